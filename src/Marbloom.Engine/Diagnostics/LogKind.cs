@@ -1,0 +1,10 @@
+namespace Marbloom.Engine.Diagnostics;
+
+public enum LogKind
+{
+    Message,
+    Warning,
+    Error,
+    Assertion,
+    Exception,
+}

@@ -1,0 +1,114 @@
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Diagnostics;
+using Marbloom.Engine.Platform;
+using Marbloom.Engine.Randomness;
+using Marbloom.Engine.Storage;
+using Marbloom.Engine.Timing;
+
+namespace Marbloom.Engine;
+
+/// <summary>How to start a runtime; hosts and tests set what they need.</summary>
+public sealed record RuntimeOptions
+{
+    public int RandomSeed { get; init; } = Environment.TickCount;
+
+    public TimeProvider DeviceClock { get; init; } = TimeProvider.System;
+
+    public IKeyValueStore? Storage { get; init; }
+
+    public bool IsDevelopmentBuild { get; init; } = BuildKind.IsDevelopmentDefault;
+
+    public int ScreenWidth { get; init; } = 540;
+
+    public int ScreenHeight { get; init; } = 960;
+
+    public int SafeAreaBottom { get; init; }
+}
+
+/// <summary>
+/// One running engine: its log, clocks, frame loop, scenes, screen, random sequence and storage. The game's static
+/// helpers reach the running engine through <see cref="Current"/>; everything else is handed the instance.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? _current;
+    private IKeyValueStore? _storage;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = new Log();
+        Time = new GameClock();
+        Loop = new FrameLoop(Log, Time);
+        Random = new GameRandom(options.RandomSeed);
+        DeviceClock = options.DeviceClock;
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        if (options.SafeAreaBottom > 0)
+            Screen.Resize(options.ScreenWidth, options.ScreenHeight, options.SafeAreaBottom);
+        Application = new AppPlatform(options.IsDevelopmentBuild);
+        _storage = options.Storage;
+        _current = this;
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The runtime started last in this process.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime has been started.");
+
+    public Log Log { get; }
+
+    public DebuggerBreak DebuggerBreak { get; } = new();
+
+    public GameClock Time { get; }
+
+    public FrameLoop Loop { get; }
+
+    public SceneManager Scenes { get; }
+
+    public GameRandom Random { get; }
+
+    /// <summary>The device's local clock (wall time), as opposed to game time.</summary>
+    public TimeProvider DeviceClock { get; }
+
+    public Screen Screen { get; }
+
+    public AppPlatform Application { get; }
+
+    public IKeyValueStore Storage
+    {
+        get => _storage ?? throw new InvalidOperationException("No storage has been configured for this runtime.");
+        set => _storage = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Creates an active empty object at the root of the active scene.</summary>
+    public SceneObject CreateObject(string name) => Scenes.ActiveScene.CreateObject(name);
+
+    /// <summary>
+    /// Copies a template with all its children and components. The copy is named as the template plus the copy suffix,
+    /// placed at the root of the active scene (or under <paramref name="parent"/>) with the template's local placement, and
+    /// if it is active its components' creation and enable steps run before this returns.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null) =>
+        ObjectCopier.Copy(template, parent?.SceneObject.Scene ?? Scenes.ActiveScene, parent);
+
+    /// <summary>Copies the object that carries <paramref name="component"/> and returns the copy's matching component.</summary>
+    public T Instantiate<T>(T component, Transform? parent = null)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        var source = component.SceneObject;
+        var index = IndexOf(source, component);
+        var copy = Instantiate(source, parent);
+        return (T)copy.Components[index];
+    }
+
+    private static int IndexOf(SceneObject obj, Component component)
+    {
+        for (var i = 0; i < obj.Components.Count; i++)
+        {
+            if (obj.Components[i] == component)
+                return i;
+        }
+
+        throw new ArgumentException($"The component is not on '{obj.Name}'.", nameof(component));
+    }
+}

@@ -1,0 +1,26 @@
+namespace Marbloom.Engine.Timing;
+
+/// <summary>Game time: the seconds and frames the frame loop has run. Only the frame loop advances it.</summary>
+public sealed class GameClock
+{
+    /// <summary>Allowance for the rounding of summed frame steps when a wait's end is compared with the time.</summary>
+    internal const double TOLERANCE = 1e-9;
+
+    public double TimeAsDouble { get; private set; }
+
+    public float Time => (float)TimeAsDouble;
+
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Frames completed so far; the frame being run has this number plus one.</summary>
+    public long FrameCount { get; private set; }
+
+    internal void Advance(double seconds)
+    {
+        TimeAsDouble += seconds;
+        DeltaTime = (float)seconds;
+        FrameCount++;
+    }
+
+    internal bool HasReached(double moment) => TimeAsDouble + TOLERANCE >= moment;
+}
