@@ -1,0 +1,60 @@
+namespace Marbloom.Engine.Text;
+
+/// <summary>
+/// One alpha texture of the atlas, rows of <see cref="Width"/> bytes. <see cref="Version"/> grows with every
+/// glyph written, so a renderer re-uploads a page only when its version differs from the one it uploaded.
+/// </summary>
+public sealed class GlyphAtlasPage
+{
+    private const int PADDING = 1;
+
+    private readonly byte[] _pixels;
+    private int _shelfTop;
+    private int _shelfHeight;
+    private int _shelfCursor;
+
+    internal GlyphAtlasPage(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _pixels = new byte[width * height];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public int Version { get; private set; }
+
+    public ReadOnlySpan<byte> Pixels => _pixels;
+
+    internal Span<byte> WritablePixels => _pixels;
+
+    /// <summary>
+    /// Shelf packing: glyphs of one label have similar heights, so filling rows left to right wastes
+    /// little. A padding pixel keeps filtered sampling from bleeding into the neighbour.
+    /// </summary>
+    internal bool TryReserve(int width, int height, out AtlasRect rect)
+    {
+        rect = default;
+        var paddedWidth = width + PADDING;
+        var paddedHeight = height + PADDING;
+        if (paddedWidth > Width)
+            return false;
+        if (_shelfCursor + paddedWidth > Width)
+        {
+            _shelfTop += _shelfHeight;
+            _shelfHeight = 0;
+            _shelfCursor = 0;
+        }
+        // Only the lowest shelf is open, so it can grow taller without touching another.
+        if (_shelfTop + paddedHeight > Height)
+            return false;
+        _shelfHeight = Math.Max(_shelfHeight, paddedHeight);
+        rect = new AtlasRect(_shelfCursor, _shelfTop, width, height);
+        _shelfCursor += paddedWidth;
+        return true;
+    }
+
+    internal void MarkChanged() => Version++;
+}
