@@ -27,8 +27,10 @@ public static class TextLayout
         var lineStart = 0;
         var penX = 0;
         var breakAt = -1;
-        foreach (var run in text.Runs)
+        var runs = text.Runs;
+        for (var r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             var color = run.Color ?? settings.Color;
             var end = run.Start + run.Length;
             for (var i = run.Start; i < end;)
