@@ -1,3 +1,4 @@
+using Marbloom.Engine.Content;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Diagnostics;
 using Marbloom.Engine.Platform;
@@ -23,6 +24,9 @@ public sealed record RuntimeOptions
     public int ScreenHeight { get; init; } = 960;
 
     public int SafeAreaBottom { get; init; }
+
+    /// <summary>The resources folder; by default the "content" folder beside the program.</summary>
+    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 }
 
 /// <summary>
@@ -47,6 +51,7 @@ public sealed class Runtime
             Screen.Resize(options.ScreenWidth, options.ScreenHeight, options.SafeAreaBottom);
         Application = new AppPlatform(options.IsDevelopmentBuild);
         _storage = options.Storage;
+        Assets = new Assets(options.ContentRoot);
         _current = this;
         Scenes = new SceneManager(this);
     }
@@ -70,6 +75,8 @@ public sealed class Runtime
     public TimeProvider DeviceClock { get; }
 
     public Screen Screen { get; }
+
+    public Assets Assets { get; }
 
     public AppPlatform Application { get; }
 

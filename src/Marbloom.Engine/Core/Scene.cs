@@ -55,6 +55,21 @@ public sealed class Scene
 
     internal void AddRoot(Transform transform) => Roots.Add(transform);
 
+    /// <summary>Takes a root built outside any scene (by the content loader) and runs its objects' steps.</summary>
+    internal void AdoptBuiltRoot(SceneObject root)
+    {
+        SetScene(root.Transform);
+        AddRoot(root.Transform);
+        root.RefreshActiveInHierarchy();
+    }
+
+    private void SetScene(Transform transform)
+    {
+        transform.SceneObject.Scene = this;
+        for (var i = 0; i < transform.ChildCount; i++)
+            SetScene(transform.GetChild(i));
+    }
+
     internal void RemoveRoot(Transform transform) => Roots.Remove(transform);
 
     /// <summary>Every object of the scene, depth first in child order.</summary>

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Marbloom.Engine;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.UI;
+using Raylib_cs;
+using EngineColor = Marbloom.Engine.Rendering.Color;
+using Image = Marbloom.Engine.UI.Image;
+using Transform = Marbloom.Engine.Core.Transform;
+
+namespace Marbloom.Desktop.Drawing;
+
+/// <summary>
+/// Draws every active canvas of the loaded scenes: images and text labels in hierarchy order, later siblings on top.
+/// Text is drawn glyph by glyph from the same layout the game measures with.
+/// </summary>
+internal sealed class CanvasRenderer(TextureStore textures)
+{
+    private readonly List<Canvas> _canvases = [];
+
+    public void Draw(Runtime runtime)
+    {
+        _canvases.Clear();
+        runtime.Scenes.FindComponents(_canvases);
+        _canvases.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            DrawTree(canvas, canvas.Transform, canvas.Transform.Position);
+        }
+    }
+
+    private void DrawTree(Canvas canvas, Transform node, Vector3 canvasOrigin)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveInHierarchy)
+            return;
+        if (node is RectTransform rect)
+        {
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case Image { IsActiveAndEnabled: true } image:
+                        DrawImage(canvas, rect, canvasOrigin, image);
+                        break;
+                    case TextLabel { IsActiveAndEnabled: true } label:
+                        DrawLabel(canvas, rect, canvasOrigin, label);
+                        break;
+                }
+            }
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+            DrawTree(canvas, node.GetChild(i), canvasOrigin);
+    }
+
+    /// <summary>The rect's top-left corner on screen, and the canvas scale, ignoring rotation.</summary>
+    private static (Vector2 TopLeft, float Scale) Place(Canvas canvas, RectTransform rect, Vector3 canvasOrigin)
+    {
+        var pivot = rect.Position - canvasOrigin;
+        var local = rect.Rect;
+        var topLeft = canvas.CanvasToScreen(new Vector2(pivot.X + local.X, pivot.Y + local.Y + local.Height));
+        return (topLeft, canvas.ScaleFactor);
+    }
+
+    private void DrawImage(Canvas canvas, RectTransform rect, Vector3 canvasOrigin, Image image)
+    {
+        var (topLeft, scale) = Place(canvas, rect, canvasOrigin);
+        var size = rect.Rect.Size * scale;
+        var tint = ToRaylib(image.Color);
+        if (image.Sprite is null)
+        {
+            Raylib.DrawRectangleV(topLeft, size, tint);
+            return;
+        }
+
+        var texture = textures.For(image.Sprite);
+        var destination = new Rectangle(topLeft, size);
+        if (image.PreserveAspect)
+            destination = Fit(destination, image.Sprite.Width / (float)image.Sprite.Height);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), destination, Vector2.Zero, 0f, tint);
+    }
+
+    private void DrawLabel(Canvas canvas, RectTransform rect, Vector3 canvasOrigin, TextLabel label)
+    {
+        var (topLeft, scale) = Place(canvas, rect, canvasOrigin);
+        var layout = label.GetLayout();
+        var pages = label.Font.Atlas.Pages;
+        var glyphs = layout.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var glyph = glyphs[i];
+            if (!glyph.Glyph.HasBitmap)
+                continue;
+            var texture = textures.For(pages[glyph.Glyph.PageIndex]);
+            var source = glyph.Glyph.Rect;
+            var sourceRect = new Rectangle(source.X, source.Y, source.Width, source.Height);
+            var position = topLeft + (new Vector2(glyph.DrawX, glyph.DrawY) * scale);
+            var destination = new Rectangle(position, source.Width * scale, source.Height * scale);
+            var tint = ToRaylib(glyph.Color);
+            Raylib.DrawTexturePro(texture, sourceRect, destination, Vector2.Zero, 0f, tint);
+            if (glyph.Bold)
+            {
+                destination.X += MathF.Max(1f, scale);
+                Raylib.DrawTexturePro(texture, sourceRect, destination, Vector2.Zero, 0f, tint);
+            }
+        }
+    }
+
+    private static Rectangle Fit(Rectangle box, float aspect)
+    {
+        if (box.Width / box.Height > aspect)
+        {
+            var width = box.Height * aspect;
+            return new Rectangle(box.X + ((box.Width - width) / 2f), box.Y, width, box.Height);
+        }
+
+        var height = box.Width / aspect;
+        return new Rectangle(box.X, box.Y + ((box.Height - height) / 2f), box.Width, height);
+    }
+
+    private static Color ToRaylib(EngineColor color) =>
+        new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+
+    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+}

@@ -1,0 +1,96 @@
+using Marbloom.Engine.Text;
+using Raylib_cs;
+using Sprite = Marbloom.Engine.Rendering.Sprite;
+
+namespace Marbloom.Desktop.Drawing;
+
+/// <summary>
+/// GPU textures for sprites (uploaded once) and for glyph atlas pages (uploaded again only when a page's version moves).
+/// </summary>
+internal sealed unsafe class TextureStore : IDisposable
+{
+    private readonly Dictionary<GlyphAtlasPage, (Texture2D Texture, int Version)> _pages = [];
+    private readonly List<Texture2D> _spriteTextures = [];
+    private byte[] _expandBuffer = [];
+
+    public Texture2D For(Sprite sprite)
+    {
+        if (sprite.RendererData is Texture2D texture)
+            return texture;
+        fixed (byte* pixels = sprite.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        sprite.RendererData = texture;
+        _spriteTextures.Add(texture);
+        return texture;
+    }
+
+    public Texture2D For(GlyphAtlasPage page)
+    {
+        if (_pages.TryGetValue(page, out var entry) && entry.Version == page.Version)
+            return entry.Texture;
+        var rgba = Expand(page);
+        fixed (byte* pixels = rgba)
+        {
+            if (_pages.ContainsKey(page))
+            {
+                Raylib.UpdateTexture(entry.Texture, pixels);
+            }
+            else
+            {
+                var image = new Image
+                {
+                    Data = pixels,
+                    Width = page.Width,
+                    Height = page.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                entry.Texture = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+            }
+        }
+
+        _pages[page] = (entry.Texture, page.Version);
+        return entry.Texture;
+    }
+
+    /// <summary>Glyph pages hold coverage only; white with that coverage as alpha lets a tint give the colour.</summary>
+    private byte[] Expand(GlyphAtlasPage page)
+    {
+        var alpha = page.Pixels;
+        if (_expandBuffer.Length != alpha.Length * 4)
+            _expandBuffer = new byte[alpha.Length * 4];
+        for (var i = 0; i < alpha.Length; i++)
+        {
+            var o = i * 4;
+            _expandBuffer[o] = 255;
+            _expandBuffer[o + 1] = 255;
+            _expandBuffer[o + 2] = 255;
+            _expandBuffer[o + 3] = alpha[i];
+        }
+
+        return _expandBuffer;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (texture, _) in _pages.Values)
+            Raylib.UnloadTexture(texture);
+        foreach (var texture in _spriteTextures)
+            Raylib.UnloadTexture(texture);
+        _pages.Clear();
+        _spriteTextures.Clear();
+    }
+}

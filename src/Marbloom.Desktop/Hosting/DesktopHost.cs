@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Marbloom.Desktop.Drawing;
+using Marbloom.Engine;
+using Marbloom.Engine.Timing;
+using Raylib_cs;
+
+namespace Marbloom.Desktop.Hosting;
+
+/// <summary>
+/// The window: runs the frame loop at the game's target frame rate, draws each frame, reports focus changes, and in a
+/// development build pauses on a debugger break until F5 is pressed.
+/// </summary>
+internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleLogWriter console)
+{
+    public const string TITLE = "Marbloom";
+    private const double LONGEST_FRAME = 0.1;
+
+    private static readonly Color _background = new(24, 20, 36, 255);
+
+    public int Run(Action loadFirstScene)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, TITLE);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (is there a display?).");
+            return 3;
+        }
+
+        runtime.DebuggerBreak.Requested += OnDebuggerBreak;
+        using var textures = new TextureStore();
+        var renderer = new CanvasRenderer(textures);
+        try
+        {
+            loadFirstScene();
+            ApplyFrameRate();
+            var wall = Stopwatch.StartNew();
+            var last = wall.Elapsed.TotalSeconds;
+            var frames = 0;
+            while (!Raylib.WindowShouldClose())
+            {
+                runtime.Application.SetFocus(Raylib.IsWindowFocused());
+                if (runtime.Loop.IsPaused && Raylib.IsKeyPressed(KeyboardKey.F5))
+                    runtime.Loop.Resume();
+
+                // A fixed step when the run is counted in frames makes its pictures repeatable.
+                var now = wall.Elapsed.TotalSeconds;
+                var delta = options.Frames > 0 ? FrameLoop.FIXED_STEP : Math.Min(now - last, LONGEST_FRAME);
+                last = now;
+                runtime.Loop.Step(delta);
+                ApplyFrameRate();
+
+                frames++;
+                var lastFrame = options.Frames > 0 && frames >= options.Frames;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(_background);
+                renderer.Draw(runtime);
+                if (runtime.Loop.IsPaused)
+                    Raylib.DrawText("Paused on an exception - F5 resumes", 10, 10, 18, Color.Red);
+                if (lastFrame && options.ScreenshotPath is not null)
+                    SaveScreenshot(options.ScreenshotPath);
+                Raylib.EndDrawing();
+                if (lastFrame)
+                    break;
+            }
+        }
+        finally
+        {
+            runtime.DebuggerBreak.Requested -= OnDebuggerBreak;
+            textures.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        return 0;
+    }
+
+    private void ApplyFrameRate()
+    {
+        var target = runtime.Application.TargetFrameRate;
+        Raylib.SetTargetFPS(target > 0 ? target : 60);
+    }
+
+    private void OnDebuggerBreak()
+    {
+        if (!runtime.Application.IsDevelopmentBuild)
+            return;
+        runtime.Loop.Pause();
+        Console.Error.WriteLine("Debugger break: the frame loop is paused (F5 resumes).");
+        if (console.LastException is { } exception)
+            Console.Error.WriteLine(exception);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        // Draw calls are batched until the end of the frame; flush them so the picture holds this frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full))
+                throw new IOException($"The screenshot could not be written to {full}.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        runtime.Log.Message($"Screenshot saved to {full}");
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Marbloom.Desktop.Hosting;
+
+/// <summary>The host's command line. The option names are stable: scripts and CI call them.</summary>
+public sealed record HostOptions
+{
+    public const string USAGE =
+        "usage: Marbloom.Desktop [--scene NAME] [--frames N] [--screenshot PATH] [--data-dir DIR] " +
+        "[--size WxH] [--safe-area-bottom PX] [--font PATH]";
+
+    public string Scene { get; init; } = "main";
+
+    /// <summary>Quit after this many frames; 0 runs until the window is closed.</summary>
+    public int Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string DataDirectory { get; init; } = DefaultDataDirectory();
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public int SafeAreaBottom { get; init; }
+
+    /// <summary>A font file to use before any system font.</summary>
+    public string? FontPath { get; init; }
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{name} needs a value.");
+            options = name switch
+            {
+                "--scene" => options with { Scene = Value() },
+                "--frames" => options with { Frames = PositiveInt(name, Value()) },
+                "--screenshot" => options with { ScreenshotPath = Value() },
+                "--data-dir" => options with { DataDirectory = Value() },
+                "--size" => WithSize(options, Value()),
+                "--safe-area-bottom" => options with { SafeAreaBottom = NonNegativeInt(name, Value()) },
+                "--font" => options with { FontPath = Value() },
+                _ => throw new ArgumentException($"Unknown option '{name}'."),
+            };
+        }
+
+        if (options.SafeAreaBottom >= options.Height)
+            throw new ArgumentException($"--safe-area-bottom {options.SafeAreaBottom} does not fit a screen {options.Height} pixels high.");
+        return options;
+    }
+
+    /// <summary>Where the game keeps its settings when no --data-dir is given: the user's data folder.</summary>
+    public static string DefaultDataDirectory() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Marbloom");
+
+    private static HostOptions WithSize(HostOptions options, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2)
+            throw new ArgumentException($"--size takes WIDTHxHEIGHT, not '{value}'.");
+        return options with { Width = PositiveInt("--size", parts[0]), Height = PositiveInt("--size", parts[1]) };
+    }
+
+    private static int PositiveInt(string name, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > 0
+            ? number
+            : throw new ArgumentException($"{name} takes a whole number above zero, not '{value}'.");
+
+    private static int NonNegativeInt(string name, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+            ? number
+            : throw new ArgumentException($"{name} takes a whole number of zero or more, not '{value}'.");
+}

@@ -1,0 +1,35 @@
+using Marbloom.Desktop.Hosting;
+using Marbloom.Engine.Content;
+
+namespace Marbloom.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (ArgumentException failure)
+        {
+            Console.Error.WriteLine(failure.Message);
+            Console.Error.WriteLine(HostOptions.USAGE);
+            return 2;
+        }
+
+        var console = new ConsoleLogWriter();
+        var runtime = GameStart.CreateRuntime(options, console);
+        var host = new DesktopHost(runtime, options, console);
+        try
+        {
+            return host.Run(() => new SceneLoader(runtime).Load(options.Scene));
+        }
+        catch (ContentException failure)
+        {
+            Console.Error.WriteLine("The scene could not be loaded: " + failure.Message);
+            return 4;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Marbloom.Engine.Rendering;
+using Marbloom.Engine.Text;
+using StbImageSharp;
+
+namespace Marbloom.Engine.Content;
+
+/// <summary>
+/// The resources folder: text files, sprites and scenes by path relative to it, and the fonts the host registered by name.
+/// A path is always kept inside the folder.
+/// </summary>
+public sealed class Assets
+{
+    public const string DEFAULT_FONT = "Default";
+
+    private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+
+    public Assets(string root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Root = Path.GetFullPath(root);
+    }
+
+    public string Root { get; }
+
+    public void RegisterFont(Font font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        _fonts[font.Name] = font;
+    }
+
+    public bool HasFont(string name) => _fonts.ContainsKey(name);
+
+    public Font GetFont(string name) =>
+        _fonts.TryGetValue(name, out var font) ? font : throw new KeyNotFoundException($"No font named '{name}' has been registered.");
+
+    /// <summary>The full path of a resource, or an exception when the relative path would leave the resources folder.</summary>
+    public string Resolve(string relativePath)
+    {
+        ArgumentNullException.ThrowIfNull(relativePath);
+        if (relativePath.Length == 0 || Path.IsPathRooted(relativePath))
+            throw new ArgumentException($"'{relativePath}' is not a path inside the resources folder.", nameof(relativePath));
+        var full = Path.GetFullPath(Path.Combine(Root, relativePath));
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ArgumentException($"'{relativePath}' leads outside the resources folder.", nameof(relativePath));
+        return full;
+    }
+
+    public bool Exists(string relativePath) => File.Exists(Resolve(relativePath));
+
+    public string ReadText(string relativePath) => File.ReadAllText(Resolve(relativePath));
+
+    /// <summary>A PNG (or other common image) sprite, decoded once and kept for later calls.</summary>
+    public Sprite LoadSprite(string relativePath)
+    {
+        if (_sprites.TryGetValue(relativePath, out var cached))
+            return cached;
+        var full = Resolve(relativePath);
+        ImageResult image;
+        try
+        {
+            using var stream = File.OpenRead(full);
+            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception failure) when (failure is InvalidOperationException or IOException)
+        {
+            throw new ContentException($"{relativePath}: not a readable image ({failure.Message})", failure);
+        }
+
+        var sprite = new Sprite(relativePath, image.Width, image.Height, image.Data);
+        _sprites[relativePath] = sprite;
+        return sprite;
+    }
+}

@@ -1,0 +1,200 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Mathematics;
+using Marbloom.Engine.Rendering;
+using Marbloom.Engine.Text;
+
+namespace Marbloom.Engine.Content;
+
+/// <summary>
+/// Turns a JSON value of a content file into a field's type. Object references ("#path/to/object") are handed to
+/// <see cref="ReferenceSink"/> and set once every object of the file exists.
+/// </summary>
+internal sealed class ValueReader(string file, Assets assets)
+{
+    public delegate void ReferenceSink(string objectPath, Type wanted, Action<object?> assign);
+
+    public object? Read(JsonElement value, Type type, string path, ReferenceSink references, Action<object?> assign)
+    {
+        if (typeof(SceneObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type) || (type.IsInterface && !IsCollection(type)))
+        {
+            if (value.ValueKind == JsonValueKind.Null)
+                return null;
+            var reference = Expect(value, JsonValueKind.String, path, "a reference \"#path/to/object\"").GetString()!;
+            if (!reference.StartsWith('#'))
+                throw Fail(path, $"expected a reference \"#path/to/object\", got \"{reference}\"");
+            references(reference[1..], type, assign);
+            return Pending.Instance;
+        }
+
+        return ReadPlain(value, type, path, references);
+    }
+
+    private object? ReadPlain(JsonElement value, Type type, string path, ReferenceSink references)
+    {
+        if (type == typeof(string))
+            return value.ValueKind == JsonValueKind.Null ? null : Expect(value, JsonValueKind.String, path, "a text").GetString();
+        if (type == typeof(bool))
+        {
+            if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw Fail(path, $"expected true or false, got {Describe(value)}");
+            return value.GetBoolean();
+        }
+
+        if (type == typeof(int))
+            return Expect(value, JsonValueKind.Number, path, "a whole number").TryGetInt32(out var i) ? i : throw Fail(path, $"expected a 32-bit whole number, got {value.GetRawText()}");
+        if (type == typeof(float))
+            return Expect(value, JsonValueKind.Number, path, "a number").GetSingle();
+        if (type == typeof(double))
+            return Expect(value, JsonValueKind.Number, path, "a number").GetDouble();
+        if (type.IsEnum)
+        {
+            var name = Expect(value, JsonValueKind.String, path, $"one of {string.Join(", ", Enum.GetNames(type))}").GetString()!;
+            return Enum.TryParse(type, name, ignoreCase: false, out var parsed) && Enum.IsDefined(type, parsed!)
+                ? parsed
+                : throw Fail(path, $"\"{name}\" is not one of {string.Join(", ", Enum.GetNames(type))}");
+        }
+
+        if (type == typeof(Vector2))
+        {
+            var v = Numbers(value, 2, path);
+            return new Vector2(v[0], v[1]);
+        }
+
+        if (type == typeof(Vector3))
+        {
+            var v = Numbers(value, 3, path);
+            return new Vector3(v[0], v[1], v[2]);
+        }
+
+        if (type == typeof(Quaternion))
+            return Rotations.FromEuler(ReadVector3(value, path));
+        if (type == typeof(Color))
+            return ReadColor(value, path);
+        if (type == typeof(Sprite))
+            return value.ValueKind == JsonValueKind.Null ? null : LoadSprite(Expect(value, JsonValueKind.String, path, "a sprite path").GetString()!, path);
+        if (type == typeof(Font))
+            return value.ValueKind == JsonValueKind.Null ? null : LoadFont(Expect(value, JsonValueKind.String, path, "a font name").GetString()!, path);
+        if (type.IsArray)
+            return ReadArray(value, type.GetElementType()!, path, references);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return ReadList(value, type, path, references);
+        throw Fail(path, $"fields of type {type.Name} cannot be set from content");
+    }
+
+    public Vector3 ReadVector3(JsonElement value, string path)
+    {
+        var v = Numbers(value, 3, path);
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    public Vector2 ReadVector2(JsonElement value, string path)
+    {
+        var v = Numbers(value, 2, path);
+        return new Vector2(v[0], v[1]);
+    }
+
+    private Color ReadColor(JsonElement value, string path)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            var text = value.GetString()!;
+            return Color.TryFromHex(text, out var color) ? color : throw Fail(path, $"\"{text}\" is not a colour #RRGGBB or #RRGGBBAA");
+        }
+
+        var channels = Numbers(value, value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3 ? 3 : 4, path);
+        return new Color(channels[0], channels[1], channels[2], channels.Length == 4 ? channels[3] : 1f);
+    }
+
+    private Array ReadArray(JsonElement value, Type elementType, string path, ReferenceSink references)
+    {
+        Expect(value, JsonValueKind.Array, path, "a list");
+        var array = Array.CreateInstance(elementType, value.GetArrayLength());
+        var index = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            var slot = index;
+            var element = Read(item, elementType, $"{path}[{slot}]", references, v => array.SetValue(v, slot));
+            if (element is not Pending)
+                array.SetValue(element, slot);
+            index++;
+        }
+
+        return array;
+    }
+
+    private IList ReadList(JsonElement value, Type listType, string path, ReferenceSink references)
+    {
+        Expect(value, JsonValueKind.Array, path, "a list");
+        var elementType = listType.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(listType, value.GetArrayLength())!;
+        var placeholder = elementType.IsValueType ? Activator.CreateInstance(elementType) : null;
+        var index = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            var slot = index++;
+            list.Add(placeholder);
+            var element = Read(item, elementType, $"{path}[{slot}]", references, v => list[slot] = v);
+            if (element is not Pending)
+                list[slot] = element;
+        }
+
+        return list;
+    }
+
+    private Sprite LoadSprite(string spritePath, string path)
+    {
+        try
+        {
+            return assets.LoadSprite(spritePath);
+        }
+        catch (Exception failure) when (failure is IOException or ArgumentException or ContentException or UnauthorizedAccessException)
+        {
+            throw Fail(path, $"sprite \"{spritePath}\" cannot be loaded: {failure.Message}");
+        }
+    }
+
+    private Font LoadFont(string name, string path) =>
+        assets.HasFont(name) ? assets.GetFont(name) : throw Fail(path, $"no font named \"{name}\"");
+
+    private float[] Numbers(JsonElement value, int count, string path)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count)
+            throw Fail(path, $"expected a list of {count} numbers, got {Describe(value)}");
+        var result = new float[count];
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number)
+                throw Fail($"{path}[{i}]", $"expected a number, got {Describe(item)}");
+            result[i++] = item.GetSingle();
+        }
+
+        return result;
+    }
+
+    private JsonElement Expect(JsonElement value, JsonValueKind kind, string path, string what) =>
+        value.ValueKind == kind ? value : throw Fail(path, $"expected {what}, got {Describe(value)}");
+
+    public ContentException Fail(string path, string problem) => ContentException.At(file, path, problem);
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => $"the text \"{value.GetString()}\"",
+        JsonValueKind.Number => "the number " + value.GetRawText(),
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
+        _ => "null",
+    };
+
+    private static bool IsCollection(Type type) => typeof(IEnumerable).IsAssignableFrom(type);
+
+    /// <summary>Stands for a value that arrives later through a reference.</summary>
+    internal sealed class Pending
+    {
+        public static readonly Pending Instance = new();
+    }
+}

@@ -1,0 +1,15 @@
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Rendering;
+
+namespace Marbloom.Engine.UI;
+
+/// <summary>Fills its rect transform with a sprite tinted by a colour, or with the plain colour when it has no sprite.</summary>
+public sealed class Image : Component
+{
+    public Sprite? Sprite;
+
+    public Color Color = Color.White;
+
+    /// <summary>Keeps the sprite's proportions inside the rect instead of stretching it.</summary>
+    public bool PreserveAspect;
+}
