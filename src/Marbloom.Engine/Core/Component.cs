@@ -62,7 +62,7 @@ public abstract class Component
     {
     }
 
-    protected internal virtual void OnUpdate()
+    protected virtual void OnUpdate()
     {
     }
 
@@ -138,6 +138,9 @@ public abstract class Component
             Guard(static c => c.OnDisable());
         }
     }
+
+    /// <summary>The per-frame step, called by the frame loop without the guard of the other steps: the loop catches.</summary>
+    internal void RunUpdate() => OnUpdate();
 
     internal void RunStart()
     {

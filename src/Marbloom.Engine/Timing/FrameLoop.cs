@@ -144,7 +144,7 @@ public sealed class FrameLoop
                 continue;
             try
             {
-                component.OnUpdate();
+                component.RunUpdate();
             }
             catch (Exception failure)
             {

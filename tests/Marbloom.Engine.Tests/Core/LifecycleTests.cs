@@ -162,6 +162,6 @@ public class LifecycleTests
 
     private sealed class Throwing : Component
     {
-        protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+        protected override void OnUpdate() => throw new InvalidOperationException("boom");
     }
 }

@@ -15,7 +15,7 @@ public class StepRecorder : Component
 
     protected override void OnStart() => Journal.Add(SceneObject.Name + ":start");
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         Updates++;
         Journal.Add(SceneObject.Name + ":update");
