@@ -54,6 +54,13 @@ public sealed class Runtime
         Assets = new Assets(options.ContentRoot);
         _current = this;
         Scenes = new SceneManager(this);
+
+        // A break in a development build holds the game where the fault happened, as a debugger would.
+        DebuggerBreak.Requested += () =>
+        {
+            if (Application.IsDevelopmentBuild)
+                Loop.Pause();
+        };
     }
 
     /// <summary>The runtime started last in this process.</summary>

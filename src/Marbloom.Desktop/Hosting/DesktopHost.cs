@@ -83,9 +83,8 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
 
     private void OnDebuggerBreak()
     {
-        if (!runtime.Application.IsDevelopmentBuild)
+        if (!runtime.Loop.IsPaused)
             return;
-        runtime.Loop.Pause();
         Console.Error.WriteLine("Debugger break: the frame loop is paused (F5 resumes).");
         if (console.LastException is { } exception)
             Console.Error.WriteLine(exception);

@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# Installs what the game and its tests need from the system: a virtual display and X input for window tests, and
+# fonts for every script the game writes in. Safe to run again: it installs only what is missing.
+set -euo pipefail
+
+packages=(xvfb xauth xdotool fontconfig fonts-dejavu-core fonts-noto-cjk fonts-droid-fallback)
+missing=()
+for p in "${packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+done
+command -v dotnet >/dev/null || { echo "setup: the .NET 10 SDK (dotnet) is needed and is not on PATH" >&2; exit 1; }
+[ ${#missing[@]} -eq 0 ] && exit 0
+
+sudo=""
+[ "$(id -u)" -eq 0 ] || sudo="sudo"
+echo "setup: installing ${missing[*]}"
+export DEBIAN_FRONTEND=noninteractive
+$sudo apt-get update -qq
+$sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+fc-cache -f >/dev/null 2>&1 || true
