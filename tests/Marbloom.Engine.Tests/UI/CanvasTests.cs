@@ -1,0 +1,72 @@
+using System.Numerics;
+using Marbloom.Engine.Content;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Tests.Text;
+using Marbloom.Engine.UI;
+
+namespace Marbloom.Engine.Tests.UI;
+
+public class CanvasTests
+{
+    [Theory]
+    [InlineData(540, 960, 0.5f, 1f)]
+    [InlineData(1080, 1920, 0.5f, 2f)]
+    [InlineData(1080, 960, 0f, 2f)]
+    [InlineData(1080, 960, 1f, 1f)]
+    [InlineData(270, 1920, 0.5f, 1f)]
+    public void The_scaler_blends_width_and_height_matches_in_log_space(int width, int height, float match, float expected)
+    {
+        var runtime = new Runtime(new RuntimeOptions { ScreenWidth = width, ScreenHeight = height });
+        var obj = runtime.Scenes.ActiveScene.CreateUIObject("canvas");
+        var canvas = obj.AddComponent<Canvas>();
+        obj.AddComponent<CanvasScaler>().MatchWidthOrHeight = match;
+
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        Assert.Equal(new Vector2(width, height) / expected, obj.RectTransform!.Size);
+    }
+
+    [Fact]
+    public void Canvas_points_map_to_screen_pixels_from_the_top_left_and_back()
+    {
+        var runtime = new Runtime(new RuntimeOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+        var obj = runtime.Scenes.ActiveScene.CreateUIObject("canvas");
+        var canvas = obj.AddComponent<Canvas>();
+        obj.AddComponent<CanvasScaler>();
+
+        Assert.Equal(new Vector2(540, 960), canvas.CanvasToScreen(Vector2.Zero));
+        Assert.Equal(new Vector2(0, 0), canvas.CanvasToScreen(new Vector2(-270, 480)));
+        Assert.Equal(new Vector2(-270, 480), canvas.ScreenToCanvas(Vector2.Zero));
+    }
+
+    [Fact]
+    public void A_label_lays_out_again_only_when_its_text_settings_or_size_change()
+    {
+        var runtime = new Runtime();
+        runtime.Assets.RegisterFont(new Engine.Text.Font(Assets.DEFAULT_FONT, [TestFonts.Latin], new Engine.Text.GlyphAtlas()));
+        var canvas = runtime.Scenes.ActiveScene.CreateUIObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var labelObject = runtime.Scenes.ActiveScene.CreateUIObject("label", canvas.Transform);
+        labelObject.RectTransform!.SizeDelta = new Vector2(400, 50);
+        var label = labelObject.AddComponent<TextLabel>();
+        label.Text = "<color=#FF0000>Red</color> and plain";
+
+        var first = label.GetLayout();
+        var glyphs = first.Glyphs.Count;
+        label.GetLayout();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = label.GetLayout();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(first, again);
+        Assert.Equal(0, allocated);
+        Assert.Equal("Red and plain".Length, glyphs);
+        Assert.Equal(1f, first.Glyphs[0].Color.R);
+        Assert.Equal(0f, first.Glyphs[0].Color.G);
+
+        label.RichText = false;
+        Assert.Equal(label.Text.Length, label.GetLayout().Glyphs.Count);
+        labelObject.RectTransform.SizeDelta = new Vector2(40, 50);
+        label.WordWrap = true;
+        Assert.True(label.GetLayout().Lines.Count > 1);
+    }
+}
