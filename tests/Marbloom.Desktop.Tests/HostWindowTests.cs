@@ -1,0 +1,100 @@
+using StbImageSharp;
+
+namespace Marbloom.Desktop.Tests;
+
+public sealed class HostWindowTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("marbloom-host-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static ImageResult ReadPng(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        var i = ((y * image.Width) + x) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static int CountInBand(ImageResult image, int top, int bottom, Func<(int R, int G, int B), bool> wanted)
+    {
+        var count = 0;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                if (wanted(Pixel(image, x, y)))
+                    count++;
+            }
+        }
+
+        return count;
+    }
+
+    [Fact]
+    public void The_first_scene_is_drawn_with_its_text_markup_colours_and_sprites()
+    {
+        var shot = Path.Combine(_folder, "shot.png");
+        var data = Path.Combine(_folder, "data");
+
+        var run = HostProcess.Run("--frames", "30", "--screenshot", shot, "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("Font: primary ", run.Output, StringComparison.Ordinal);
+        var image = ReadPng(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.Equal((0x2B, 0x21, 0x40), Pixel(image, 5, 950));
+
+        // The white title sits 120 to 210 pixels from the top; the tagline's markup word is orange (#FFB347).
+        Assert.True(CountInBand(image, 120, 210, p => p is { R: > 240, G: > 240, B: > 240 }) > 500, "no white title pixels");
+        Assert.True(CountInBand(image, 220, 260, p => p is { R: > 230, G: > 150 and < 200, B: < 100 }) > 30, "no orange markup pixels");
+        Assert.True(CountInBand(image, 330, 560, p => p.B > p.R + 80) > 1000, "no blue marble sprite");
+    }
+
+    [Theory]
+    [InlineData("720x1280", 720, 1280)]
+    [InlineData("540x1170", 540, 1170)]
+    public void The_window_takes_the_size_asked_for(string size, int width, int height)
+    {
+        var shot = Path.Combine(_folder, "sized.png");
+
+        var run = HostProcess.Run("--frames", "5", "--size", size, "--safe-area-bottom", "48", "--screenshot", shot, "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var image = ReadPng(shot);
+        Assert.Equal((width, height), (image.Width, image.Height));
+    }
+
+    [Fact]
+    public void Start_up_creates_every_setting_in_the_data_folder_and_a_second_run_keeps_them()
+    {
+        var data = Path.Combine(_folder, "data");
+        Assert.Equal(0, HostProcess.Run("--frames", "2", "--data-dir", data).ExitCode);
+        var files = Directory.GetFiles(data).Select(f => Path.GetFileName(f)).Order().ToArray();
+        var stamps = Directory.GetFiles(data).ToDictionary(f => f, File.GetLastWriteTimeUtc);
+
+        Assert.Equal(0, HostProcess.Run("--frames", "2", "--data-dir", data).ExitCode);
+
+        Assert.Equal<string>(
+            ["board.txt", "haptic.txt", "music.txt", "publicid.txt", "publicname.txt", "score.txt", "sessions.txt", "sound.txt", "week.txt", "weeklyscore.txt"],
+            files);
+        Assert.All(stamps, s => Assert.Equal(s.Value, File.GetLastWriteTimeUtc(s.Key)));
+    }
+
+    [Theory]
+    [InlineData(2, "Unknown option '--fast'", "--fast")]
+    [InlineData(2, "--frames takes a whole number above zero, not 'ten'", "--frames", "ten")]
+    [InlineData(2, "--size takes WIDTHxHEIGHT, not '540'", "--size", "540")]
+    [InlineData(4, "scenes/nowhere.json: the scene cannot be read", "--scene", "nowhere", "--frames", "1")]
+    public void Bad_command_lines_and_missing_scenes_fail_with_a_message(int exitCode, string message, params string[] arguments)
+    {
+        var run = HostProcess.Run([.. arguments, "--data-dir", _folder]);
+
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(message, run.Errors, StringComparison.Ordinal);
+    }
+}
