@@ -1,0 +1,108 @@
+namespace Marbloom.Engine.Storage;
+
+/// <summary>
+/// An <see cref="IKeyValueStore"/> on real files in one folder: the part of a key before "?tag=" names the
+/// file, and a SHA-256 digest of the whole key names the entry, so the key's secret suffix is never written.
+/// </summary>
+/// <remarks>
+/// Nothing is cached: every call reads the file, and every save rewrites it whole into a temporary file
+/// in the same folder, flushes that to disk and renames it over the old one. A process killed at any
+/// moment therefore leaves either the old file or the new one; a temporary file it leaves behind is
+/// never read and is replaced by the next save. A file that is not in the store's format is reported
+/// and never overwritten.
+/// </remarks>
+public sealed class FileKeyValueStore : IKeyValueStore
+{
+    internal const string TempSuffix = ".marbloom-tmp";
+
+    public FileKeyValueStore(string directory)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(directory);
+        DirectoryPath = Path.GetFullPath(directory);
+    }
+
+    /// <summary>The full path of the folder that holds the files; created by the first save.</summary>
+    public string DirectoryPath { get; }
+
+    public bool Exists(string key)
+    {
+        var parsed = StorageKey.Parse(key);
+        return Read(PathOf(parsed)).Find(parsed.Digest) is not null;
+    }
+
+    public void Save(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, value);
+    }
+
+    public void Save(string key, int value) => Write(key, value);
+
+    public void Save(string key, bool value) => Write(key, value);
+
+    public string LoadString(string key) => Load<string>(key);
+
+    public int LoadInt(string key) => Load<int>(key);
+
+    public bool LoadBool(string key) => Load<bool>(key);
+
+    private T Load<T>(string key)
+        where T : notnull
+    {
+        var parsed = StorageKey.Parse(key);
+        var path = PathOf(parsed);
+        var entry = Read(path).Find(parsed.Digest)
+            ?? throw new KeyNotFoundException($"The storage file '{path}' has no entry {parsed.Digest}.");
+        if (entry.Value is not T value)
+        {
+            throw new StorageException(
+                $"The entry {entry.Digest} in '{path}' holds a value of type {StoreFile.TypeOf(entry.Value)}, not {StoreFile.TypeOf(typeof(T))}.");
+        }
+        return value;
+    }
+
+    private void Write(string key, object value)
+    {
+        var parsed = StorageKey.Parse(key);
+        var path = PathOf(parsed);
+        // Reading first also refuses to replace a file that is not ours.
+        var file = Read(path);
+        file.Set(new StoredEntry(parsed.Digest, value));
+        var bytes = file.ToBytes();
+        var temp = path + TempSuffix;
+        try
+        {
+            Directory.CreateDirectory(DirectoryPath);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"Could not write the storage file '{path}'.", e);
+        }
+    }
+
+    private static StoreFile Read(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new StoreFile();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"Could not read the storage file '{path}'.", e);
+        }
+        return StoreFile.Parse(path, bytes);
+    }
+
+    private string PathOf(StorageKey key) => Path.Combine(DirectoryPath, key.FileName);
+}

@@ -1,0 +1,30 @@
+namespace Marbloom.Engine.Storage;
+
+/// <summary>
+/// Typed values (text, 32-bit integer, boolean) kept under text keys across runs.
+/// A key has the form "file?tag=name" followed by anything; the part before "?tag=" names the file.
+/// Every save is on disk when it returns, so there is no separate flush.
+/// </summary>
+public interface IKeyValueStore
+{
+    /// <summary>True when an entry is stored under the key, whatever its type.</summary>
+    bool Exists(string key);
+
+    void Save(string key, string value);
+
+    void Save(string key, int value);
+
+    void Save(string key, bool value);
+
+    /// <exception cref="KeyNotFoundException">No entry under the key.</exception>
+    /// <exception cref="StorageException">The entry holds another type.</exception>
+    string LoadString(string key);
+
+    /// <exception cref="KeyNotFoundException">No entry under the key.</exception>
+    /// <exception cref="StorageException">The entry holds another type.</exception>
+    int LoadInt(string key);
+
+    /// <exception cref="KeyNotFoundException">No entry under the key.</exception>
+    /// <exception cref="StorageException">The entry holds another type.</exception>
+    bool LoadBool(string key);
+}
