@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Marbloom.Engine;
+
+namespace Marbloom.Game.Frame;
+
+/// <summary>Text helpers shared by the game: debug print, durations, Base64, MD5 and the unscrambling of secrets.</summary>
+public static class StringUtils
+{
+    /// <summary>First character of the <see cref="GetSpline(IReadOnlyList{int})"/> alphabet; the alphabet runs 100 codes from here.</summary>
+    private const char SPLINE_FIRST = '!';
+    private const int SPLINE_LENGTH = 100;
+
+    /// <summary>Logs every value's text form followed by a blank, "null" for a missing value, as one message.</summary>
+    public static void PrintObjects(params object?[] values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var text = new StringBuilder();
+        foreach (var value in values)
+            text.Append(value is null ? "null" : Convert.ToString(value, CultureInfo.InvariantCulture)).Append(' ');
+        Runtime.Current.Log.Message(text.ToString());
+    }
+
+    /// <summary>"1h 2m 5s" style text of the hours (0 to 23), minutes and seconds parts; empty for 0 and below.</summary>
+    public static string GetTimeFormated(int secounds)
+    {
+        var hours = secounds / 3600 % 24;
+        var minutes = secounds / 60 % 60;
+        var seconds = secounds % 60;
+        var text = seconds > 0 ? seconds.ToString(CultureInfo.InvariantCulture) + "s" : "";
+        if (minutes > 0)
+            text = minutes.ToString(CultureInfo.InvariantCulture) + "m " + text;
+        if (hours > 0)
+            text = hours.ToString(CultureInfo.InvariantCulture) + "h " + text;
+        return text;
+    }
+
+    public static string Base64Encode(string plainText) => Convert.ToBase64String(Encoding.UTF8.GetBytes(plainText));
+
+    /// <exception cref="FormatException">The text is not valid Base64.</exception>
+    public static string Base64Decode(string base64EncodedData) => Encoding.UTF8.GetString(Convert.FromBase64String(base64EncodedData));
+
+    /// <summary>
+    /// Replaces the last occurrence of <paramref name="find"/>, compared by character codes.
+    /// An empty <paramref name="find"/> occurs nowhere in particular, so the source comes back unchanged.
+    /// </summary>
+    public static string ReplaceLastOccurrence(string source, string find, string replace)
+    {
+        if (find.Length == 0)
+            return source;
+        var index = source.LastIndexOf(find, StringComparison.Ordinal);
+        return index < 0 ? source : string.Concat(source.AsSpan(0, index), replace, source.AsSpan(index + find.Length));
+    }
+
+    /// <summary>MD5 of the text's UTF-8 bytes as 32 lower-case hexadecimal digits; the score server's signature is defined so.</summary>
+    public static string Md5Sum(string strToEncrypt) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(strToEncrypt)));
+
+    /// <summary>Unscrambles a secret: Base64 of comma-separated decimal alphabet positions.</summary>
+    /// <exception cref="FormatException">The text is not Base64, or a piece is not a 32-bit decimal integer.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">A position is outside 0 to 99.</exception>
+    public static string GetSpline(string input)
+    {
+        var pieces = Base64Decode(input).Split(',');
+        var values = new int[pieces.Length];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            // The message names the position only: the pieces are part of a secret.
+            if (!int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i]))
+                throw new FormatException($"Piece {i} of the scrambled text is not a decimal integer.");
+        }
+        return GetSpline(values);
+    }
+
+    /// <summary>The characters at the given positions of the alphabet of 100 codes from "!".</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A position is outside 0 to 99.</exception>
+    public static string GetSpline(IReadOnlyList<int> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var chars = new char[values.Count];
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (values[i] is < 0 or >= SPLINE_LENGTH)
+                throw new ArgumentOutOfRangeException(nameof(values), $"Value {i} is outside 0 to {SPLINE_LENGTH - 1}.");
+            chars[i] = (char)(SPLINE_FIRST + values[i]);
+        }
+        return new string(chars);
+    }
+}
