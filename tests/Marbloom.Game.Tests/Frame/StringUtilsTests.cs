@@ -20,9 +20,11 @@ public sealed class StringUtilsTests
     public void Md5Sum_gives_the_RFC_1321_digests_in_lower_case_hex(string text, string digest)
         => Assert.Equal(digest, StringUtils.Md5Sum(text));
 
-    [Fact]
-    public void Md5Sum_digests_the_UTF8_bytes_of_the_text()
-        => Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData([0x5A, 0x6F, 0xC3, 0xAB])), StringUtils.Md5Sum("Zoë"));
+    [Theory]
+    [InlineData("Zoë", "fb44af73417cf03c023d098e7f07c114")]
+    [InlineData("日本語", "00110af8b4393ef3f72c50be5b332bec")]
+    public void Md5Sum_digests_the_UTF8_bytes_of_the_text(string text, string digest)
+        => Assert.Equal(digest, StringUtils.Md5Sum(text));
 
     // RFC 4648, section 10.
     [Theory]
