@@ -2,10 +2,15 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Marbloom.Engine;
+using Marbloom.Engine.Text;
+using Marbloom.Engine.UI;
 
 namespace Marbloom.Game.Frame;
 
-/// <summary>Text helpers shared by the game: debug print, durations, Base64, MD5 and the unscrambling of secrets.</summary>
+/// <summary>
+/// Text helpers shared by the game: debug print, durations, Base64, MD5, the unscrambling of secrets, and measuring and
+/// trimming labels with the same whole-pixel advances the host draws with.
+/// </summary>
 public static class StringUtils
 {
     /// <summary>First character of the <see cref="GetSpline(IReadOnlyList{int})"/> alphabet; the alphabet runs 100 codes from here.</summary>
@@ -85,5 +90,55 @@ public static class StringUtils
             chars[i] = (char)(SPLINE_FIRST + values[i]);
         }
         return new string(chars);
+    }
+
+    private const string DOTS = "...";
+
+    /// <summary>Width in pixels of the label's current text in its font, size and style.</summary>
+    public static int TextSize(TextLabel label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        return TextSize(label.Font, label.FontSize, label.FontStyle, label.Text);
+    }
+
+    /// <summary>The sum of the whole-pixel advances of every character, read from the regular style; empty text is 0.</summary>
+    public static int TextSize(Font font, int fontSize, FontStyle style, string text)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        ArgumentNullException.ThrowIfNull(text);
+        font.RequestCharacters(text, fontSize, style);
+        return font.MeasureCodeUnits(text, fontSize);
+    }
+
+    /// <summary>Trims the label's text to the width of its rect (the horizontal part of its size delta).</summary>
+    public static void TrimText(TextLabel label, bool addDots)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        TrimTextToWidth(label, label.RectTransform.SizeDelta.X, addDots);
+    }
+
+    /// <summary>
+    /// Leaves a text that fits alone; otherwise drops characters from its end until the rest, with "..." when
+    /// <paramref name="addDots"/> is true, fits the width (equality fits). A surrogate pair is dropped whole, so a cut never
+    /// leaves half a character behind. When nothing of the text fits, the label keeps only the dots (or nothing).
+    /// </summary>
+    public static void TrimTextToWidth(TextLabel label, float width, bool addDots)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if (width >= TextSize(label))
+            return;
+        var font = label.Font;
+        var size = label.FontSize;
+        var style = label.FontStyle;
+        var kept = label.Text;
+        var candidate = addDots ? kept + DOTS : kept;
+        while (kept.Length > 0 && width < TextSize(font, size, style, candidate))
+        {
+            var drop = kept.Length >= 2 && char.IsLowSurrogate(kept[^1]) && char.IsHighSurrogate(kept[^2]) ? 2 : 1;
+            kept = kept[..^drop];
+            candidate = addDots ? kept + DOTS : kept;
+        }
+
+        label.Text = candidate;
     }
 }
