@@ -18,19 +18,7 @@ internal sealed unsafe class TextureStore : IDisposable
         if (sprite.RendererData is Texture2D texture)
             return texture;
         fixed (byte* pixels = sprite.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            texture = Upload(pixels, sprite.Width, sprite.Height);
         sprite.RendererData = texture;
         _spriteTextures.Add(texture);
         return texture;
@@ -49,21 +37,21 @@ internal sealed unsafe class TextureStore : IDisposable
             }
             else
             {
-                var image = new Image
-                {
-                    Data = pixels,
-                    Width = page.Width,
-                    Height = page.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                entry.Texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+                entry.Texture = Upload(pixels, page.Width, page.Height);
             }
         }
 
         _pages[page] = (entry.Texture, page.Version);
         return entry.Texture;
+    }
+
+    /// <summary>Copies RGBA pixels into a new texture; the pixels stay ours, so the image is never unloaded by Raylib.</summary>
+    private static Texture2D Upload(byte* pixels, int width, int height)
+    {
+        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     /// <summary>Glyph pages hold coverage only; white with that coverage as alpha lets a tint give the colour.</summary>
