@@ -5,6 +5,7 @@ using Marbloom.Engine.Platform;
 using Marbloom.Engine.Randomness;
 using Marbloom.Engine.Storage;
 using Marbloom.Engine.Timing;
+using Marbloom.Engine.Tweens;
 
 namespace Marbloom.Engine;
 
@@ -44,6 +45,8 @@ public sealed class Runtime
         Log = new Log();
         Time = new GameClock();
         Loop = new FrameLoop(Log, Time);
+        Tweens = new TweenEngine(Time, Log);
+        Loop.AddSystem(Tweens);
         Random = new GameRandom(options.RandomSeed);
         DeviceClock = options.DeviceClock;
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
@@ -73,6 +76,8 @@ public sealed class Runtime
     public GameClock Time { get; }
 
     public FrameLoop Loop { get; }
+
+    public TweenEngine Tweens { get; }
 
     public SceneManager Scenes { get; }
 

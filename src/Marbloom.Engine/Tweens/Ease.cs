@@ -1,0 +1,68 @@
+namespace Marbloom.Engine.Tweens;
+
+/// <summary>The shape of a tween's progress over its duration.</summary>
+public enum Ease
+{
+    Linear,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    InBack,
+    OutBack,
+    InOutBack,
+}
+
+/// <summary>How a looping tween begins each loop after the first.</summary>
+public enum LoopType
+{
+    /// <summary>Each loop starts again from the start value.</summary>
+    Restart,
+
+    /// <summary>Each loop plays the previous one backwards in time: start→end, end→start, and so on.</summary>
+    Yoyo,
+}
+
+/// <summary>The standard easing formulas (Penner's), mapping progress 0..1 to eased progress; back curves leave 0..1 between the ends.</summary>
+public static class Easing
+{
+    /// <summary>The overshoot of the back curves.</summary>
+    public const float BACK_OVERSHOOT = 1.70158f;
+
+    /// <summary>In-out back scales the overshoot by this so that each half overshoots by about a tenth, like the single curves.</summary>
+    public const float IN_OUT_BACK_SCALE = 1.525f;
+
+    public static float Evaluate(Ease ease, float t)
+    {
+        const float c1 = BACK_OVERSHOOT;
+        const float c2 = BACK_OVERSHOOT * IN_OUT_BACK_SCALE;
+        const float c3 = BACK_OVERSHOOT + 1f;
+        switch (ease)
+        {
+            case Ease.InQuad:
+                return t * t;
+            case Ease.OutQuad:
+                return 1f - ((1f - t) * (1f - t));
+            case Ease.InOutQuad:
+                if (t < 0.5f)
+                    return 2f * t * t;
+                var q = (-2f * t) + 2f;
+                return 1f - (q * q / 2f);
+            case Ease.InBack:
+                return (c3 * t * t * t) - (c1 * t * t);
+            case Ease.OutBack:
+                var o = t - 1f;
+                return 1f + (c3 * o * o * o) + (c1 * o * o);
+            case Ease.InOutBack:
+                if (t < 0.5f)
+                {
+                    var a = 2f * t;
+                    return a * a * (((c2 + 1f) * a) - c2) / 2f;
+                }
+
+                var b = (2f * t) - 2f;
+                return ((b * b * (((c2 + 1f) * b) + c2)) + 2f) / 2f;
+            default:
+                return t;
+        }
+    }
+}
