@@ -1,0 +1,13 @@
+using Marbloom.Game.Pooling;
+
+namespace Marbloom.Game.Frame;
+
+/// <summary>
+/// Where components and state actions find the game's managers. Each manager writes its own field when it is created.
+/// The references own nothing and are never cleared: a manager created later replaces an earlier one, and a destroyed
+/// manager's reference stays in place. Readers do not test for an empty field; one is a set-up fault of the scenes.
+/// </summary>
+public static class Globals
+{
+    public static PoolManager PoolManager = null!;
+}
