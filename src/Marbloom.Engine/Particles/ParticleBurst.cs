@@ -1,0 +1,15 @@
+namespace Marbloom.Engine.Particles;
+
+/// <summary>A number of particles emitted at once, <see cref="Time"/> seconds into each run of the system.</summary>
+public struct ParticleBurst
+{
+    public float Time;
+
+    public int Count;
+
+    public ParticleBurst(float time, int count)
+    {
+        Time = time;
+        Count = count;
+    }
+}
