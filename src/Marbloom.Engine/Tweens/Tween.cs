@@ -19,6 +19,9 @@ public readonly struct Tween : IEquatable<Tween>
         _version = version;
     }
 
+    /// <summary>The storage slot; for tests of its reuse.</summary>
+    internal int Slot => _slot;
+
     /// <summary>True while the tween runs: neither completed nor killed.</summary>
     public bool IsActive => _engine is not null && _engine.IsLive(_slot, _version);
 

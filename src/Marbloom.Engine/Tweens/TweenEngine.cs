@@ -225,7 +225,7 @@ public sealed class TweenEngine : IFrameSystem
         else
         {
             if (_coreCount == _cores.Length)
-                Array.Resize(ref _cores, _cores.Length * 2);
+                Grow(ref _cores, ref _freeCores);
             slot = _coreCount++;
             _cores[slot].Version = 1;
         }
@@ -269,20 +269,27 @@ public sealed class TweenEngine : IFrameSystem
         try
         {
             if (core.IsVector)
-                ApplyVector(ref core, finished, progress);
+                ApplyVector(ref core, progress);
             else
-                ApplyFloat(ref core, finished, progress);
+                ApplyFloat(ref core, progress);
 
             // Callbacks may create tweens (the array may grow, so refetch) or kill this one.
-            if (!IsLive(slot, version))
-                return;
-            _cores[slot].OnUpdate?.Invoke();
-            if (!finished || !IsLive(slot, version))
-                return;
+            if (IsLive(slot, version))
+                _cores[slot].OnUpdate?.Invoke();
+        }
+        catch (Exception failure) when (_log is not null)
+        {
+            _log.Exception(failure);
+        }
 
-            ref var ending = ref _cores[slot];
-            var onComplete = ending.OnComplete;
-            End(ref ending);
+        // A tween whose time is up ends even when its setter or on-update failed, or it would fail again every frame.
+        if (!finished || !IsLive(slot, version))
+            return;
+        ref var ending = ref _cores[slot];
+        var onComplete = ending.OnComplete;
+        End(ref ending);
+        try
+        {
             onComplete?.Invoke();
         }
         catch (Exception failure) when (_log is not null)
@@ -321,7 +328,7 @@ public sealed class TweenEngine : IFrameSystem
         return false;
     }
 
-    private void ApplyFloat(ref TweenCore core, bool finished, float progress)
+    private void ApplyFloat(ref TweenCore core, float progress)
     {
         ref var values = ref _floats[core.ValueIndex];
         var value = Lerp(values.Start, values.End, progress);
@@ -330,7 +337,7 @@ public sealed class TweenEngine : IFrameSystem
         values.Setter!(value);
     }
 
-    private void ApplyVector(ref TweenCore core, bool finished, float progress)
+    private void ApplyVector(ref TweenCore core, float progress)
     {
         ref var values = ref _vectors[core.ValueIndex];
         var value = progress == 0f ? values.Start
@@ -398,7 +405,7 @@ public sealed class TweenEngine : IFrameSystem
             core.Id = null;
             core.OnComplete = null;
             core.OnUpdate = null;
-            Push(ref _freeCores, ref _freeCoreCount, slot);
+            Push(_freeCores, ref _freeCoreCount, slot);
         }
 
         _orderCount = write;
@@ -410,7 +417,7 @@ public sealed class TweenEngine : IFrameSystem
         if (_freeFloatCount > 0)
             return _freeFloats[--_freeFloatCount];
         if (_floatCount == _floats.Length)
-            Array.Resize(ref _floats, _floats.Length * 2);
+            Grow(ref _floats, ref _freeFloats);
         return _floatCount++;
     }
 
@@ -419,7 +426,7 @@ public sealed class TweenEngine : IFrameSystem
         if (_freeVectorCount > 0)
             return _freeVectors[--_freeVectorCount];
         if (_vectorCount == _vectors.Length)
-            Array.Resize(ref _vectors, _vectors.Length * 2);
+            Grow(ref _vectors, ref _freeVectors);
         return _vectorCount++;
     }
 
@@ -428,21 +435,23 @@ public sealed class TweenEngine : IFrameSystem
         if (isVector)
         {
             _vectors[value] = default;
-            Push(ref _freeVectors, ref _freeVectorCount, value);
+            Push(_freeVectors, ref _freeVectorCount, value);
         }
         else
         {
             _floats[value] = default;
-            Push(ref _freeFloats, ref _freeFloatCount, value);
+            Push(_freeFloats, ref _freeFloatCount, value);
         }
     }
 
-    private static void Push(ref int[] stack, ref int count, int item)
+    // A free list grows with its slots, so it always has room for every slot and returning one never allocates.
+    private static void Grow<T>(ref T[] slots, ref int[] free)
     {
-        if (count == stack.Length)
-            Array.Resize(ref stack, stack.Length * 2);
-        stack[count++] = item;
+        Array.Resize(ref slots, slots.Length * 2);
+        Array.Resize(ref free, slots.Length);
     }
+
+    private static void Push(int[] stack, ref int count, int item) => stack[count++] = item;
 
     private enum TweenState : byte
     {
