@@ -236,7 +236,9 @@ public sealed class TweenEngine : IFrameSystem
         core.ValueIndex = value;
         core.StartTime = _clock.TimeAsDouble;
         core.CreatedFrame = _clock.FrameCount;
-        core.Duration = duration;
+        // As written, not as stored: 0.2f widened is 0.2000000030 s, which 12 frames of 1/60 s would fall short of.
+        // (Past decimal's range, or infinite, the difference no longer matters.)
+        core.Duration = duration < 1e7f ? (double)(decimal)duration : duration;
         core.Ease = Ease.Linear;
         core.Loops = 1;
         core.LoopType = LoopType.Restart;

@@ -43,6 +43,24 @@ public class TweenEngineTests
         Assert.Equal(0, Tweens.ActiveCount);
     }
 
+    [Theory]
+    [InlineData(0.1f, 6)]
+    [InlineData(0.2f, 12)]
+    [InlineData(0.3f, 18)]
+    [InlineData(0.7f, 42)]
+    [InlineData(1.5f, 90)]
+    public void A_tween_completes_at_the_frame_its_duration_as_written_ends_not_one_later(float duration, int frames)
+    {
+        var completedAt = -1L;
+        TweenX(1f, duration).OnComplete(() => completedAt = _runtime.Time.FrameCount);
+        Step(frames - 1);
+        Assert.Equal(-1, completedAt);
+        Assert.NotEqual(1f, _x);
+        Step();
+        Assert.Equal(frames, completedAt);
+        Assert.Equal(1f, _x);
+    }
+
     [Fact]
     public void A_vector_tween_moves_every_component_on_the_same_curve()
     {
@@ -427,6 +445,9 @@ public class TweenEngineTests
         Assert.Throws<ArgumentNullException>(() => Tweens.To(null!, v => { }, 1f, 1f));
         Assert.Equal(0, Tweens.Kill(null!));
         Assert.Equal(1, Tweens.ActiveCount);
+
+        // An endless duration is allowed: it never ends.
+        TweenX(1f, float.PositiveInfinity).Kill();
 
         // A refused tween leaves no storage behind: the next one reuses the first free slot.
         var next = TweenX(2f, 1f);
