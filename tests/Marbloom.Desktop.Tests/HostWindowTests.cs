@@ -89,7 +89,7 @@ public sealed class HostWindowTests : IDisposable
     [InlineData(2, "Unknown option '--fast'", "--fast")]
     [InlineData(2, "--frames takes a whole number above zero, not 'ten'", "--frames", "ten")]
     [InlineData(2, "--size takes WIDTHxHEIGHT, not '540'", "--size", "540")]
-    [InlineData(4, "scenes/nowhere.json: the scene cannot be read", "--scene", "nowhere", "--frames", "1")]
+    [InlineData(4, "scenes/nowhere.json: the file cannot be read", "--scene", "nowhere", "--frames", "1")]
     public void Bad_command_lines_and_missing_scenes_fail_with_a_message(int exitCode, string message, params string[] arguments)
     {
         var run = HostProcess.Run([.. arguments, "--data-dir", _folder]);

@@ -1,3 +1,4 @@
+using Marbloom.Engine.Core;
 using Marbloom.Engine.Rendering;
 using Marbloom.Engine.Text;
 using StbImageSharp;
@@ -14,6 +15,7 @@ public sealed class Assets
 
     private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
 
     public Assets(string root)
     {
@@ -33,6 +35,11 @@ public sealed class Assets
 
     public Font GetFont(string name) =>
         _fonts.TryGetValue(name, out var font) ? font : throw new KeyNotFoundException($"No font named '{name}' has been registered.");
+
+    /// <summary>A template read from "templates/NAME.json" earlier in this run, if any.</summary>
+    public SceneObject? FindTemplate(string name) => _templates.GetValueOrDefault(name);
+
+    internal void AddTemplate(string name, SceneObject root) => _templates[name] = root;
 
     /// <summary>The full path of a resource, or an exception when the relative path would leave the resources folder.</summary>
     public string Resolve(string relativePath)

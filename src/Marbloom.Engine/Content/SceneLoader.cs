@@ -21,40 +21,69 @@ public sealed class SceneLoader
 
     public static string ScenePath(string sceneName) => $"scenes/{sceneName}.json";
 
+    public static string TemplatePath(string templateName) => $"templates/{templateName}.json";
+
     /// <summary>Replaces the loaded scenes (objects kept across loads stay) with the scene of that name.</summary>
     public Scene Load(string sceneName)
     {
         ArgumentNullException.ThrowIfNull(sceneName);
         var file = ScenePath(sceneName);
-        string text;
+        return LoadFromText(sceneName, file, ReadFile(file));
+    }
+
+    private string ReadFile(string file)
+    {
         try
         {
-            text = _runtime.Assets.ReadText(file);
+            return _runtime.Assets.ReadText(file);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            throw new ContentException($"{file}: the scene cannot be read ({failure.Message})", failure);
+            throw new ContentException($"{file}: the file cannot be read ({failure.Message})", failure);
         }
-
-        return LoadFromText(sceneName, file, text);
     }
 
-    /// <summary>Builds a scene from JSON text; <paramref name="file"/> names it in error messages.</summary>
-    public Scene LoadFromText(string sceneName, string file, string json)
+    private static JsonDocument Parse(string file, string json)
     {
-        JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException failure)
         {
             throw new ContentException($"{file}: not valid JSON (line {failure.LineNumber + 1}: {failure.Message})", failure);
         }
+    }
 
-        using (document)
+    /// <summary>
+    /// The template "templates/NAME.json": one object, with its children, kept in the runtime's template store, where it
+    /// never runs. Content refers to it as "@NAME"; it is read once per run.
+    /// </summary>
+    public SceneObject LoadTemplate(string templateName)
+    {
+        ArgumentNullException.ThrowIfNull(templateName);
+        var known = _runtime.Assets.FindTemplate(templateName);
+        if (known is not null)
+            return known;
+        if (templateName.Length == 0 || templateName.Contains("..", StringComparison.Ordinal))
+            throw new ContentException($"\"{templateName}\" is not a template name.");
+        var file = TemplatePath(templateName);
+        using var document = Parse(file, ReadFile(file));
+        var build = new Build(_runtime, file, this);
+        var root = document.RootElement;
+        var template = build.Object(root, "$", parent: null);
+        build.ResolveReferences([template]);
+        _runtime.Scenes.Templates.AdoptBuiltRoot(template);
+        _runtime.Assets.AddTemplate(templateName, template);
+        return template;
+    }
+
+    /// <summary>Builds a scene from JSON text; <paramref name="file"/> names it in error messages.</summary>
+    public Scene LoadFromText(string sceneName, string file, string json)
+    {
+        using (var document = Parse(file, json))
         {
-            var build = new Build(_runtime, file);
+            var build = new Build(_runtime, file, this);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw ContentException.At(file, "$", "a scene file holds one object with an \"objects\" list");
@@ -82,9 +111,9 @@ public sealed class SceneLoader
         }
     }
 
-    private sealed class Build(Runtime runtime, string file)
+    private sealed class Build(Runtime runtime, string file, SceneLoader loader)
     {
-        private readonly ValueReader _values = new(file, runtime.Assets);
+        private readonly ValueReader _values = new(file, runtime.Assets, (name, path) => TemplateAt(loader, file, name, path));
         private readonly List<(string Path, string Target, Type Wanted, Action<object?> Assign)> _references = [];
         private readonly Scene _staging = runtime.Scenes.Templates;
 
@@ -160,7 +189,7 @@ public sealed class SceneLoader
             Type? type;
             try
             {
-                type = ComponentTypes.Find(typeName);
+                type = ContentTypes.FindComponent(typeName);
             }
             catch (ContentException ambiguous)
             {
@@ -220,6 +249,18 @@ public sealed class SceneLoader
                     ? obj
                     : FindComponent(obj, wanted) ?? throw _values.Fail(path, $"\"{target}\" has no {wanted.Name}");
                 assign(value);
+            }
+        }
+
+        private static SceneObject TemplateAt(SceneLoader loader, string file, string name, string path)
+        {
+            try
+            {
+                return loader.LoadTemplate(name);
+            }
+            catch (ContentException failure)
+            {
+                throw ContentException.At(file, path, $"template \"{name}\": {failure.Message}");
             }
         }
 

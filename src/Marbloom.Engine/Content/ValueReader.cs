@@ -4,6 +4,7 @@ using System.Text.Json;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Mathematics;
 using Marbloom.Engine.Rendering;
+using Marbloom.Engine.StateMachines;
 using Marbloom.Engine.Text;
 
 namespace Marbloom.Engine.Content;
@@ -12,9 +13,12 @@ namespace Marbloom.Engine.Content;
 /// Turns a JSON value of a content file into a field's type. Object references ("#path/to/object") are handed to
 /// <see cref="ReferenceSink"/> and set once every object of the file exists.
 /// </summary>
-internal sealed class ValueReader(string file, Assets assets)
+internal sealed class ValueReader(string file, Assets assets, Func<string, string, SceneObject> templates)
 {
     public delegate void ReferenceSink(string objectPath, Type wanted, Action<object?> assign);
+
+    /// <summary>The file whose values this reader reads, as error messages name it.</summary>
+    public string File => file;
 
     public object? Read(JsonElement value, Type type, string path, ReferenceSink references, Action<object?> assign)
     {
@@ -22,9 +26,11 @@ internal sealed class ValueReader(string file, Assets assets)
         {
             if (value.ValueKind == JsonValueKind.Null)
                 return null;
-            var reference = Expect(value, JsonValueKind.String, path, "a reference \"#path/to/object\"").GetString()!;
+            var reference = Expect(value, JsonValueKind.String, path, "a reference \"#path/to/object\" or \"@template\"").GetString()!;
+            if (reference.StartsWith('@'))
+                return Template(reference[1..], type, path);
             if (!reference.StartsWith('#'))
-                throw Fail(path, $"expected a reference \"#path/to/object\", got \"{reference}\"");
+                throw Fail(path, $"expected a reference \"#path/to/object\" or \"@template\", got \"{reference}\"");
             references(reference[1..], type, assign);
             return Pending.Instance;
         }
@@ -81,8 +87,85 @@ internal sealed class ValueReader(string file, Assets assets)
             return ReadArray(value, type.GetElementType()!, path, references);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return ReadList(value, type, path, references);
+        if (type == typeof(MachineGraph))
+            return ReadGraph(value, path, references);
+        if (value.ValueKind == JsonValueKind.Object && IsPlainData(type))
+            return ReadPlainData(value, type, path, references);
         throw Fail(path, $"fields of type {type.Name} cannot be set from content");
     }
+
+    /// <summary>A graph written in place, or the name of a graph file "graphs/NAME.json" whose errors name that file.</summary>
+    private MachineGraph ReadGraph(JsonElement value, string path, ReferenceSink references)
+    {
+        if (value.ValueKind != JsonValueKind.String)
+            return new GraphReader(this, references).Read(value, path);
+        var name = value.GetString()!;
+        var graphFile = $"graphs/{name}.json";
+        string text;
+        try
+        {
+            text = assets.ReadText(graphFile);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw Fail(path, $"graph \"{name}\" cannot be read ({failure.Message})");
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException failure)
+        {
+            throw new ContentException($"{graphFile}: not valid JSON (line {failure.LineNumber + 1}: {failure.Message})", failure);
+        }
+
+        using (document)
+            return new GraphReader(new ValueReader(graphFile, assets, templates), references).Read(document.RootElement, "$");
+    }
+
+    /// <summary>A template root, or the component of the wanted type on it, loaded once per name.</summary>
+    private object Template(string name, Type wanted, string path)
+    {
+        var root = templates(name, path);
+        if (wanted.IsInstanceOfType(root))
+            return root;
+        foreach (var component in root.Components)
+        {
+            if (wanted.IsInstanceOfType(component))
+                return component;
+        }
+
+        throw Fail(path, $"template \"{name}\" has no {wanted.Name}");
+    }
+
+    /// <summary>Authored records such as control points or bursts: their public fields and settable properties by name.</summary>
+    private object ReadPlainData(JsonElement value, Type type, string path, ReferenceSink references)
+    {
+        var instance = Activator.CreateInstance(type)!;
+        foreach (var member in value.EnumerateObject())
+        {
+            var memberPath = $"{path}.{member.Name}";
+            if (!MemberSetter.TryFind(type, member.Name, out var memberType, out var set))
+                throw Fail(memberPath, $"{type.Name} has no field \"{member.Name}\"");
+            var read = Read(member.Value, memberType, memberPath, references, v => set(instance, v));
+            if (read is Pending)
+            {
+                if (type.IsValueType)
+                    throw Fail(memberPath, $"{type.Name} is a value and cannot hold a reference to a scene object");
+                continue;
+            }
+
+            set(instance, read);
+        }
+
+        return instance;
+    }
+
+    private static bool IsPlainData(Type type) =>
+        !type.IsAbstract && !type.IsInterface && !typeof(Component).IsAssignableFrom(type) && !typeof(SceneObject).IsAssignableFrom(type)
+        && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null);
 
     public Vector3 ReadVector3(JsonElement value, string path)
     {

@@ -95,6 +95,8 @@ internal static class ObjectCopier
                 return null;
             case SceneObject or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case IDeepCopyable deep:
+                return deep.DeepCopy(v => Remap(v, map));
             case Array array:
                 var arrayCopy = (Array)array.Clone();
                 for (var i = 0; i < arrayCopy.Length; i++)

@@ -109,6 +109,19 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The first component assignable to <paramref name="type"/>, or null.</summary>
+    public Component? GetComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (type.IsInstanceOfType(_components[i]) && !_components[i].IsDestroyed)
+                return _components[i];
+        }
+
+        return null;
+    }
+
     public bool TryGetComponent<T>(out T component)
         where T : class
     {

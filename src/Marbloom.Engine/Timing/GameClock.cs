@@ -3,8 +3,11 @@ namespace Marbloom.Engine.Timing;
 /// <summary>Game time: the seconds and frames the frame loop has run. Only the frame loop advances it.</summary>
 public sealed class GameClock
 {
-    /// <summary>Allowance for the rounding of summed frame steps when a wait's end is compared with the time.</summary>
-    internal const double TOLERANCE = 1e-9;
+    /// <summary>
+    /// Allowance when a wait's end is compared with the time: covers summed frame steps and authored single-precision
+    /// durations (0.1f is a little over 0.1), far below one frame.
+    /// </summary>
+    internal const double TOLERANCE = 1e-5;
 
     public double TimeAsDouble { get; private set; }
 

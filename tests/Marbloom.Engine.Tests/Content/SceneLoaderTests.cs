@@ -76,7 +76,7 @@ public sealed class SceneLoaderTests : IDisposable
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Wired", "fields": { "Count": 2.5 } } ] } ] }""", "fields.Count: expected a 32-bit whole number, got 2.5" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Wired", "fields": { "Target": "#Nowhere/Else" } } ] } ] }""", "no object at \"Nowhere/Else\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Wired", "fields": { "Image": "#A" } } ] } ] }""", "\"A\" has no Image" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Wired", "fields": { "Target": "A" } } ] } ] }""", "expected a reference \"#path/to/object\", got \"A\"" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Wired", "fields": { "Target": "A" } } ] } ] }""", "expected a reference \"#path/to/object\" or \"@template\", got \"A\"" },
         { """{ "objects": [ { "name": "A", "children": [ { "nmae": "B" } ] } ] }""", "$.objects[0].children[0].nmae: unknown key" },
         { """{ "objects": [ { "name": "A", "position": [1, 2] } ] }""", "$.objects[0].position: expected a list of 3 numbers, got a list" },
         { """{ "objects": [ { "name": "A", "rect": true, "components": [ { "type": "TextLabel", "fields": { "Alignment": "Middle" } } ] } ] }""", "fields.Alignment: \"Middle\" is not one of" },
@@ -101,7 +101,57 @@ public sealed class SceneLoaderTests : IDisposable
     public void A_missing_scene_file_is_named()
     {
         var failure = Assert.Throws<ContentException>(() => new SceneLoader(_runtime).Load("absent"));
-        Assert.StartsWith("scenes/absent.json: the scene cannot be read", failure.Message, StringComparison.Ordinal);
+        Assert.StartsWith("scenes/absent.json: the file cannot be read", failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Authored_records_and_templates_are_read_and_a_template_is_loaded_once()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "templates"));
+        File.WriteAllText(Path.Combine(_content, "templates", "Card.json"), """
+            { "name": "Card", "components": [ { "type": "Wired", "fields": { "Label": "template", "Target": "#Card/Face" } } ],
+              "children": [ { "name": "Face" } ] }
+            """);
+
+        var scene = Load("""
+        { "objects": [ { "name": "Deck", "components": [ { "type": "Deck", "fields": {
+            "Card": "@Card", "CardLinks": "@Card",
+            "Steps": [ { "Time": 0.5, "Count": 3 }, { "Time": 1, "Count": 1, "Note": "last" } ] } } ] } ] }
+        """);
+
+        var deck = scene.RootTransforms[0].SceneObject.GetRequiredComponent<Deck>();
+        Assert.Equal([new Step { Time = 0.5f, Count = 3 }, new Step { Time = 1f, Count = 1, Note = "last" }], deck.Steps);
+        Assert.Same(deck.Card, deck.CardLinks!.SceneObject);
+        Assert.Same(deck.Card, _runtime.Assets.FindTemplate("Card"));
+        Assert.False(deck.Card!.ActiveInHierarchy);
+        Assert.Same(deck.Card.Transform.GetChild(0).SceneObject, deck.CardLinks.Target);
+        Assert.Equal("template", deck.CardLinks.Label);
+        Assert.False(deck.CardLinks.SawTargetAtCreation);
+    }
+
+    [Fact]
+    public void A_broken_template_is_named_with_the_place_that_refers_to_it()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "templates"));
+        File.WriteAllText(Path.Combine(_content, "templates", "Bad.json"), """{ "name": "Bad", "components": [ { "type": "Nope" } ] }""");
+
+        var failure = Assert.Throws<ContentException>(() => Load("""{ "objects": [ { "name": "Deck", "components": [ { "type": "Deck", "fields": { "Card": "@Bad" } } ] } ] }"""));
+
+        Assert.Contains("scenes/test.json: $.objects[0].components[0].fields.Card: template \"Bad\": templates/Bad.json: $.components[0].type: unknown component \"Nope\"", failure.Message, StringComparison.Ordinal);
+    }
+
+    public struct Step
+    {
+        public float Time;
+        public int Count;
+        public string? Note;
+    }
+
+    public sealed class Deck : Component
+    {
+        public SceneObject? Card;
+        public Wired? CardLinks;
+        public List<Step> Steps = [];
     }
 
     public sealed class Wired : Component
