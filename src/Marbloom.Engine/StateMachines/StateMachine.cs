@@ -56,7 +56,8 @@ public sealed class StateMachine : Component
         HandlePendingEvents();
     }
 
-    protected override void OnCreate()
+    /// <summary>Binds the graph when the machine starts, so a graph built or replaced in code before then runs as authored.</summary>
+    protected override void OnStart()
     {
         foreach (var state in Graph.States.Values)
         {
@@ -66,10 +67,7 @@ public sealed class StateMachine : Component
                 action.Bind(Graph.Variables);
             }
         }
-    }
 
-    protected override void OnStart()
-    {
         if (Graph.StartState is not null)
             Enter(Graph.States[Graph.StartState]);
     }
