@@ -11,7 +11,7 @@ namespace Marbloom.Game.Pooling;
 /// </summary>
 public sealed class PoolManager : Component
 {
-    public const string HOLDER_PREFIX = "Pool for: ";
+    private const string HOLDER_PREFIX = "Pool for: ";
 
     private static readonly Vector3 _managerPosition = new(-10f, 0f, 0f);
 
