@@ -55,10 +55,64 @@ def marble(base, swirl, size=256):
     return pixel
 
 
+def button(base, width=256, height=112, radius=48):
+    """A pill-shaped button with a soft top light and a darker rim, anti-aliased at the edge."""
+    def pixel(x, y):
+        px, py = x + 0.5, y + 0.5
+        qx = max(radius - px, 0, px - (width - radius))
+        qy = max(radius - py, 0, py - (height - radius))
+        d = math.hypot(qx, qy) - radius
+        alpha = clamp((0.75 - d) * 255)
+        if alpha == 0:
+            return (0, 0, 0, 0)
+        light = 1.15 - 0.45 * (py / height)
+        rim = 0.7 if d > -6 else 1.0
+        return (clamp(base[0] * light * rim), clamp(base[1] * light * rim), clamp(base[2] * light * rim), alpha)
+
+    return pixel
+
+
+def hole(size=96):
+    """A punched hole: a dark well inside a light ring, as if the thread went through the card."""
+    r = size / 2 - 2
+    c = size / 2
+
+    def pixel(x, y):
+        d = math.hypot(x + 0.5 - c, y + 0.5 - c)
+        alpha = clamp((r - d) * 255 / 1.2)
+        if alpha == 0:
+            return (0, 0, 0, 0)
+        if d < r * 0.62:
+            shade = 30 + 40 * (d / (r * 0.62))
+            return (clamp(shade * 0.8), clamp(shade * 0.7), clamp(shade), alpha)
+        return (235, 226, 250, alpha)
+
+    return pixel
+
+
+def spark(size=64):
+    """A soft four-pointed glint for particle bursts: white, fading out from the centre."""
+    c = size / 2
+
+    def pixel(x, y):
+        dx, dy = abs(x + 0.5 - c) / c, abs(y + 0.5 - c) / c
+        glow = max(0.0, 1 - math.hypot(dx, dy)) ** 2
+        star = max(0.0, 1 - (dx * 6 + dy)) + max(0.0, 1 - (dy * 6 + dx))
+        alpha = clamp(min(1.0, glow * 0.9 + star) * 255)
+        return (255, 255, 255, alpha)
+
+    return pixel
+
+
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
     write_png(OUT / "marble_blue.png", 256, 256, marble((40, 110, 220), (150, 230, 255)))
     write_png(OUT / "marble_rose.png", 256, 256, marble((210, 60, 120), (255, 190, 120)))
+    write_png(OUT / "button_teal.png", 256, 112, button((40, 180, 170)))
+    write_png(OUT / "button_coral.png", 256, 112, button((240, 110, 90)))
+    write_png(OUT / "button_gold.png", 256, 112, button((240, 190, 60)))
+    write_png(OUT / "hole.png", 96, 96, hole())
+    write_png(OUT / "spark.png", 64, 64, spark())
 
 
 if __name__ == "__main__":

@@ -202,9 +202,16 @@ public sealed class SceneObject
         else
             SleepComponents();
 
+        // A child may leave the list while it wakes (one that destroys itself at creation): then the next child has
+        // moved into its slot and must not be skipped.
         var transform = Transform;
         for (var i = 0; i < transform.ChildCount; i++)
-            transform.GetChild(i).SceneObject.RefreshActiveInHierarchy();
+        {
+            var child = transform.GetChild(i);
+            child.SceneObject.RefreshActiveInHierarchy();
+            if (i >= transform.ChildCount || transform.GetChild(i) != child)
+                i--;
+        }
     }
 
     private void SleepComponents()

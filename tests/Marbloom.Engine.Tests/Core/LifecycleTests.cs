@@ -156,7 +156,28 @@ public class LifecycleTests
         Assert.Equal(["first", "hidden", "second"], all.Select(m => ((Component)m).SceneObject.Name));
     }
 
+    [Fact]
+    public void A_child_that_destroys_itself_while_waking_does_not_leave_its_next_sibling_asleep()
+    {
+        var parent = _runtime.CreateObject("parent");
+        parent.SetActive(false);
+        _runtime.Scenes.ActiveScene.CreateObject("doomed", parent.Transform).AddComponent<SelfDestructing>();
+        var next = _runtime.Scenes.ActiveScene.CreateObject("next", parent.Transform);
+        var recorder = next.AddComponent<StepRecorder>();
+
+        parent.SetActive(true);
+
+        Assert.Equal(1, parent.Transform.ChildCount);
+        Assert.True(next.ActiveInHierarchy);
+        Assert.Equal(["next:create", "next:enable"], recorder.Journal);
+    }
+
     public interface IMarker;
+
+    private sealed class SelfDestructing : Component
+    {
+        protected override void OnCreate() => SceneObject.DestroyImmediate();
+    }
 
     private sealed class Tagged : Component, IMarker;
 
