@@ -3,7 +3,6 @@ using Marbloom.Engine;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.UI;
 using Raylib_cs;
-using EngineColor = Marbloom.Engine.Rendering.Color;
 using Image = Marbloom.Engine.UI.Image;
 using Transform = Marbloom.Engine.Core.Transform;
 
@@ -68,7 +67,7 @@ internal sealed class CanvasRenderer(TextureStore textures)
     {
         var (topLeft, scale) = Place(canvas, rect, canvasOrigin);
         var size = rect.Rect.Size * scale;
-        var tint = ToRaylib(image.Color);
+        var tint = RaylibColors.From(image.Color);
         if (image.Sprite is null)
         {
             Raylib.DrawRectangleV(topLeft, size, tint);
@@ -98,7 +97,7 @@ internal sealed class CanvasRenderer(TextureStore textures)
             var sourceRect = new Rectangle(source.X, source.Y, source.Width, source.Height);
             var position = topLeft + (new Vector2(glyph.DrawX, glyph.DrawY) * scale);
             var destination = new Rectangle(position, source.Width * scale, source.Height * scale);
-            var tint = ToRaylib(glyph.Color);
+            var tint = RaylibColors.From(glyph.Color);
             Raylib.DrawTexturePro(texture, sourceRect, destination, Vector2.Zero, 0f, tint);
             if (glyph.Bold)
             {
@@ -119,9 +118,4 @@ internal sealed class CanvasRenderer(TextureStore textures)
         var height = box.Width / aspect;
         return new Rectangle(box.X, box.Y + ((box.Height - height) / 2f), box.Width, height);
     }
-
-    private static Color ToRaylib(EngineColor color) =>
-        new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
-
-    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

@@ -19,6 +19,10 @@ internal sealed unsafe class TextureStore : IDisposable
             return texture;
         fixed (byte* pixels = sprite.Pixels)
             texture = Upload(pixels, sprite.Width, sprite.Height);
+
+        // Sprites are often drawn far below their size (beads along a thread, particles), where plain filtering shimmers.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         sprite.RendererData = texture;
         _spriteTextures.Add(texture);
         return texture;

@@ -3,6 +3,7 @@ using Marbloom.Desktop.Drawing;
 using Marbloom.Engine;
 using Marbloom.Engine.Timing;
 using Raylib_cs;
+using Camera = Marbloom.Engine.Rendering.Camera;
 
 namespace Marbloom.Desktop.Hosting;
 
@@ -30,6 +31,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
 
         runtime.DebuggerBreak.Requested += OnDebuggerBreak;
         using var textures = new TextureStore();
+        var world = new WorldRenderer(textures);
         var renderer = new CanvasRenderer(textures);
         try
         {
@@ -54,7 +56,9 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
                 frames++;
                 var lastFrame = options.Frames > 0 && frames >= options.Frames;
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(_background);
+                var camera = Camera.Main(runtime);
+                Raylib.ClearBackground(camera is null ? _background : RaylibColors.From(camera.BackgroundColor));
+                world.Draw(runtime, camera);
                 renderer.Draw(runtime);
                 if (runtime.Loop.IsPaused)
                     Raylib.DrawText("Paused on an exception - F5 resumes", 10, 10, 18, Color.Red);

@@ -1,0 +1,49 @@
+using Marbloom.Engine;
+using Marbloom.Engine.Particles;
+using Marbloom.Engine.Rendering;
+using Raylib_cs;
+using Camera = Marbloom.Engine.Rendering.Camera;
+
+namespace Marbloom.Desktop.Drawing;
+
+/// <summary>
+/// Draws the world through the main camera, beneath the canvases: sprite renderers, sprite shapes and particle systems
+/// in sorting order, then hierarchy order. Without a main camera there is no world to see.
+/// </summary>
+internal sealed class WorldRenderer(TextureStore textures)
+{
+    private readonly WorldDrawList _drawList = new();
+    private readonly SpritePainter _sprites = new(textures);
+    private readonly SpriteShapePainter _shapes = new(textures);
+    private readonly ParticlePainter _particles = new(textures);
+
+    public void Draw(Runtime runtime, Camera? camera)
+    {
+        if (camera is null)
+            return;
+        var screen = new ScreenMapping(camera, runtime.Screen.Height);
+        _drawList.Collect(runtime);
+
+        // Flips and mirroring scales turn triangles either way round, so none is culled; the batch is flushed before
+        // culling comes back for the canvases.
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < _drawList.Count; i++)
+        {
+            switch (_drawList[i])
+            {
+                case SpriteRenderer renderer:
+                    _sprites.Draw(renderer, screen);
+                    break;
+                case SpriteShape shape:
+                    _shapes.Draw(shape, screen);
+                    break;
+                case ParticleSystem particles:
+                    _particles.Draw(particles, screen);
+                    break;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+}
