@@ -55,6 +55,24 @@ public sealed class HostWindowTests : IDisposable
         Assert.True(CountInBand(image, 330, 560, p => p.B > p.R + 80) > 1000, "no blue marble sprite");
     }
 
+    [Fact]
+    public void The_threads_scene_draws_its_strings_buttons_and_holes_through_the_camera()
+    {
+        var shot = Path.Combine(_folder, "threads.png");
+
+        var run = HostProcess.Run("--scene", "threads", "--frames", "180", "--screenshot", shot, "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.DoesNotContain("[Exception]", run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Error]", run.Errors, StringComparison.Ordinal);
+        var image = ReadPng(shot);
+        // Thread colour #F4E9D8 between the rail and the buttons; the teal, gold and coral buttons on one row below.
+        Assert.True(CountInBand(image, 110, 380, p => p is { R: > 220, G: > 210, B: > 190 and < 235 }) > 300, "no thread pixels");
+        Assert.True(CountInBand(image, 395, 450, p => p is { R: < 90, G: > 150, B: > 140 }) > 1000, "no teal button");
+        Assert.True(CountInBand(image, 395, 450, p => p is { R: > 220, G: > 160 and < 210, B: < 90 }) > 1000, "no gold button");
+        Assert.True(CountInBand(image, 650, 690, p => p is { R: > 220, G: > 210, B: > 240 }) > 50, "no hole rings");
+    }
+
     [Theory]
     [InlineData("720x1280", 720, 1280)]
     [InlineData("540x1170", 540, 1170)]
