@@ -106,7 +106,7 @@ public sealed class SpriteShape : Component
     private int CheckIndex(int index)
     {
         if ((uint)index >= (uint)Points.Count)
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{SceneObject?.Name}' has {Points.Count} control points.");
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{SceneObject.Name}' has {Points.Count} control points.");
         return index;
     }
 }
