@@ -6,6 +6,7 @@ using Marbloom.Engine.Randomness;
 using Marbloom.Engine.Storage;
 using Marbloom.Engine.Timing;
 using Marbloom.Engine.Tweens;
+using Marbloom.Engine.Web;
 
 namespace Marbloom.Engine;
 
@@ -26,6 +27,12 @@ public sealed record RuntimeOptions
 
     public int SafeAreaBottom { get; init; }
 
+    /// <summary>How long a web request may take before it fails.</summary>
+    public TimeSpan WebTimeout { get; init; } = WebClient.DEFAULT_TIMEOUT;
+
+    /// <summary>Whether web requests fail at once instead of going out.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>The resources folder; by default the "content" folder beside the program.</summary>
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 }
@@ -37,11 +44,14 @@ public sealed record RuntimeOptions
 public sealed class Runtime
 {
     private static Runtime? _current;
+    private readonly RuntimeOptions _options;
     private IKeyValueStore? _storage;
+    private WebClient? _web;
 
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
+        _options = options;
         Log = new Log();
         Time = new GameClock();
         Loop = new FrameLoop(Log, Time);
@@ -78,6 +88,9 @@ public sealed class Runtime
     public FrameLoop Loop { get; }
 
     public TweenEngine Tweens { get; }
+
+    /// <summary>Web requests; the client is made on first use, so runtimes that never go online hold no connections.</summary>
+    public WebClient Web => _web ??= new WebClient(_options.WebTimeout) { Offline = _options.Offline };
 
     public SceneManager Scenes { get; }
 

@@ -1,0 +1,105 @@
+namespace Marbloom.Engine.Web;
+
+/// <summary>
+/// Web requests of the game, run in the background so the frame loop never waits; results are read by the routine that
+/// waits for them, on the main thread. Every request has a time-out and an answer size limit, so a hung or runaway
+/// server fails the request instead of holding a routine forever.
+/// </summary>
+public sealed class WebClient : IDisposable
+{
+    public static readonly TimeSpan DEFAULT_TIMEOUT = TimeSpan.FromSeconds(10);
+    public const int DEFAULT_MAX_BYTES = 4 * 1024 * 1024;
+    public const string OFFLINE_ERROR = "Offline: web requests are switched off";
+
+    private readonly HttpClient _http;
+
+    public WebClient(TimeSpan? timeout = null, int maxBytes = DEFAULT_MAX_BYTES, HttpMessageHandler? handler = null)
+    {
+        if (maxBytes <= 0)
+            throw new ArgumentOutOfRangeException(nameof(maxBytes), maxBytes, "The answer limit must be above zero.");
+        Timeout = timeout ?? DEFAULT_TIMEOUT;
+        MaxBytes = maxBytes;
+        _http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    public TimeSpan Timeout { get; }
+
+    public int MaxBytes { get; }
+
+    /// <summary>When true every request fails at once with <see cref="OFFLINE_ERROR"/>.</summary>
+    public bool Offline { get; set; }
+
+    /// <summary>Starts a GET request; the returned request finishes in the background.</summary>
+    public WebRequest Get(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        var request = new WebRequest(url);
+        if (Offline)
+        {
+            request.Fail(0, OFFLINE_ERROR);
+            return request;
+        }
+
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            request.Fail(0, $"Not a web address: {url}");
+            return request;
+        }
+
+        request.Completion = Task.Run(() => RunAsync(uri, request));
+        return request;
+    }
+
+    private async Task RunAsync(Uri uri, WebRequest request)
+    {
+        using var timeout = new CancellationTokenSource(Timeout);
+        try
+        {
+            using var answer = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            var status = (int)answer.StatusCode;
+            var body = await ReadLimitedAsync(answer.Content, timeout.Token);
+            if (body is null)
+                request.Fail(status, $"The answer is larger than {MaxBytes} bytes");
+            else if (!answer.IsSuccessStatusCode)
+                request.Fail(status, $"HTTP/{answer.Version} {status} {answer.ReasonPhrase}".TrimEnd());
+            else
+                request.Succeed(status, body);
+        }
+        catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+        {
+            request.Fail(0, $"Request timeout: no answer within {Timeout.TotalSeconds:0.#} s");
+        }
+        catch (HttpRequestException failure)
+        {
+            request.Fail((int)(failure.StatusCode ?? 0), failure.Message);
+        }
+        catch (IOException failure)
+        {
+            request.Fail(0, failure.Message);
+        }
+    }
+
+    /// <summary>The whole body, or null when it is longer than the limit (it is not read further).</summary>
+    private async Task<byte[]?> ReadLimitedAsync(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > MaxBytes)
+            return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            var read = await stream.ReadAsync(chunk, cancel);
+            if (read == 0)
+                return buffer.ToArray();
+            if (buffer.Length + read > MaxBytes)
+                return null;
+            buffer.Write(chunk, 0, read);
+        }
+    }
+
+    public void Dispose() => _http.Dispose();
+}

@@ -1,0 +1,105 @@
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Timing;
+using Marbloom.Engine.Web;
+
+namespace Marbloom.Engine.Tests.Web;
+
+public sealed class WebClientTests : IDisposable
+{
+    private readonly RawHttpServer _server = new(requestLine => requestLine switch
+    {
+        _ when requestLine.Contains("/ok", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", "Zoë's answer"),
+        _ when requestLine.Contains("/missing", StringComparison.Ordinal) => RawHttpServer.Response(404, "Not Found", "nothing here"),
+        _ when requestLine.Contains("/huge", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", new string('x', 5000)),
+        _ when requestLine.Contains("/stream", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", new string('x', 5000), declareLength: false),
+        _ => null,
+    });
+
+    public void Dispose() => _server.Dispose();
+
+    /// <summary>Runs one request the way game code does, from a routine, and returns what the routine saw on resuming.</summary>
+    private static (WebRequest Request, int ResumeThread, long Frames) Fetch(Runtime runtime, string url)
+    {
+        var owner = runtime.CreateObject("owner").AddComponent<Owner>();
+        WebRequest? seen = null;
+        var thread = 0;
+        owner.StartRoutine(Body());
+        var frames = 0L;
+        while (seen is null && frames < 3000)
+        {
+            runtime.Loop.Step();
+            frames++;
+            Thread.Sleep(1);
+        }
+
+        return (seen ?? throw new TimeoutException("the routine never resumed"), thread, frames);
+
+        IEnumerator<Wait> Body()
+        {
+            var request = runtime.Web.Get(url);
+            yield return Wait.For(request.Completion);
+            thread = Environment.CurrentManagedThreadId;
+            seen = request;
+        }
+    }
+
+    [Fact]
+    public void A_request_finishes_in_the_background_and_the_routine_reads_it_on_the_main_thread()
+    {
+        var runtime = new Runtime();
+        var (request, thread, _) = Fetch(runtime, _server.BaseAddress + "/ok");
+
+        Assert.Null(request.Error);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal("Zoë's answer", request.Text);
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+    }
+
+    [Theory]
+    [InlineData("/missing", "HTTP/1.1 404 Not Found")]
+    [InlineData("/huge", "The answer is larger than 1000 bytes")]
+    [InlineData("/stream", "The answer is larger than 1000 bytes")]
+    [InlineData("/hang", "Request timeout: no answer within 0.5 s")]
+    public void Failures_give_an_error_text_and_no_body(string path, string error)
+    {
+        var runtime = new Runtime();
+        using var web = new WebClient(TimeSpan.FromMilliseconds(500), maxBytes: 1000);
+        var request = web.Get(_server.BaseAddress + path);
+        var owner = runtime.CreateObject("owner").AddComponent<Owner>();
+        var done = false;
+        owner.StartRoutine(WaitFor(request, () => done = true));
+        for (var i = 0; i < 5000 && !done; i++)
+        {
+            runtime.Loop.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(done);
+        Assert.Equal(error, request.Error);
+        Assert.Equal(0, request.Bytes.Length);
+    }
+
+    [Fact]
+    public void A_closed_port_an_unusable_address_and_offline_mode_fail_without_a_body()
+    {
+        using var web = new WebClient(TimeSpan.FromSeconds(5));
+        var refused = web.Get("http://127.0.0.1:1/x");
+        var notWeb = web.Get("file:///etc/passwd");
+        web.Offline = true;
+        var offline = web.Get(_server.BaseAddress + "/ok");
+
+        SpinWait.SpinUntil(() => refused.IsDone, TimeSpan.FromSeconds(10));
+        Assert.NotNull(refused.Error);
+        Assert.Equal("Not a web address: file:///etc/passwd", notWeb.Error);
+        Assert.True(offline.IsDone);
+        Assert.Equal(WebClient.OFFLINE_ERROR, offline.Error);
+    }
+
+    private static IEnumerator<Wait> WaitFor(WebRequest request, Action done)
+    {
+        yield return Wait.For(request.Completion);
+        done();
+    }
+
+    private sealed class Owner : Component;
+}
