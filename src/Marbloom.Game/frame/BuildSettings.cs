@@ -11,6 +11,20 @@ public static class BuildSettings
     /// <summary>The scrambled text from which the storage key suffix is computed (MSBuild property MarbloomStorageKeyScrambled).</summary>
     public static string StorageKeyScrambled => Require("StorageKeyScrambled");
 
+    /// <summary>The scrambled text from which the submission digest's secret is computed (MSBuild property MarbloomScoreHashScrambled).</summary>
+    public static string ScoreHashScrambled => Require("ScoreHashScrambled");
+
+    /// <summary>
+    /// The score server's address (MSBuild property MarbloomScoreServerUrl), unless the host has pointed the game at
+    /// another one, such as the server it runs itself.
+    /// </summary>
+    public static string ScoreServerUrl => _scoreServerOverride ?? Require("ScoreServerUrl");
+
+    private static string? _scoreServerOverride;
+
+    /// <summary>Points the game at another score server for the rest of the run; null goes back to the built-in one.</summary>
+    public static void OverrideScoreServer(string? baseAddress) => _scoreServerOverride = baseAddress?.TrimEnd('/');
+
     /// <exception cref="InvalidOperationException">The Game assembly has no non-empty metadata item of that key.</exception>
     internal static string Require(string key)
     {

@@ -1,4 +1,5 @@
 using Marbloom.Game.Pooling;
+using Marbloom.Game.Tournament;
 
 namespace Marbloom.Game.Frame;
 
@@ -9,5 +10,7 @@ namespace Marbloom.Game.Frame;
 /// </summary>
 public static class Globals
 {
+    public static TournamentManager TournamentManager = null!;
+
     public static PoolManager PoolManager = null!;
 }

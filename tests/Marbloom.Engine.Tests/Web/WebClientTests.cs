@@ -1,6 +1,7 @@
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Timing;
 using Marbloom.Engine.Web;
+using Marbloom.TestSupport;
 
 namespace Marbloom.Engine.Tests.Web;
 

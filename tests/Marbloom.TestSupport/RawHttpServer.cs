@@ -2,10 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Marbloom.Engine.Tests.Web;
+namespace Marbloom.TestSupport;
 
 /// <summary>A loopback server that answers each connection with the bytes it is given, or holds it open to hang.</summary>
-internal sealed class RawHttpServer : IDisposable
+public sealed class RawHttpServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();

@@ -1,0 +1,7 @@
+namespace Marbloom.Game.Tournament;
+
+/// <summary>Raised after an answer of the score server has been read and stored; listeners read the manager's record.</summary>
+public delegate void PlayerLoadedFromServer();
+
+/// <summary>Raised when a fetch of the player's record has started.</summary>
+public delegate void PlayerLoadingInProgress();

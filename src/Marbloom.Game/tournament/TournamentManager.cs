@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Text;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Timing;
+using Marbloom.Game.Frame;
+
+namespace Marbloom.Game.Tournament;
+
+/// <summary>
+/// The game's link to the score server: fetches the player's record with the leaderboards (at most once per five
+/// seconds), submits the stored scores and name signed with a digest, keeps the latest record, and tells the leaderboard
+/// views when a fetch starts and when a record has arrived.
+/// </summary>
+public sealed class TournamentManager : Component
+{
+    public const int GAME_ID = 4;
+    public const string GET_PLAYER_PATH = "/scores/GetPlayer.php";
+    public const string SET_PLAYER_PATH = "/scores/SetPlayer.php";
+    public const string PREMIUM = "True";
+
+    /// <summary>Fetches closer together than this are held back.</summary>
+    public static readonly TimeSpan REFRESH_INTERVAL = TimeSpan.FromSeconds(5.0);
+
+    /// <summary>After the app regains focus, the game waits this long before asking for a fresh record.</summary>
+    public const float FOCUS_REFRESH_DELAY = 0.5f;
+
+    private const int LOGGED_ANSWER_LIMIT = 300;
+
+    private static readonly string HASH = StringUtils.GetSpline(BuildSettings.ScoreHashScrambled);
+
+    private DateTimeOffset _lastRefresh;
+
+    public static string GET_PLAYER_URL => BuildSettings.ScoreServerUrl + GET_PLAYER_PATH;
+
+    public static string SET_PLAYER_URL => BuildSettings.ScoreServerUrl + SET_PLAYER_PATH;
+
+    /// <summary>The latest record the server returned; null until the first accepted answer.</summary>
+    public Player? Player { get; private set; }
+
+    public event PlayerLoadedFromServer? PlayerLoaded;
+
+    public event PlayerLoadingInProgress? PlayerLoading;
+
+    protected override void OnCreate()
+    {
+        Globals.TournamentManager = this;
+        _lastRefresh = Runtime.DeviceClock.GetLocalNow() - TimeSpan.FromSeconds(100);
+        Runtime.Application.FocusChanged += OnFocusChanged;
+    }
+
+    protected override void OnDestroy() => Runtime.Application.FocusChanged -= OnFocusChanged;
+
+    /// <summary>Starts a fetch unless one started less than five seconds ago.</summary>
+    public void GetPlayer()
+    {
+        var now = Runtime.DeviceClock.GetLocalNow();
+        if (now - _lastRefresh < REFRESH_INTERVAL)
+        {
+            StringUtils.PrintObjects("GetPlayer was called recently, quitting");
+            return;
+        }
+
+        _lastRefresh = now;
+        StartRoutine(GetPlayerCoroutine());
+        PlayerLoading?.Invoke();
+    }
+
+    public void SendPlayer() => StartRoutine(SendPlayerCoroutine(false));
+
+    public void SendPlayerWithCountry() => StartRoutine(SendPlayerCoroutine(true));
+
+    /// <summary>Marking cheaters is not offered by this server: the routine ends at once and changes nothing.</summary>
+    public IEnumerator<Wait> MarkHacker(string playerId, bool hacker)
+    {
+        yield break;
+    }
+
+    private IEnumerator<Wait> GetPlayerCoroutine()
+    {
+        var id = Settings.PublicId();
+        var url = GET_PLAYER_URL + UrlParam("game", GAME_ID.ToString(CultureInfo.InvariantCulture), first: true);
+        if (id.Length > 0)
+            url += UrlParam("id", id, first: false);
+        Log.Message("Getting player: " + url);
+        var request = Runtime.Web.Get(url);
+        yield return Wait.For(request.Completion);
+        if (request.Error is not null)
+        {
+            Log.Message("Connection error: " + request.Error);
+            yield break;
+        }
+
+        var text = request.Text;
+        if (SavePlayer(text))
+            Log.Message("Received player data: " + text);
+    }
+
+    private IEnumerator<Wait> SendPlayerCoroutine(bool updateCountry)
+    {
+        var request = Runtime.Web.Get(ComposeSendUrl(updateCountry));
+        yield return Wait.For(request.Completion);
+        var text = request.Error is null ? request.Text : string.Empty;
+        if (text.Length == 0)
+        {
+            Log.Message("Connection error.");
+            yield break;
+        }
+
+        if (SavePlayer(text))
+            Log.Message("Player data sent to server: " + text);
+    }
+
+    /// <summary>The submission address with the stored scores, identity and name, signed with the digest.</summary>
+    public string ComposeSendUrl(bool updateCountry)
+    {
+        var weeklyScore = Settings.WeeklyScore().ToString(CultureInfo.InvariantCulture);
+        var bestScore = Settings.BestScore().ToString(CultureInfo.InvariantCulture);
+        var id = Settings.PublicId();
+        var name = Settings.PublicName();
+        var game = GAME_ID.ToString(CultureInfo.InvariantCulture);
+        var digest = StringUtils.Md5Sum(id + bestScore + weeklyScore + game + PREMIUM + HASH);
+
+        var url = new StringBuilder(SET_PLAYER_URL)
+            .Append(UrlParam("id", id, first: true))
+            .Append(UrlParam("game", game, first: false))
+            .Append(UrlParam("weeklyscore", weeklyScore, first: false))
+            .Append(UrlParam("premium", PREMIUM, first: false))
+            .Append(UrlParam("score1", bestScore, first: false))
+            .Append(UrlParam("score2", "0", first: false))
+            .Append(UrlParam("score3", "0", first: false))
+            .Append(UrlParam("score4", "0", first: false))
+            .Append(UrlParam("name", name, first: false));
+        if (updateCountry)
+            url.Append(UrlParam("updatecountry", "true", first: false));
+        url.Append(UrlParam("hash", digest, first: false));
+        var address = url.ToString();
+        Log.Message(address);
+        return address;
+    }
+
+    /// <summary>"?key=value" or "&amp;key=value", the value percent-encoded as a URI component.</summary>
+    public static string UrlParam(string key, string value, bool first) => (first ? "?" : "&") + key + "=" + Uri.EscapeDataString(value);
+
+    /// <summary>Reads and stores an answer; false, with nothing stored, when it is not a record.</summary>
+    public bool SavePlayer(string playerJsonString)
+    {
+        Player player;
+        try
+        {
+            player = Player.Parse(playerJsonString);
+        }
+        catch (PlayerFormatException rejected)
+        {
+            Log.Warning($"Rejected player data ({rejected.Message}): {Shorten(playerJsonString)}");
+            return false;
+        }
+
+        if (Settings.Week() != player.week)
+        {
+            Settings.SetWeeklyScore(0);
+            Settings.SetWeek(player.week);
+        }
+
+        Settings.SetPublicId(player.id);
+        Settings.SetPublicName(player.name);
+        Player = player;
+        player.UpdateRanks();
+        PlayerLoaded?.Invoke();
+        return true;
+    }
+
+    private void OnFocusChanged(bool hasFocus)
+    {
+        if (hasFocus && IsActiveAndEnabled)
+            StartRoutine(RefreshAfterFocus());
+    }
+
+    private IEnumerator<Wait> RefreshAfterFocus()
+    {
+        yield return Wait.ForSeconds(FOCUS_REFRESH_DELAY);
+        GetPlayer();
+    }
+
+    private static string Shorten(string text) => text.Length <= LOGGED_ANSWER_LIMIT ? text : text[..LOGGED_ANSWER_LIMIT] + "…";
+}
