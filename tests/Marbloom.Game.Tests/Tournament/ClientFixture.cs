@@ -1,0 +1,65 @@
+using Marbloom.Engine;
+using Marbloom.Engine.Diagnostics;
+using Marbloom.Engine.Storage;
+using Marbloom.Game.Frame;
+using Marbloom.Game.Tournament;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Marbloom.Game.Tests.Tournament;
+
+/// <summary>A running game with real settings files and a tournament client pointed at a given server address.</summary>
+public sealed class ClientFixture : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("marbloom-client-").FullName;
+
+    public ClientFixture(string serverAddress, TimeSpan? webTimeout = null)
+    {
+        BuildSettings.OverrideScoreServer(serverAddress);
+        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Storage = new FileKeyValueStore(_data),
+            DeviceClock = Clock,
+            WebTimeout = webTimeout ?? TimeSpan.FromSeconds(10),
+            RandomSeed = 11,
+        });
+        Runtime.Log.MessageLogged += (text, _, kind) => Lines.Add(kind == LogKind.Message ? text : $"[{kind}] {text}");
+        Runtime.CreateObject("Startup").AddComponent<StartupManager>();
+        Client = Runtime.CreateObject("Tournament").AddComponent<TournamentManager>();
+        Client.PlayerLoaded += () => Loaded++;
+        Client.PlayerLoading += () => Loading++;
+    }
+
+    public FakeTimeProvider Clock { get; }
+
+    public Runtime Runtime { get; }
+
+    public TournamentManager Client { get; }
+
+    public List<string> Lines { get; } = [];
+
+    public int Loaded { get; private set; }
+
+    public int Loading { get; private set; }
+
+    /// <summary>Steps frames (1/60 s of game time each) until the condition holds, giving the web requests real time to finish.</summary>
+    public void StepUntil(Func<bool> done, int maxFrames = 3000)
+    {
+        for (var i = 0; i < maxFrames && !done(); i++)
+        {
+            Runtime.Loop.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(done(), "the awaited answer never came; log: " + string.Join(" | ", Lines));
+    }
+
+    public bool Logged(string start) => Lines.Exists(l => l.StartsWith(start, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        BuildSettings.OverrideScoreServer(null);
+        Runtime.Web.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+}
