@@ -2,6 +2,7 @@ using Marbloom.Engine;
 using Marbloom.Engine.Content;
 using Marbloom.Engine.Storage;
 using Marbloom.Engine.Text;
+using Marbloom.Game.Frame;
 
 namespace Marbloom.Desktop.Hosting;
 
@@ -16,10 +17,21 @@ internal static class GameStart
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             SafeAreaBottom = options.SafeAreaBottom,
+            Offline = options.Offline,
         });
         console.Attach(runtime.Log);
         runtime.Log.Message($"Settings are kept in {Path.GetFullPath(options.DataDirectory)}");
         RegisterFonts(runtime, options.FontPath);
+        if (options.Server is not null)
+        {
+            BuildSettings.OverrideScoreServer(options.Server.ToString());
+            runtime.Log.Message($"Score server: {BuildSettings.ScoreServerUrl}");
+        }
+        else if (options.Offline)
+        {
+            runtime.Log.Message("Score server: none (offline)");
+        }
+
         return runtime;
     }
 

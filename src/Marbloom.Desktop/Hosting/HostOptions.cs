@@ -7,7 +7,7 @@ public sealed record HostOptions
 {
     public const string USAGE =
         "usage: Marbloom.Desktop [--scene NAME] [--frames N] [--screenshot PATH] [--data-dir DIR] " +
-        "[--size WxH] [--safe-area-bottom PX] [--font PATH]";
+        "[--size WxH] [--safe-area-bottom PX] [--font PATH] [--server URL | --offline]";
 
     public string Scene { get; init; } = "main";
 
@@ -27,6 +27,12 @@ public sealed record HostOptions
     /// <summary>A font file to use before any system font.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>A remote score server; without it (and without <see cref="Offline"/>) the host runs its own.</summary>
+    public Uri? Server { get; init; }
+
+    /// <summary>No score server at all: every request fails at once.</summary>
+    public bool Offline { get; init; }
+
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -44,10 +50,14 @@ public sealed record HostOptions
                 "--size" => WithSize(options, Value()),
                 "--safe-area-bottom" => options with { SafeAreaBottom = NonNegativeInt(name, Value()) },
                 "--font" => options with { FontPath = Value() },
+                "--server" => options with { Server = WebAddress(Value()) },
+                "--offline" => options with { Offline = true },
                 _ => throw new ArgumentException($"Unknown option '{name}'."),
             };
         }
 
+        if (options.Server is not null && options.Offline)
+            throw new ArgumentException("--server and --offline exclude each other.");
         if (options.SafeAreaBottom >= options.Height)
             throw new ArgumentException($"--safe-area-bottom {options.SafeAreaBottom} does not fit a screen {options.Height} pixels high.");
         return options;
@@ -64,6 +74,11 @@ public sealed record HostOptions
             throw new ArgumentException($"--size takes WIDTHxHEIGHT, not '{value}'.");
         return options with { Width = PositiveInt("--size", parts[0]), Height = PositiveInt("--size", parts[1]) };
     }
+
+    private static Uri WebAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri
+            : throw new ArgumentException($"--server takes an http or https address, not '{value}'.");
 
     private static int PositiveInt(string name, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > 0
