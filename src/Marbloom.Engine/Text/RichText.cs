@@ -6,8 +6,9 @@ namespace Marbloom.Engine.Text;
 /// <summary>
 /// A label's text with its colour and style markup parsed into runs. Recognised tags:
 /// &lt;color=#RRGGBB&gt;, &lt;color=#RRGGBBAA&gt;, &lt;color=name&gt; (the value may be quoted), &lt;/color&gt;,
-/// &lt;b&gt;, &lt;/b&gt;, &lt;i&gt;, &lt;/i&gt;, nesting freely. Anything else between angle brackets, a closing tag
-/// with nothing open and a '&lt;' without its '&gt;' stay visible as written; a tag left open runs to the end.
+/// &lt;b&gt;, &lt;/b&gt;, &lt;i&gt;, &lt;/i&gt;, nesting freely, and &lt;noparse&gt;...&lt;/noparse&gt;, whose inside is shown as
+/// written. Anything else between angle brackets, a closing tag with nothing open and a '&lt;' without its '&gt;' stay
+/// visible as written; a tag left open runs to the end.
 /// </summary>
 public sealed class RichText
 {
@@ -32,12 +33,36 @@ public sealed class RichText
         return new RichText(text, text, runs);
     }
 
+    private const string NO_PARSE_OPEN = "<noparse>";
+    private const string NO_PARSE_CLOSE = "</noparse>";
+
+    /// <summary>
+    /// Markup that shows <paramref name="text"/> exactly as written, whatever tags it holds, for text from outside
+    /// (a player's name) placed inside markup of the game's own.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        // A closing noparse inside the text is split after its '<': the section ends there and a new one carries the rest.
+        var inner = text.Replace(NO_PARSE_CLOSE, "<" + NO_PARSE_CLOSE + NO_PARSE_OPEN + "/noparse>", StringComparison.Ordinal);
+        return NO_PARSE_OPEN + inner + NO_PARSE_CLOSE;
+    }
+
     public static RichText Parse(string markup)
     {
         ArgumentNullException.ThrowIfNull(markup);
         var parser = new Parser();
         for (var i = 0; i < markup.Length;)
         {
+            if (string.CompareOrdinal(markup, i, NO_PARSE_OPEN, 0, NO_PARSE_OPEN.Length) == 0)
+            {
+                var end = markup.IndexOf(NO_PARSE_CLOSE, i + NO_PARSE_OPEN.Length, StringComparison.Ordinal);
+                var stop = end < 0 ? markup.Length : end;
+                parser.Visible.Append(markup, i + NO_PARSE_OPEN.Length, stop - i - NO_PARSE_OPEN.Length);
+                i = end < 0 ? markup.Length : end + NO_PARSE_CLOSE.Length;
+                continue;
+            }
+
             if (markup[i] == '<' && parser.TryApplyTag(markup, i, out var tagLength))
             {
                 i += tagLength;

@@ -52,4 +52,20 @@ public sealed class RichTextTests
 
     private static string Hex(Color color) =>
         color.A >= 1f ? color.ToHex6() : color.ToHex6() + ((int)MathF.Round(color.A * 255)).ToString("X2", System.Globalization.CultureInfo.InvariantCulture);
+
+    [Theory]
+    [InlineData("plain name")]
+    [InlineData("<color=red>Red</color>")]
+    [InlineData("<b>bold</b><i>")]
+    [InlineData("a</noparse>b")]
+    [InlineData("</noparse></noparse><noparse>")]
+    [InlineData("x<</noparse>")]
+    public void Escaped_text_shows_exactly_as_written_inside_other_markup(string text)
+    {
+        var parsed = RichText.Parse("<color=#00FF00>" + RichText.Escape(text) + "</color> tail");
+
+        Assert.Equal(text + " tail", parsed.VisibleText);
+        Assert.All(parsed.Runs, run => Assert.False(run.Bold || run.Italic));
+        Assert.Equal(2, parsed.Runs.Count);
+    }
 }
