@@ -35,6 +35,9 @@ public sealed record RuntimeOptions
 
     /// <summary>The resources folder; by default the "content" folder beside the program.</summary>
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>A language code ("de", "pt-BR", "zh-Hant") that replaces the system's; null reads the system's.</summary>
+    public string? Language { get; init; }
 }
 
 /// <summary>
@@ -63,6 +66,7 @@ public sealed class Runtime
         if (options.SafeAreaBottom > 0)
             Screen.Resize(options.ScreenWidth, options.ScreenHeight, options.SafeAreaBottom);
         Application = new AppPlatform(options.IsDevelopmentBuild);
+        Language = SystemLanguageReader.Read(options.Language);
         _storage = options.Storage;
         Assets = new Assets(options.ContentRoot);
         _current = this;
@@ -104,6 +108,9 @@ public sealed class Runtime
     public Assets Assets { get; }
 
     public AppPlatform Application { get; }
+
+    /// <summary>The system language, read once at start: it does not change while the game runs.</summary>
+    public SystemLanguage Language { get; }
 
     public IKeyValueStore Storage
     {
