@@ -104,6 +104,44 @@ def spark(size=64):
     return pixel
 
 
+def panel(base, width, height, radius, border=None):
+    """A rounded panel, optionally with a lighter border, anti-aliased at the edge."""
+    def pixel(x, y):
+        px, py = x + 0.5, y + 0.5
+        qx = max(radius - px, 0, px - (width - radius))
+        qy = max(radius - py, 0, py - (height - radius))
+        d = math.hypot(qx, qy) - radius
+        alpha = clamp((0.75 - d) * base[3])
+        if alpha == 0:
+            return (0, 0, 0, 0)
+        colour = border if border is not None and d > -3 else base
+        return (colour[0], colour[1], colour[2], alpha)
+
+    return pixel
+
+
+def badge(size=64):
+    """A gold five-pointed star for premium players."""
+    c = size / 2
+    outer, inner = size * 0.47, size * 0.2
+
+    def inside(px, py):
+        angle = math.atan2(py - c, px - c) + math.pi / 2
+        sector = (angle % (2 * math.pi / 5)) / (2 * math.pi / 5)
+        t = abs(sector - 0.5) * 2
+        limit = inner + (outer - inner) * t
+        return math.hypot(px - c, py - c) <= limit
+
+    def pixel(x, y):
+        hits = sum(inside(x + (i + 0.5) / 3, y + (j + 0.5) / 3) for i in range(3) for j in range(3))
+        if hits == 0:
+            return (0, 0, 0, 0)
+        shade = 1.1 - 0.35 * (y / size)
+        return (clamp(250 * shade), clamp(200 * shade), clamp(60 * shade), clamp(hits / 9 * 255))
+
+    return pixel
+
+
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
     write_png(OUT / "marble_blue.png", 256, 256, marble((40, 110, 220), (150, 230, 255)))
@@ -113,6 +151,11 @@ def main():
     write_png(OUT / "button_gold.png", 256, 112, button((240, 190, 60)))
     write_png(OUT / "hole.png", 96, 96, hole())
     write_png(OUT / "spark.png", 64, 64, spark())
+    write_png(OUT / "tab_active.png", 240, 72, panel((120, 96, 200, 255), 240, 72, 24, border=(170, 150, 240)))
+    write_png(OUT / "tab_inactive.png", 240, 72, panel((60, 48, 96, 255), 240, 72, 24))
+    write_png(OUT / "panel.png", 128, 128, panel((52, 40, 86, 240), 128, 128, 28, border=(96, 80, 150)))
+    write_png(OUT / "row.png", 128, 48, panel((255, 255, 255, 28), 128, 48, 14))
+    write_png(OUT / "premium.png", 64, 64, badge())
 
 
 if __name__ == "__main__":
