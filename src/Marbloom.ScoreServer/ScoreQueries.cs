@@ -1,0 +1,66 @@
+namespace Marbloom.ScoreServer;
+
+/// <summary>
+/// The SQL of the answers. A rank is 1 plus the rows ahead: those with a higher score, then those with the same
+/// score that reached it earlier (or at the same millisecond with a smaller id); both are ranges of a board index.
+/// </summary>
+internal static class ScoreQueries
+{
+    public const string PLAYER = """
+        SELECT name, country, premium, score1, score1_reached, score2, score3, score4 FROM players WHERE id = $id
+        """;
+
+    public const string PLAYER_EXISTS = "SELECT 1 FROM players WHERE id = $id";
+
+    public const string WEEK_SCORE = "SELECT score, reached FROM weekly_scores WHERE week = $week AND player_id = $id";
+
+    public const string WEEK_RANK = """
+        SELECT 1
+            + (SELECT COUNT(*) FROM weekly_scores WHERE week = $week AND score > $score)
+            + (SELECT COUNT(*) FROM weekly_scores WHERE week = $week AND score = $score AND (reached, player_id) < ($reached, $id))
+        """;
+
+    public const string ALL_TIME_RANK = """
+        SELECT 1
+            + (SELECT COUNT(*) FROM players WHERE score1 > $score)
+            + (SELECT COUNT(*) FROM players WHERE score1 = $score AND (score1_reached, id) < ($reached, $id))
+        """;
+
+    /// <summary>Rows of a week's board from <c>$offset</c>; the ids are picked from the index before any player row is read.</summary>
+    public const string WEEK_BOARD = """
+        SELECT p.name, w.player_id, w.score, p.premium, p.country
+        FROM (SELECT player_id, score, reached FROM weekly_scores WHERE week = $week
+              ORDER BY score DESC, reached, player_id LIMIT $limit OFFSET $offset) AS w
+        JOIN players AS p ON p.id = w.player_id
+        ORDER BY w.score DESC, w.reached, w.player_id
+        """;
+
+    public const string ALL_TIME_BOARD = """
+        SELECT name, id, score1, premium, country FROM players WHERE score1 > 0
+        ORDER BY score1 DESC, score1_reached, id LIMIT $limit
+        """;
+
+    public const string INSERT_PLAYER = """
+        INSERT INTO players (id, name, country, created) VALUES ($id, $name, $country, $now)
+        """;
+
+    /// <summary>Keeps each score slot at its best; the all-time reach time moves only when the best score rises.</summary>
+    public const string UPDATE_PLAYER = """
+        UPDATE players SET
+            name = coalesce($name, name),
+            country = coalesce($country, country),
+            premium = $premium,
+            score1_reached = CASE WHEN $score1 > score1 THEN $now ELSE score1_reached END,
+            score1 = max(score1, $score1),
+            score2 = max(score2, $score2),
+            score3 = max(score3, $score3),
+            score4 = max(score4, $score4)
+        WHERE id = $id
+        """;
+
+    public const string UPSERT_WEEK_SCORE = """
+        INSERT INTO weekly_scores (week, player_id, score, reached) VALUES ($week, $id, $score, $now)
+        ON CONFLICT (week, player_id) DO UPDATE SET score = excluded.score, reached = excluded.reached
+        WHERE excluded.score > weekly_scores.score
+        """;
+}

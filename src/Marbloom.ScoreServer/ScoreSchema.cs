@@ -1,0 +1,33 @@
+namespace Marbloom.ScoreServer;
+
+/// <summary>
+/// The tables and the indexes the ranks are counted over. Each index holds a board's order (score descending, the
+/// moment the score was first reached, then the id for exact ties), so a rank is a count over one range of it.
+/// Times are Unix milliseconds of the server's clock.
+/// </summary>
+internal static class ScoreSchema
+{
+    public const string CREATE = """
+        CREATE TABLE IF NOT EXISTS players (
+            id TEXT NOT NULL PRIMARY KEY,
+            name TEXT NOT NULL,
+            country TEXT NOT NULL,
+            premium INTEGER NOT NULL DEFAULT 0,
+            score1 INTEGER NOT NULL DEFAULT 0,
+            score1_reached INTEGER NOT NULL DEFAULT 0,
+            score2 INTEGER NOT NULL DEFAULT 0,
+            score3 INTEGER NOT NULL DEFAULT 0,
+            score4 INTEGER NOT NULL DEFAULT 0,
+            created INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS players_by_all_time_rank ON players (score1 DESC, score1_reached, id);
+        CREATE TABLE IF NOT EXISTS weekly_scores (
+            week INTEGER NOT NULL,
+            player_id TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            reached INTEGER NOT NULL,
+            PRIMARY KEY (week, player_id)
+        ) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS weekly_scores_by_rank ON weekly_scores (week, score DESC, reached, player_id);
+        """;
+}

@@ -1,0 +1,95 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Marbloom.ScoreServer;
+
+/// <summary>
+/// A running score server. The desktop host runs one in-process on a free loopback port and tests start real ones;
+/// the command line is a thin wrapper around the same start.
+/// </summary>
+public sealed class ScoreServerHost : IAsyncDisposable
+{
+    public const string GET_PLAYER_PATH = "/scores/GetPlayer.php";
+    public const string SET_PLAYER_PATH = "/scores/SetPlayer.php";
+
+    private readonly WebApplication _app;
+    private readonly ScoreDatabase _database;
+
+    private ScoreServerHost(WebApplication app, ScoreDatabase database, Uri baseAddress)
+    {
+        _app = app;
+        _database = database;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>Where the server answers, with the port it was given when asked for port 0, e.g. http://127.0.0.1:41877/.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <exception cref="ScoreDatabaseException">The database file cannot be opened or prepared.</exception>
+    /// <exception cref="ArgumentException">An option is out of range, such as an unknown time zone.</exception>
+    public static async Task<ScoreServerHost> StartAsync(ScoreServerOptions options, CancellationToken ct)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.SubmissionsPerMinute);
+        ArgumentException.ThrowIfNullOrEmpty(options.Secret);
+        var log = options.Log ?? (_ => { });
+        var calendar = new TournamentCalendar(options.WeeklyReset);
+        var countries = new CountryCode(options.DefaultCountry, options.CountryResolver ?? new FixedCountryResolver(options.DefaultCountry));
+        var database = ScoreDatabase.Open(options.DatabasePath);
+        try
+        {
+            var service = new ScoreService(
+                new PlayerStore(database, options.Clock),
+                new PlayerRecordReader(database),
+                calendar,
+                countries,
+                new SubmissionRateLimiter(options.SubmissionsPerMinute, options.Clock),
+                options.Secret,
+                options.Clock);
+            var app = Build(options, service, log);
+            await app.StartAsync(ct);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            log($"Score server listening on {address}, database {database.Path}");
+            return new ScoreServerHost(app, database, new Uri(address.TrimEnd('/') + "/"));
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        _database.Dispose();
+    }
+
+    private static WebApplication Build(ScoreServerOptions options, ScoreService service, Action<string> log)
+    {
+        // The empty builder reads no environment or settings file, so an embedding process's ASPNETCORE_ variables
+        // cannot move the server to other addresses.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore().UseUrls([.. options.Urls]);
+        builder.Services.AddRoutingCore();
+        builder.Logging.ClearProviders();
+        if (options.Log is not null)
+        {
+            builder.Logging.AddProvider(new CallbackLoggerProvider(options.Log));
+            builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        }
+
+        var app = builder.Build();
+        app.UseMiddleware<RefusalMiddleware>(log);
+        app.UseRouting();
+        app.MapGet(GET_PLAYER_PATH, service.GetPlayerAsync);
+        app.MapGet(SET_PLAYER_PATH, service.SetPlayerAsync);
+        return app;
+    }
+}

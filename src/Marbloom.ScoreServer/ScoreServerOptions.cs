@@ -1,0 +1,36 @@
+namespace Marbloom.ScoreServer;
+
+/// <summary>How one score server instance listens, where it keeps its scores and how it runs the weekly tournament.</summary>
+public sealed record ScoreServerOptions
+{
+    /// <summary>
+    /// The digest secret the game's client signs submissions with when its build sets no other. This is the one place
+    /// the server's default lives; a deployment passes its own through <see cref="Secret"/> ("--secret" or
+    /// MARBLOOM_SCORES_SECRET). It is never logged or sent.
+    /// </summary>
+    public const string DEFAULT_SECRET = "MarbloomSecret-4";
+
+    /// <summary>Addresses to bind; "http://127.0.0.1:0" takes a free port, read back from <see cref="ScoreServerHost.BaseAddress"/>.</summary>
+    public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:5080"];
+
+    /// <summary>The SQLite file; created with its schema when missing.</summary>
+    public string DatabasePath { get; init; } = "scores.db";
+
+    public string Secret { get; init; } = DEFAULT_SECRET;
+
+    public WeeklyReset WeeklyReset { get; init; } = WeeklyReset.Default;
+
+    /// <summary>Lower-case two-letter country for loopback addresses and for addresses the resolver cannot place.</summary>
+    public string DefaultCountry { get; init; } = "us";
+
+    /// <summary>Places other addresses; without one every player gets <see cref="DefaultCountry"/>.</summary>
+    public ICountryResolver? CountryResolver { get; init; }
+
+    /// <summary>Submissions accepted from one client address per clock minute; the rest are answered 429.</summary>
+    public int SubmissionsPerMinute { get; init; } = 60;
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Receives the server's own messages and the framework's warnings and errors; null keeps it quiet.</summary>
+    public Action<string>? Log { get; init; }
+}

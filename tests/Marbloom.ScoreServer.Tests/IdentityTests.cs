@@ -1,0 +1,51 @@
+namespace Marbloom.ScoreServer.Tests;
+
+public sealed class IdentityTests
+{
+    [Fact]
+    public async Task First_contact_gets_a_new_random_identity_with_a_default_name()
+    {
+        await using var server = await TestScoreServer.StartAsync();
+
+        var first = await server.GetPlayerAsync();
+        var second = await server.GetPlayerAsync("");
+        var submitted = await server.SetPlayerAsync("", weekly: 120, best: 340, name: "Newcomer");
+        var again = await server.GetPlayerAsync(submitted.Id);
+
+        Assert.Matches("^[0-9a-f]{32}$", first.Id);
+        Assert.Matches("^Player[0-9]+$", first.Name);
+        Assert.Equal(3, new[] { first.Id, second.Id, submitted.Id }.Distinct().Count());
+        Assert.Equal(("Newcomer", 120, 340, "us"), (again.Name, again.ThisWeekScore, again.AllTimeScore, again.Country));
+        Assert.True(again.Premium);
+    }
+
+    [Fact]
+    public async Task An_id_the_server_never_gave_out_is_not_adopted()
+    {
+        await using var server = await TestScoreServer.StartAsync();
+        const string MADE_UP = "0123456789abcdef0123456789abcdef";
+
+        var looked = await server.GetPlayerAsync(MADE_UP);
+        var submitted = await server.SetPlayerAsync(MADE_UP, weekly: 900, best: 900);
+        var lookedAgain = await server.GetPlayerAsync(MADE_UP);
+
+        Assert.DoesNotContain(MADE_UP, new[] { looked.Id, submitted.Id, lookedAgain.Id });
+        Assert.Equal(900, (await server.GetPlayerAsync(submitted.Id)).AllTimeScore);
+        Assert.Equal(0, lookedAgain.AllTimeScore);
+    }
+
+    [Fact]
+    public async Task The_country_is_set_only_when_asked_and_scores_survive_a_restart()
+    {
+        var first = await TestScoreServer.StartAsync();
+        var id = await first.AddPlayerAsync("Ann", weekly: 300, best: 300);
+        await first.StopAsync();
+        await using var second = await TestScoreServer.RestartAsync(first, options => options with { DefaultCountry = "DE" });
+
+        var kept = await second.SetPlayerAsync(id, weekly: 0, best: 0, name: "Ann");
+        var moved = await second.SetPlayerAsync(id, weekly: 0, best: 0, name: "Ann", updateCountry: true);
+
+        Assert.Equal(("us", 300, 1), (kept.Country, kept.ThisWeekScore, kept.ThisWeekRank));
+        Assert.Equal("de", moved.Country);
+    }
+}

@@ -1,0 +1,41 @@
+using Microsoft.Data.Sqlite;
+
+namespace Marbloom.ScoreServer.Tests;
+
+public sealed class QueryPlanTests
+{
+    private const string WEEK_INDEX = "SEARCH weekly_scores USING COVERING INDEX weekly_scores_by_rank ";
+    private const string ALL_TIME_INDEX = "SEARCH players USING COVERING INDEX players_by_all_time_rank ";
+
+    [Theory]
+    [InlineData(ScoreQueries.WEEK_RANK, new[] { WEEK_INDEX + "(week=? AND score>?)", WEEK_INDEX + "(week=? AND score=? AND (reached,player_id)<(?,?))" })]
+    [InlineData(ScoreQueries.ALL_TIME_RANK, new[] { ALL_TIME_INDEX + "(score1>?)", ALL_TIME_INDEX + "(score1=? AND (score1_reached,id)<(?,?))" })]
+    [InlineData(ScoreQueries.WEEK_BOARD, new[] { WEEK_INDEX + "(week=?)", "SEARCH p USING PRIMARY KEY (id=?)" })]
+    [InlineData(ScoreQueries.ALL_TIME_BOARD, new[] { "SEARCH players USING INDEX players_by_all_time_rank (score1>?)" })]
+    public async Task Ranks_and_boards_count_over_a_board_index_range_and_scan_no_table(string sql, string[] searches)
+    {
+        await using var server = await TestScoreServer.StartAsync();
+        await server.AddPlayerAsync("Ann", weekly: 10, best: 10);
+
+        var plan = QueryPlan(server.DatabasePath, sql);
+
+        Assert.All(searches, search => Assert.Contains(search, plan));
+        Assert.DoesNotContain(plan, step => step.StartsWith("SCAN players", StringComparison.Ordinal) || step.StartsWith("SCAN weekly_scores", StringComparison.Ordinal));
+        Assert.DoesNotContain(plan, step => step.Contains("TEMP B-TREE", StringComparison.Ordinal));
+    }
+
+    private static List<string> QueryPlan(string databasePath, string sql)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "EXPLAIN QUERY PLAN " + sql;
+        foreach (var name in new[] { "$week", "$score", "$reached", "$id", "$limit", "$offset" })
+            command.Parameters.AddWithValue(name, 1);
+        var steps = new List<string>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            steps.Add(reader.GetString(3));
+        return steps;
+    }
+}

@@ -1,0 +1,76 @@
+namespace Marbloom.ScoreServer.Tests;
+
+public sealed class RankingTests
+{
+    [Fact]
+    public async Task Boards_rank_by_score_and_a_tie_goes_to_who_reached_it_first()
+    {
+        await using var server = await TestScoreServer.StartAsync();
+        var ann = await server.AddPlayerAsync("Ann", weekly: 300, best: 300);
+        await server.AddPlayerAsync("Bob", weekly: 500, best: 900);
+        var cid = await server.AddPlayerAsync("Cid", weekly: 300, best: 300);
+        await server.AddPlayerAsync("Dee", weekly: 100, best: 100);
+        await server.AddPlayerAsync("Eve", weekly: 300, best: 300);
+        // Sending the same score again must not move Ann's reach time behind Cid's.
+        await server.SetPlayerAsync(ann, weekly: 300, best: 300, name: "Ann");
+
+        var record = await server.GetPlayerAsync(cid);
+
+        Assert.Equal(["Bob 500 #1", "Ann 300 #2", "Cid 300 #3", "Eve 300 #4", "Dee 100 #5"], Rows(record.ThisWeekBest));
+        Assert.Equal(["Bob 900 #1", "Ann 300 #2", "Cid 300 #3", "Eve 300 #4", "Dee 100 #5"], Rows(record.AllTimeBest));
+        Assert.Equal((300, 3, 300, 3), (record.ThisWeekScore, record.ThisWeekRank, record.AllTimeScore, record.AllTimeRank));
+        Assert.Empty(record.PreviousWeekBest);
+    }
+
+    [Fact]
+    public async Task The_best_score_of_the_week_and_of_all_time_is_kept()
+    {
+        await using var server = await TestScoreServer.StartAsync();
+        var id = await server.AddPlayerAsync("Ann", weekly: 400, best: 700);
+
+        var lower = await server.SetPlayerAsync(id, weekly: 250, best: 650);
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        var higher = await server.SetPlayerAsync(id, weekly: 450, best: 800);
+
+        Assert.Equal((400, 700, 700), (lower.ThisWeekScore, lower.AllTimeScore, lower.Score1));
+        Assert.Equal((450, 800, 800), (higher.ThisWeekScore, higher.AllTimeScore, higher.Score1));
+        Assert.Equal(["Tester 450 #1"], Rows(higher.ThisWeekBest));
+    }
+
+    [Theory]
+    [InlineData("P12", 1, new[] { "P12 1200 #1", "P11 1100 #2" })]
+    [InlineData("P11", 2, new[] { "P12 1200 #1", "P11 1100 #2", "P10 1000 #3" })]
+    [InlineData("P01", 12, new[] { "P02 200 #11", "P01 100 #12" })]
+    public async Task Neighbours_are_the_rows_just_above_and_below_the_player(string name, int rank, string[] neighbours)
+    {
+        await using var server = await TestScoreServer.StartAsync();
+        var ids = new Dictionary<string, string>();
+        for (var i = 1; i <= 12; i++)
+            ids[$"P{i:00}"] = await server.AddPlayerAsync($"P{i:00}", weekly: i * 100, best: i * 100);
+
+        var record = await server.GetPlayerAsync(ids[name]);
+
+        Assert.Equal(rank, record.ThisWeekRank);
+        Assert.Equal(neighbours, Rows(record.ThisWeekNeighbors));
+        Assert.Equal(10, record.ThisWeekBest.Count);
+        Assert.Equal("P03 300 #10", Rows(record.AllTimeBest)[^1]);
+    }
+
+    [Fact]
+    public async Task A_player_without_a_score_this_week_is_unranked_with_no_neighbours()
+    {
+        await using var server = await TestScoreServer.StartAsync();
+        await server.AddPlayerAsync("Ann", weekly: 300, best: 300);
+        var id = await server.AddPlayerAsync("Bob", weekly: 0, best: 200);
+        var fresh = await server.GetPlayerAsync();
+
+        var record = await server.GetPlayerAsync(id);
+
+        Assert.Equal((0, 0, 2), (record.ThisWeekScore, record.ThisWeekRank, record.AllTimeRank));
+        Assert.Empty(record.ThisWeekNeighbors);
+        Assert.Equal(["Ann 300 #1"], Rows(record.ThisWeekBest));
+        Assert.Equal((0, 0), (fresh.AllTimeRank, fresh.ThisWeekRank));
+    }
+
+    private static List<string> Rows(IEnumerable<RankRow> rows) => [.. rows.Select(row => $"{row.Name} {row.Score} #{row.Rank}")];
+}

@@ -1,0 +1,123 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Marbloom.ScoreServer.Tests;
+
+/// <summary>A real score server on a free loopback port with its own database file and a clock the test steps.</summary>
+internal sealed class TestScoreServer : IAsyncDisposable
+{
+    /// <summary>The secret the game's client signs with when its build sets none; the server must accept it by default.</summary>
+    public const string CLIENT_SECRET = "MarbloomSecret-4";
+
+    /// <summary>A Wednesday; its tournament week ends on Monday 2024-03-18 00:00 UTC.</summary>
+    public static readonly DateTimeOffset START = new(2024, 3, 13, 12, 0, 0, TimeSpan.Zero);
+
+    /// <summary>Reads answers strictly: every key present, spelled exactly, and no others.</summary>
+    private static readonly JsonSerializerOptions STRICT_JSON = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        RespectRequiredConstructorParameters = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    private readonly ScoreServerHost _host;
+    private bool _stopped;
+
+    private TestScoreServer(ScoreServerHost host, string folder, FakeTimeProvider clock)
+    {
+        _host = host;
+        Folder = folder;
+        Clock = clock;
+        Http = new HttpClient { BaseAddress = host.BaseAddress };
+    }
+
+    public string Folder { get; }
+
+    public string DatabasePath => Path.Combine(Folder, "scores.db");
+
+    public FakeTimeProvider Clock { get; }
+
+    public HttpClient Http { get; }
+
+    public static Task<TestScoreServer> StartAsync(Func<ScoreServerOptions, ScoreServerOptions>? configure = null) =>
+        StartInAsync(Directory.CreateTempSubdirectory("marbloom-scores-").FullName, new FakeTimeProvider(START), configure);
+
+    /// <summary>Starts a server on the database and clock of an earlier one, which must have been stopped.</summary>
+    public static Task<TestScoreServer> RestartAsync(TestScoreServer earlier, Func<ScoreServerOptions, ScoreServerOptions>? configure = null) =>
+        StartInAsync(earlier.Folder, earlier.Clock, configure);
+
+    public static string Md5Hex(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+
+    public async Task<PlayerRecord> GetPlayerAsync(string? id = null)
+    {
+        var query = "?game=4" + (id is null ? "" : "&id=" + Uri.EscapeDataString(id));
+        return await ReadRecordAsync(await Http.GetAsync(ScoreServerHost.GET_PLAYER_PATH + query));
+    }
+
+    /// <summary>Submits as the game does, signed with the client's secret.</summary>
+    public async Task<PlayerRecord> SetPlayerAsync(string id, int weekly, int best, string name = "Tester", bool updateCountry = false) =>
+        await ReadRecordAsync(await SendAsync(SetPlayerQuery(id, weekly, best, name, updateCountry)));
+
+    /// <summary>A new player with the given scores, submitted now; the clock then moves on a second so reach times differ.</summary>
+    public async Task<string> AddPlayerAsync(string name, int weekly, int best)
+    {
+        var id = (await GetPlayerAsync()).Id;
+        await SetPlayerAsync(id, weekly, best, name);
+        Clock.Advance(TimeSpan.FromSeconds(1));
+        return id;
+    }
+
+    public static string SetPlayerQuery(string id, int weekly, int best, string name, bool updateCountry = false, string? hash = null)
+    {
+        hash ??= Md5Hex(id + best + weekly + "4" + "True" + CLIENT_SECRET);
+        return $"?id={Uri.EscapeDataString(id)}&game=4&weeklyscore={weekly}&premium=True&score1={best}&score2=0&score3=0&score4=0" +
+            $"&name={Uri.EscapeDataString(name)}{(updateCountry ? "&updatecountry=true" : "")}&hash={hash}";
+    }
+
+    public Task<HttpResponseMessage> SendAsync(string setPlayerQuery) => Http.GetAsync(ScoreServerHost.SET_PLAYER_PATH + setPlayerQuery);
+
+    /// <summary>Stops the server and keeps its folder, for <see cref="RestartAsync"/>.</summary>
+    public async Task StopAsync()
+    {
+        if (_stopped)
+            return;
+        _stopped = true;
+        Http.Dispose();
+        await _host.DisposeAsync();
+    }
+
+    /// <summary>Stops the server and deletes its folder.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        if (Directory.Exists(Folder))
+            Directory.Delete(Folder, recursive: true);
+    }
+
+    private static async Task<TestScoreServer> StartInAsync(string folder, FakeTimeProvider clock, Func<ScoreServerOptions, ScoreServerOptions>? configure)
+    {
+        var options = new ScoreServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            DatabasePath = Path.Combine(folder, "scores.db"),
+            Clock = clock,
+            SubmissionsPerMinute = 1000,
+        };
+        var host = await ScoreServerHost.StartAsync(configure?.Invoke(options) ?? options, CancellationToken.None);
+        return new TestScoreServer(host, folder, clock);
+    }
+
+    private static async Task<PlayerRecord> ReadRecordAsync(HttpResponseMessage response)
+    {
+        using (response)
+        {
+            var body = await response.Content.ReadAsStringAsync();
+            Assert.True(response.StatusCode == HttpStatusCode.OK, $"{(int)response.StatusCode}: {body}");
+            Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+            return JsonSerializer.Deserialize<PlayerRecord>(body, STRICT_JSON)!;
+        }
+    }
+}
