@@ -7,7 +7,7 @@ public sealed record HostOptions
 {
     public const string USAGE =
         "usage: Marbloom.Desktop [--scene NAME] [--frames N] [--screenshot PATH] [--data-dir DIR] " +
-        "[--size WxH] [--safe-area-bottom PX] [--font PATH] [--server URL | --offline]";
+        "[--size WxH] [--safe-area-bottom PX] [--language CODE] [--font PATH] [--server URL | --offline]";
 
     public string Scene { get; init; } = "main";
 
@@ -23,6 +23,9 @@ public sealed record HostOptions
     public int Height { get; init; } = 960;
 
     public int SafeAreaBottom { get; init; }
+
+    /// <summary>The language to show, such as "de" or "zh-Hant"; by default the system's.</summary>
+    public string? Language { get; init; }
 
     /// <summary>A font file to use before any system font.</summary>
     public string? FontPath { get; init; }
@@ -50,6 +53,7 @@ public sealed record HostOptions
                 "--size" => WithSize(options, Value()),
                 "--safe-area-bottom" => options with { SafeAreaBottom = NonNegativeInt(name, Value()) },
                 "--font" => options with { FontPath = Value() },
+                "--language" => options with { Language = Value() },
                 "--server" => options with { Server = WebAddress(Value()) },
                 "--offline" => options with { Offline = true },
                 _ => throw new ArgumentException($"Unknown option '{name}'."),
