@@ -1,3 +1,5 @@
+using Marbloom.Game.Audio;
+using Marbloom.Game.Localization;
 using Marbloom.Game.Pooling;
 using Marbloom.Game.Tournament;
 
@@ -13,4 +15,8 @@ public static class Globals
     public static TournamentManager TournamentManager = null!;
 
     public static PoolManager PoolManager = null!;
+
+    public static LocalizationManager Localizer = null!;
+
+    public static SoundManager SoundManager = null!;
 }
