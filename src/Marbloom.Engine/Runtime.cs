@@ -1,3 +1,4 @@
+using Marbloom.Engine.Audio;
 using Marbloom.Engine.Content;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Diagnostics;
@@ -60,6 +61,7 @@ public sealed class Runtime
         Loop = new FrameLoop(Log, Time);
         Tweens = new TweenEngine(Time, Log);
         Loop.AddSystem(Tweens);
+        Audio = new HeadlessAudioBackend(Time);
         Random = new GameRandom(options.RandomSeed);
         DeviceClock = options.DeviceClock;
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
@@ -92,6 +94,9 @@ public sealed class Runtime
     public FrameLoop Loop { get; }
 
     public TweenEngine Tweens { get; }
+
+    /// <summary>What plays the audio sources; by default nothing aloud, with exact game-time playback.</summary>
+    public IAudioBackend Audio { get; set; }
 
     /// <summary>Web requests; the client is made on first use, so runtimes that never go online hold no connections.</summary>
     public WebClient Web => _web ??= new WebClient(_options.WebTimeout) { Offline = _options.Offline };

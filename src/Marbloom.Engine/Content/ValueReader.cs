@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
+using Marbloom.Engine.Audio;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Mathematics;
 using Marbloom.Engine.Rendering;
@@ -81,6 +82,8 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
             return ReadColor(value, path);
         if (type == typeof(Sprite))
             return value.ValueKind == JsonValueKind.Null ? null : LoadSprite(Expect(value, JsonValueKind.String, path, "a sprite path").GetString()!, path);
+        if (type == typeof(AudioClip))
+            return value.ValueKind == JsonValueKind.Null ? null : LoadAudioClip(Expect(value, JsonValueKind.String, path, "a sound path").GetString()!, path);
         if (type == typeof(Font))
             return value.ValueKind == JsonValueKind.Null ? null : LoadFont(Expect(value, JsonValueKind.String, path, "a font name").GetString()!, path);
         if (type.IsArray)
@@ -236,6 +239,18 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
         catch (Exception failure) when (failure is IOException or ArgumentException or ContentException or UnauthorizedAccessException)
         {
             throw Fail(path, $"sprite \"{spritePath}\" cannot be loaded: {failure.Message}");
+        }
+    }
+
+    private AudioClip LoadAudioClip(string clipPath, string path)
+    {
+        try
+        {
+            return assets.LoadAudioClip(clipPath);
+        }
+        catch (Exception failure) when (failure is IOException or ArgumentException or ContentException or UnauthorizedAccessException)
+        {
+            throw Fail(path, $"sound \"{clipPath}\" cannot be loaded: {failure.Message}");
         }
     }
 
