@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Marbloom.Desktop.Audio;
 using Marbloom.Desktop.Drawing;
 using Marbloom.Engine;
 using Marbloom.Engine.Timing;
@@ -29,6 +30,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
             return 3;
         }
 
+        using var audio = RaylibAudioBackend.Open(runtime);
         runtime.DebuggerBreak.Requested += OnDebuggerBreak;
         using var textures = new TextureStore();
         var world = new WorldRenderer(textures);
