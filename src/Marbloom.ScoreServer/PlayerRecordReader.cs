@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer;
@@ -16,74 +17,83 @@ internal sealed class PlayerRecordReader(ScoreDatabase database)
         using var row = player.ExecuteReader();
         if (!row.Read())
             throw new InvalidOperationException($"Player {id} vanished between its write and its answer.");
+        var name = row.GetString(0);
+        var country = row.GetString(1);
         var premium = row.GetBoolean(2);
         var score1 = row.GetInt32(3);
         var allTimeRank = score1 > 0 ? Rank(transaction, ScoreQueries.ALL_TIME_RANK, null, score1, row.GetInt64(4), id) : 0;
-        var (weekScore, weekRank) = WeekStanding(transaction, id, week.Number);
+        var standing = WeekStanding(transaction, id, week.Number);
+        var neighbours = new List<RankRow>();
+        if (standing is { } own)
+        {
+            var self = new RankRow(name, id, own.Score, premium, country, own.Rank);
+            neighbours.AddRange(Neighbour(transaction, ScoreQueries.ROW_ABOVE, week.Number, own, id, own.Rank - 1));
+            neighbours.Add(self);
+            neighbours.AddRange(Neighbour(transaction, ScoreQueries.ROW_BELOW, week.Number, own, id, own.Rank + 1));
+        }
 
         return new PlayerRecord(
             id,
-            row.GetString(0),
-            row.GetString(1),
+            name,
+            country,
             week.Number,
             premium,
             week.EndText,
-            weekScore,
+            standing?.Score ?? 0,
             score1,
             row.GetInt32(5),
             row.GetInt32(6),
             row.GetInt32(7),
-            weekRank,
+            standing?.Rank ?? 0,
             score1,
             allTimeRank,
-            WeekBoard(transaction, week.Number, 0, BOARD_ROWS),
-            weekRank > 0 ? Neighbours(transaction, week.Number, weekRank) : [],
-            WeekBoard(transaction, week.Number - 1, 0, BOARD_ROWS),
-            AllTimeBoard(transaction));
+            Board(transaction, ScoreQueries.WEEK_BOARD, week.Number),
+            neighbours,
+            Board(transaction, ScoreQueries.WEEK_BOARD, week.Number - 1),
+            Board(transaction, ScoreQueries.ALL_TIME_BOARD, null));
     }
 
-    private static (int Score, int Rank) WeekStanding(SqliteTransaction transaction, string id, int week)
+    private static Standing? WeekStanding(SqliteTransaction transaction, string id, int week)
     {
         using var command = transaction.Command(ScoreQueries.WEEK_SCORE, ("$week", week), ("$id", id));
         using var row = command.ExecuteReader();
         if (!row.Read())
-            return (0, 0);
+            return null;
         var score = row.GetInt32(0);
-        return (score, Rank(transaction, ScoreQueries.WEEK_RANK, week, score, row.GetInt64(1), id));
+        var reached = row.GetInt64(1);
+        return new Standing(score, reached, Rank(transaction, ScoreQueries.WEEK_RANK, week, score, reached, id));
     }
 
     private static int Rank(SqliteTransaction transaction, string sql, int? week, int score, long reached, string id)
     {
         using var command = transaction.Command(sql, ("$week", week), ("$score", score), ("$reached", reached), ("$id", id));
-        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The row above the player, the player's own and the row below, where they exist.</summary>
-    private static List<RankRow> Neighbours(SqliteTransaction transaction, int week, int rank) =>
-        rank == 1 ? WeekBoard(transaction, week, 0, 2) : WeekBoard(transaction, week, rank - 2, 3);
-
-    private static List<RankRow> WeekBoard(SqliteTransaction transaction, int week, int offset, int limit)
+    private static List<RankRow> Neighbour(SqliteTransaction transaction, string sql, int week, Standing own, string id, int rank)
     {
-        using var command = transaction.Command(ScoreQueries.WEEK_BOARD, ("$week", week), ("$offset", offset), ("$limit", limit));
-        return Rows(command, offset);
+        using var command = transaction.Command(sql, ("$week", week), ("$score", own.Score), ("$reached", own.Reached), ("$id", id));
+        return Rows(command, rank);
     }
 
-    private static List<RankRow> AllTimeBoard(SqliteTransaction transaction)
+    private static List<RankRow> Board(SqliteTransaction transaction, string sql, int? week)
     {
-        using var command = transaction.Command(ScoreQueries.ALL_TIME_BOARD, ("$limit", BOARD_ROWS));
-        return Rows(command, 0);
+        using var command = transaction.Command(sql, ("$week", week), ("$limit", BOARD_ROWS));
+        return Rows(command, 1);
     }
 
-    private static List<RankRow> Rows(SqliteCommand command, int offset)
+    private static List<RankRow> Rows(SqliteCommand command, int firstRank)
     {
         var rows = new List<RankRow>();
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
             rows.Add(new RankRow(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetBoolean(3),
-                reader.GetString(4), offset + rows.Count + 1));
+                reader.GetString(4), firstRank + rows.Count));
         }
 
         return rows;
     }
+
+    private readonly record struct Standing(int Score, long Reached, int Rank);
 }

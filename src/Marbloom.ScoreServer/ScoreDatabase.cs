@@ -47,7 +47,8 @@ internal sealed class ScoreDatabase : IDisposable
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         // WAL commits need no sync of the main file to stay consistent; a crash loses at most the last commits.
-        Execute(connection, "PRAGMA synchronous = NORMAL;");
+        // Every commit empties the other connections' page caches, so reads come straight from a mapping of the file.
+        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA mmap_size = 1073741824;");
         return connection;
     }
 

@@ -26,13 +26,36 @@ internal static class ScoreQueries
             + (SELECT COUNT(*) FROM players WHERE score1 = $score AND (score1_reached, id) < ($reached, $id))
         """;
 
-    /// <summary>Rows of a week's board from <c>$offset</c>; the ids are picked from the index before any player row is read.</summary>
     public const string WEEK_BOARD = """
         SELECT p.name, w.player_id, w.score, p.premium, p.country
-        FROM (SELECT player_id, score, reached FROM weekly_scores WHERE week = $week
-              ORDER BY score DESC, reached, player_id LIMIT $limit OFFSET $offset) AS w
+        FROM weekly_scores AS w JOIN players AS p ON p.id = w.player_id
+        WHERE w.week = $week ORDER BY w.score DESC, w.reached, w.player_id LIMIT $limit
+        """;
+
+    /// <summary>The row just ahead of the player: the last one earlier on the same score, else the last one of the next higher score.</summary>
+    public const string ROW_ABOVE = """
+        SELECT p.name, w.player_id, w.score, p.premium, p.country
+        FROM (SELECT * FROM (SELECT player_id, score FROM weekly_scores
+                             WHERE week = $week AND score = $score AND (reached, player_id) < ($reached, $id)
+                             ORDER BY reached DESC, player_id DESC LIMIT 1)
+              UNION ALL
+              SELECT * FROM (SELECT player_id, score FROM weekly_scores WHERE week = $week AND score > $score
+                             ORDER BY score, reached DESC, player_id DESC LIMIT 1)
+              LIMIT 1) AS w
         JOIN players AS p ON p.id = w.player_id
-        ORDER BY w.score DESC, w.reached, w.player_id
+        """;
+
+    /// <summary>The row just behind the player: the first one later on the same score, else the first one of the next lower score.</summary>
+    public const string ROW_BELOW = """
+        SELECT p.name, w.player_id, w.score, p.premium, p.country
+        FROM (SELECT * FROM (SELECT player_id, score FROM weekly_scores
+                             WHERE week = $week AND score = $score AND (reached, player_id) > ($reached, $id)
+                             ORDER BY reached, player_id LIMIT 1)
+              UNION ALL
+              SELECT * FROM (SELECT player_id, score FROM weekly_scores WHERE week = $week AND score < $score
+                             ORDER BY score DESC, reached, player_id LIMIT 1)
+              LIMIT 1) AS w
+        JOIN players AS p ON p.id = w.player_id
         """;
 
     public const string ALL_TIME_BOARD = """

@@ -9,17 +9,17 @@ namespace Marbloom.ScoreServer;
 /// </summary>
 internal static class SubmissionDigest
 {
-    public static string Compute(SetPlayerQuery query, string secret)
-    {
-        var signed = query.Id + query.Score1Text + query.WeeklyScoreText + query.GameText + query.PremiumText + secret;
-        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(signed)));
-    }
-
     /// <summary>Compares in constant time, so the answer's timing says nothing about how much of a guess was right.</summary>
     public static bool Matches(SetPlayerQuery query, string secret)
     {
         var expected = Encoding.ASCII.GetBytes(Compute(query, secret));
         var received = Encoding.UTF8.GetBytes(query.Hash);
         return CryptographicOperations.FixedTimeEquals(expected, received);
+    }
+
+    private static string Compute(SetPlayerQuery query, string secret)
+    {
+        var signed = query.Id + query.Score1Text + query.WeeklyScoreText + query.GameText + query.PremiumText + secret;
+        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(signed)));
     }
 }

@@ -10,7 +10,9 @@ public sealed class QueryPlanTests
     [Theory]
     [InlineData(ScoreQueries.WEEK_RANK, new[] { WEEK_INDEX + "(week=? AND score>?)", WEEK_INDEX + "(week=? AND score=? AND (reached,player_id)<(?,?))" })]
     [InlineData(ScoreQueries.ALL_TIME_RANK, new[] { ALL_TIME_INDEX + "(score1>?)", ALL_TIME_INDEX + "(score1=? AND (score1_reached,id)<(?,?))" })]
-    [InlineData(ScoreQueries.WEEK_BOARD, new[] { WEEK_INDEX + "(week=?)", "SEARCH p USING PRIMARY KEY (id=?)" })]
+    [InlineData(ScoreQueries.WEEK_BOARD, new[] { "SEARCH w USING COVERING INDEX weekly_scores_by_rank (week=?)", "SEARCH p USING PRIMARY KEY (id=?)" })]
+    [InlineData(ScoreQueries.ROW_ABOVE, new[] { WEEK_INDEX + "(week=? AND score=? AND (reached,player_id)<(?,?))", WEEK_INDEX + "(week=? AND score>?)" })]
+    [InlineData(ScoreQueries.ROW_BELOW, new[] { WEEK_INDEX + "(week=? AND score=? AND (reached,player_id)>(?,?))", WEEK_INDEX + "(week=? AND score<?)" })]
     [InlineData(ScoreQueries.ALL_TIME_BOARD, new[] { "SEARCH players USING INDEX players_by_all_time_rank (score1>?)" })]
     public async Task Ranks_and_boards_count_over_a_board_index_range_and_scan_no_table(string sql, string[] searches)
     {
@@ -30,7 +32,7 @@ public sealed class QueryPlanTests
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "EXPLAIN QUERY PLAN " + sql;
-        foreach (var name in new[] { "$week", "$score", "$reached", "$id", "$limit", "$offset" })
+        foreach (var name in new[] { "$week", "$score", "$reached", "$id", "$limit" })
             command.Parameters.AddWithValue(name, 1);
         var steps = new List<string>();
         using var reader = command.ExecuteReader();

@@ -18,6 +18,7 @@ public sealed class RankingTests
 
         Assert.Equal(["Bob 500 #1", "Ann 300 #2", "Cid 300 #3", "Eve 300 #4", "Dee 100 #5"], Rows(record.ThisWeekBest));
         Assert.Equal(["Bob 900 #1", "Ann 300 #2", "Cid 300 #3", "Eve 300 #4", "Dee 100 #5"], Rows(record.AllTimeBest));
+        Assert.Equal(["Ann 300 #2", "Cid 300 #3", "Eve 300 #4"], Rows(record.ThisWeekNeighbors));
         Assert.Equal((300, 3, 300, 3), (record.ThisWeekScore, record.ThisWeekRank, record.AllTimeScore, record.AllTimeRank));
         Assert.Empty(record.PreviousWeekBest);
     }
