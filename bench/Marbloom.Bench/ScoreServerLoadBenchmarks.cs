@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Marbloom.ScoreServer;
+
+namespace Marbloom.Bench;
+
+/// <summary>
+/// The score server under loopback load with 100,000 players on the boards: each invocation is a burst of requests from
+/// concurrent clients, each request timed alone. Figures: requests per second and the latency percentiles of single
+/// requests, over every burst of the run. Bounded: a fixed number of bursts, each cut off after 60 seconds.
+/// </summary>
+[Config(typeof(LoadConfig))]
+public class ScoreServerLoadBenchmarks
+{
+    private const int PLAYERS = 100_000;
+    private const int REQUESTS_PER_BURST = 5_000;
+    private const int CLIENTS = 32;
+
+    private string _folder = "";
+    private ScoreServerHost _server = null!;
+    private HttpClient _http = null!;
+    private string[] _ids = [];
+    private int _nextScore;
+
+    [GlobalSetup]
+    public async Task SetUp()
+    {
+        _folder = Directory.CreateTempSubdirectory("marbloom-load-").FullName;
+        var database = Path.Combine(_folder, "scores.db");
+        _server = await ScoreServerHost.StartAsync(new ScoreServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            DatabasePath = database,
+            SubmissionsPerMinute = int.MaxValue,
+        }, CancellationToken.None);
+        _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = CLIENTS }) { BaseAddress = _server.BaseAddress };
+        var week = await CurrentWeekAsync();
+        _ids = ScoreServerLoadSeed.Players(database, PLAYERS, week, seed: 4);
+    }
+
+    [GlobalCleanup]
+    public async Task CleanUp()
+    {
+        _http.Dispose();
+        await _server.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Benchmark(Description = "GetPlayer burst of 5,000 requests, 32 clients")]
+    public Task GetPlayer() => BurstAsync(nameof(GetPlayer), (id, _) => $"{ScoreServerHost.GET_PLAYER_PATH}?game=4&id={id}");
+
+    [Benchmark(Description = "SetPlayer burst of 5,000 requests, 32 clients")]
+    public Task SetPlayer() => BurstAsync(nameof(SetPlayer), (id, score) =>
+    {
+        var weekly = score.ToString(CultureInfo.InvariantCulture);
+        var hash = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(id + weekly + weekly + "4True" + ScoreServerOptions.DEFAULT_SECRET)));
+        return $"{ScoreServerHost.SET_PLAYER_PATH}?id={id}&game=4&weeklyscore={weekly}&premium=True&score1={weekly}" +
+            $"&score2=0&score3=0&score4=0&name=Load%20{weekly}&hash={hash}";
+    });
+
+    private async Task BurstAsync(string benchmark, Func<string, int, string> request)
+    {
+        using var cutOff = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var milliseconds = new double[REQUESTS_PER_BURST];
+        var next = -1;
+        var started = Stopwatch.GetTimestamp();
+        var clients = Enumerable.Range(0, CLIENTS).Select(async client =>
+        {
+            var random = new Random(client);
+            int index;
+            while ((index = Interlocked.Increment(ref next)) < REQUESTS_PER_BURST)
+            {
+                var url = request(_ids[random.Next(_ids.Length)], Interlocked.Increment(ref _nextScore) % 200_000);
+                var sent = Stopwatch.GetTimestamp();
+                using var response = await _http.GetAsync(url, cutOff.Token);
+                response.EnsureSuccessStatusCode();
+                await response.Content.ReadAsByteArrayAsync(cutOff.Token);
+                milliseconds[index] = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
+            }
+        });
+        await Task.WhenAll(clients);
+        ScoreServerLoadLatencies.For(benchmark).AddBurst(milliseconds, Stopwatch.GetElapsedTime(started).TotalSeconds);
+    }
+
+    private async Task<int> CurrentWeekAsync()
+    {
+        var answer = await _http.GetStringAsync($"{ScoreServerHost.GET_PLAYER_PATH}?game=4");
+        using var record = System.Text.Json.JsonDocument.Parse(answer);
+        return record.RootElement.GetProperty("week").GetInt32();
+    }
+
+    private sealed class LoadConfig : ManualConfig
+    {
+        public LoadConfig()
+        {
+            // In process, so the recorded latencies are there when the summary is printed.
+            AddJob(Job.Default.WithId("Load").WithToolchain(InProcessEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
+                .WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(10).WithInvocationCount(1).WithUnrollFactor(1));
+            AddColumn(
+                new ScoreServerLoadColumn("Requests/s", "Requests answered per second over all bursts", latencies => latencies.RequestsPerSecond),
+                new ScoreServerLoadColumn("p50 ms", "Median latency of one request", latencies => latencies.Percentile(0.50)),
+                new ScoreServerLoadColumn("p99 ms", "99th percentile latency of one request", latencies => latencies.Percentile(0.99)));
+        }
+    }
+}
