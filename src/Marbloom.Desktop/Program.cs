@@ -20,7 +20,8 @@ public static class Program
         }
 
         var console = new ConsoleLogWriter();
-        var runtime = GameStart.CreateRuntime(options, console);
+        using var server = options.Server is null && !options.Offline ? EmbeddedScoreServer.Start(options.DataDirectory) : null;
+        var runtime = GameStart.CreateRuntime(options, console, server?.BaseAddress);
         var host = new DesktopHost(runtime, options, console);
         try
         {

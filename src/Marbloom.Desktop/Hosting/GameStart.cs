@@ -9,7 +9,8 @@ namespace Marbloom.Desktop.Hosting;
 /// <summary>Builds the runtime a session of the game runs in: storage, screen, fonts, then the first scene.</summary>
 internal static class GameStart
 {
-    public static Runtime CreateRuntime(HostOptions options, ConsoleLogWriter console)
+    /// <param name="embeddedServer">The address of the score server the host runs itself, if it does.</param>
+    public static Runtime CreateRuntime(HostOptions options, ConsoleLogWriter console, Uri? embeddedServer)
     {
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -18,14 +19,16 @@ internal static class GameStart
             ScreenHeight = options.Height,
             SafeAreaBottom = options.SafeAreaBottom,
             Offline = options.Offline,
+            Language = options.Language,
         });
         console.Attach(runtime.Log);
         runtime.Log.Message($"Settings are kept in {Path.GetFullPath(options.DataDirectory)}");
         RegisterFonts(runtime, options.FontPath);
-        if (options.Server is not null)
+        var server = options.Server ?? embeddedServer;
+        if (server is not null)
         {
-            BuildSettings.OverrideScoreServer(options.Server.ToString());
-            runtime.Log.Message($"Score server: {BuildSettings.ScoreServerUrl}");
+            BuildSettings.OverrideScoreServer(server.ToString());
+            runtime.Log.Message($"Score server: {BuildSettings.ScoreServerUrl}{(embeddedServer is null ? string.Empty : " (embedded)")}");
         }
         else if (options.Offline)
         {
@@ -38,7 +41,7 @@ internal static class GameStart
     private static void RegisterFonts(Runtime runtime, string? configuredPath)
     {
         var configured = configuredPath is null ? (FontSource?)null : new FontSource(Path.GetFullPath(configuredPath));
-        var chain = new FontLocator().BuildFallbackChain(configured);
+        var chain = new FontLocator().BuildFallbackChain(configured, runtime.Language.Tag);
         runtime.Log.Message(chain.Describe());
         runtime.Assets.RegisterFont(chain.CreateFont(Assets.DEFAULT_FONT, new GlyphAtlas()));
     }

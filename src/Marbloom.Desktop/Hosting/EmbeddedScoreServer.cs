@@ -1,0 +1,33 @@
+using Marbloom.ScoreServer;
+
+namespace Marbloom.Desktop.Hosting;
+
+/// <summary>
+/// The reference score server run inside the host on a free loopback port, with its database in the data folder, so the
+/// tournament works on one machine without any set-up. It runs on its own threads and writes to the console directly,
+/// never through the game's log, which belongs to the main thread.
+/// </summary>
+internal sealed class EmbeddedScoreServer : IDisposable
+{
+    public const string DATABASE_FILE = "scores.db";
+
+    private readonly ScoreServerHost _host;
+
+    private EmbeddedScoreServer(ScoreServerHost host) => _host = host;
+
+    public Uri BaseAddress => _host.BaseAddress;
+
+    public static EmbeddedScoreServer Start(string dataDirectory)
+    {
+        Directory.CreateDirectory(dataDirectory);
+        var options = new ScoreServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            DatabasePath = Path.Combine(dataDirectory, DATABASE_FILE),
+            Log = line => Console.WriteLine("[score server] " + line),
+        };
+        return new EmbeddedScoreServer(ScoreServerHost.StartAsync(options, CancellationToken.None).GetAwaiter().GetResult());
+    }
+
+    public void Dispose() => _host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
