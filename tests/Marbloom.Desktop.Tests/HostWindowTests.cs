@@ -91,11 +91,11 @@ public sealed class HostWindowTests : IDisposable
     public void Start_up_creates_every_setting_in_the_data_folder_and_a_second_run_keeps_them()
     {
         var data = Path.Combine(_folder, "data");
-        Assert.Equal(0, HostProcess.Run("--frames", "2", "--data-dir", data).ExitCode);
+        Assert.Equal(0, HostProcess.Run("--frames", "2", "--offline", "--data-dir", data).ExitCode);
         var files = Directory.GetFiles(data).Select(f => Path.GetFileName(f)).Order().ToArray();
         var stamps = Directory.GetFiles(data).ToDictionary(f => f, File.GetLastWriteTimeUtc);
 
-        Assert.Equal(0, HostProcess.Run("--frames", "2", "--data-dir", data).ExitCode);
+        Assert.Equal(0, HostProcess.Run("--frames", "2", "--offline", "--data-dir", data).ExitCode);
 
         Assert.Equal<string>(
             ["board.txt", "haptic.txt", "music.txt", "publicid.txt", "publicname.txt", "score.txt", "sessions.txt", "sound.txt", "week.txt", "weeklyscore.txt"],
