@@ -2,11 +2,13 @@ using Marbloom.Engine.Audio;
 using Marbloom.Engine.Content;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Diagnostics;
+using Marbloom.Engine.Input;
 using Marbloom.Engine.Platform;
 using Marbloom.Engine.Randomness;
 using Marbloom.Engine.Storage;
 using Marbloom.Engine.Timing;
 using Marbloom.Engine.Tweens;
+using Marbloom.Engine.UI;
 using Marbloom.Engine.Web;
 
 namespace Marbloom.Engine;
@@ -73,6 +75,10 @@ public sealed class Runtime
         Assets = new Assets(options.ContentRoot);
         _current = this;
         Scenes = new SceneManager(this);
+        Pointer = new PointerInput(Time);
+        Keyboard = new OnScreenKeyboard(Screen);
+        Loop.AddSystem(new TapDispatcher(this));
+        Loop.AddSystem(new LayoutPass(this));
 
         // A break in a development build holds the game where the fault happened, as a debugger would.
         DebuggerBreak.Requested += () =>
@@ -102,6 +108,11 @@ public sealed class Runtime
     public WebClient Web => _web ??= new WebClient(_options.WebTimeout) { Offline = _options.Offline };
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The one touch, fed by the host before each frame.</summary>
+    public PointerInput Pointer { get; }
+
+    public OnScreenKeyboard Keyboard { get; }
 
     public GameRandom Random { get; }
 

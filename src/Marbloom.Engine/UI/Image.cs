@@ -12,4 +12,7 @@ public sealed class Image : Component
 
     /// <summary>Keeps the sprite's proportions inside the rect instead of stretching it.</summary>
     public bool PreserveAspect;
+
+    /// <summary>Whether the image takes the taps that land on it, so nothing beneath gets them.</summary>
+    public bool RaycastTarget = true;
 }

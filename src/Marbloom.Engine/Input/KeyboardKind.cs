@@ -1,0 +1,9 @@
+namespace Marbloom.Engine.Input;
+
+public enum KeyboardKind
+{
+    Default,
+
+    /// <summary>Digits only.</summary>
+    Number,
+}

@@ -1,0 +1,9 @@
+namespace Marbloom.Engine.Input;
+
+public enum KeyboardStatus
+{
+    Visible,
+    Done,
+    Canceled,
+    LostFocus,
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Marbloom.Engine.Input;
+
+namespace Marbloom.Engine.Tests.UI;
+
+public sealed class OnScreenKeyboardTests
+{
+    private readonly UIFixture _ui = new();
+
+    private OnScreenKeyboard Keyboard => _ui.Runtime.Keyboard;
+
+    [Theory]
+    [InlineData(KeyboardKind.Default, "Zo", "ë!", 0, "Zoë!")]
+    [InlineData(KeyboardKind.Default, "", "a\tb\u0007c", 0, "abc")]
+    [InlineData(KeyboardKind.Default, "Hi", "\U0001F600", 1, "Hi")]
+    [InlineData(KeyboardKind.Default, "Hi", "名前", 1, "Hi名")]
+    [InlineData(KeyboardKind.Number, "4", "2x7", 1, "42")]
+    [InlineData(KeyboardKind.Default, "a", "", 3, "")]
+    public void Typed_text_is_appended_and_backspace_removes_whole_characters(KeyboardKind kind, string start, string typed, int backspaces, string expected)
+    {
+        var handle = Keyboard.Open(start, kind);
+
+        Keyboard.Type(typed);
+        for (var i = 0; i < backspaces; i++)
+            Keyboard.Backspace();
+
+        Assert.Equal(expected, handle.Text);
+    }
+
+    [Theory]
+    [InlineData("submit", KeyboardStatus.Done)]
+    [InlineData("cancel", KeyboardStatus.Canceled)]
+    [InlineData("lose focus", KeyboardStatus.LostFocus)]
+    [InlineData("close from code", KeyboardStatus.Canceled)]
+    public void Each_way_of_ending_leaves_its_status_and_the_text_stops_changing(string how, KeyboardStatus expected)
+    {
+        var handle = Keyboard.Open("Ann");
+        Assert.Equal((KeyboardStatus.Visible, true), (handle.Status, handle.Active));
+        Assert.Same(handle, Keyboard.Current);
+
+        Action end = how switch
+        {
+            "submit" => Keyboard.Submit,
+            "cancel" => Keyboard.Cancel,
+            "lose focus" => Keyboard.LoseFocus,
+            _ => handle.Close,
+        };
+        end();
+        Keyboard.Type("x");
+        Keyboard.Submit();
+
+        Assert.Equal((expected, false, "Ann"), (handle.Status, handle.Active, handle.Text));
+        Assert.Null(Keyboard.Current);
+    }
+
+    [Fact]
+    public void Text_cut_by_the_game_is_what_typing_continues_from()
+    {
+        var handle = Keyboard.Open("abcdef");
+
+        handle.Text = handle.Text[..3];
+        Keyboard.Type("Z");
+
+        Assert.Equal("abcZ", handle.Text);
+    }
+
+    [Fact]
+    public void Opening_a_second_keyboard_takes_the_focus_from_the_first()
+    {
+        var first = Keyboard.Open("one");
+        var second = Keyboard.Open("two", secure: true);
+        Keyboard.Type("!");
+
+        Assert.Equal(KeyboardStatus.LostFocus, first.Status);
+        Assert.Equal((KeyboardStatus.Visible, "two!", true), (second.Status, second.Text, second.Secure));
+        Assert.Equal("one", first.Text);
+        Assert.Same(second, Keyboard.Current);
+    }
+
+    [Fact]
+    public void A_tap_above_the_panel_takes_the_focus_away_and_does_not_reach_the_button_under_it()
+    {
+        var clicks = UIFixture.CountClicks(_ui.Button("Button", Vector2.Zero, new Vector2(100, 60)));
+        var handle = Keyboard.Open("Ann");
+
+        _ui.Tap(Vector2.Zero);
+        Assert.Equal(KeyboardStatus.LostFocus, handle.Status);
+        Assert.Equal(0, clicks());
+
+        _ui.Tap(Vector2.Zero);
+        Assert.Equal(1, clicks());
+    }
+
+    [Fact]
+    public void A_tap_on_the_panel_keeps_the_keyboard_and_does_not_reach_a_button_beneath_it()
+    {
+        // The panel covers the bottom of the screen; this button sits there.
+        var bottom = new Vector2(0, -480 + (OnScreenKeyboard.DEFAULT_OVERLAY_HEIGHT / 2f));
+        var clicks = UIFixture.CountClicks(_ui.Button("Button", bottom, new Vector2(100, 60)));
+        var handle = Keyboard.Open("Ann");
+
+        _ui.Tap(bottom);
+
+        Assert.Equal(KeyboardStatus.Visible, handle.Status);
+        Assert.Equal(0, clicks());
+    }
+}
