@@ -111,7 +111,7 @@ def panel(base, width, height, radius, border=None):
         qx = max(radius - px, 0, px - (width - radius))
         qy = max(radius - py, 0, py - (height - radius))
         d = math.hypot(qx, qy) - radius
-        alpha = clamp((0.75 - d) * base[3])
+        alpha = clamp(min(1.0, 0.75 - d) * base[3])
         if alpha == 0:
             return (0, 0, 0, 0)
         colour = border if border is not None and d > -3 else base

@@ -20,7 +20,7 @@ public static class Program
         }
 
         var console = new ConsoleLogWriter();
-        using var server = options.Server is null && !options.Offline ? EmbeddedScoreServer.Start(options.DataDirectory) : null;
+        using var server = options.Server is null && !options.Offline ? EmbeddedScoreServer.Start(options.DataDirectory, options.SeedDemo) : null;
         var runtime = GameStart.CreateRuntime(options, console, server?.BaseAddress);
         var host = new DesktopHost(runtime, options, console);
         try

@@ -6,7 +6,7 @@ namespace Marbloom.ScoreServer;
 /// <summary>
 /// Reads the server's settings from MARBLOOM_SCORES_* environment variables, overridden by the command line:
 /// --urls (";"-separated), --db, --secret, --reset-day, --reset-time (HH:mm), --reset-zone, --default-country,
-/// --submissions-per-minute. A setting given nowhere keeps the default of <see cref="ScoreServerOptions"/>.
+/// --submissions-per-minute, --seed-demo. A setting given nowhere keeps the default of <see cref="ScoreServerOptions"/>.
 /// </summary>
 internal static class ScoreServerCommandLine
 {
@@ -22,6 +22,7 @@ internal static class ScoreServerCommandLine
         ["--reset-zone"] = "RESET_ZONE",
         ["--default-country"] = "DEFAULT_COUNTRY",
         ["--submissions-per-minute"] = "SUBMISSIONS_PER_MINUTE",
+        ["--seed-demo"] = "SEED_DEMO",
     };
 
     /// <exception cref="ArgumentException">A setting has a value that cannot be read.</exception>
@@ -46,6 +47,9 @@ internal static class ScoreServerCommandLine
             SubmissionsPerMinute = settings["SUBMISSIONS_PER_MINUTE"] is { } limit
                 ? Parse(limit, "submissions per minute", text => int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture))
                 : defaults.SubmissionsPerMinute,
+            SeedDemoPlayers = settings["SEED_DEMO"] is { } demo
+                ? Parse(demo, "number of demo players", text => int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture))
+                : defaults.SeedDemoPlayers,
             Log = log,
         };
     }

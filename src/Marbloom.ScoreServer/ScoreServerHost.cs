@@ -43,6 +43,9 @@ public sealed class ScoreServerHost : IAsyncDisposable
         var database = ScoreDatabase.Open(options.DatabasePath);
         try
         {
+            var seeded = DemoPlayers.SeedIfEmpty(database, options.SeedDemoPlayers, calendar.WeekAt(options.Clock.GetLocalNow()).Number, options.Clock);
+            if (seeded > 0)
+                log($"Added {seeded} demo players");
             var service = new ScoreService(
                 new PlayerStore(database, options.Clock),
                 new PlayerRecordReader(database),

@@ -31,6 +31,9 @@ public sealed record ScoreServerOptions
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>Made-up players added to an empty database at start, so a fresh game has leaderboards to show.</summary>
+    public int SeedDemoPlayers { get; init; }
+
     /// <summary>Receives the server's own messages and the framework's warnings and errors; null keeps it quiet.</summary>
     public Action<string>? Log { get; init; }
 }

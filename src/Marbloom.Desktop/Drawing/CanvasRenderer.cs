@@ -1,8 +1,10 @@
 using System.Numerics;
 using Marbloom.Engine;
 using Marbloom.Engine.Core;
+using Marbloom.Engine.Text;
 using Marbloom.Engine.UI;
 using Raylib_cs;
+using Font = Marbloom.Engine.Text.Font;
 using Image = Marbloom.Engine.UI.Image;
 using Transform = Marbloom.Engine.Core.Transform;
 
@@ -76,16 +78,30 @@ internal sealed class CanvasRenderer(TextureStore textures)
 
         var texture = textures.For(image.Sprite);
         var destination = new Rectangle(topLeft, size);
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        if (image.SliceBorder > 0)
+        {
+            var border = image.SliceBorder;
+            var patch = new NPatchInfo { Source = source, Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(texture, patch, destination, Vector2.Zero, 0f, tint);
+            return;
+        }
+
         if (image.PreserveAspect)
             destination = Fit(destination, image.Sprite.Width / (float)image.Sprite.Height);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), destination, Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, tint);
     }
 
     private void DrawLabel(Canvas canvas, RectTransform rect, Vector3 canvasOrigin, TextLabel label)
     {
         var (topLeft, scale) = Place(canvas, rect, canvasOrigin);
-        var layout = label.GetLayout();
-        var pages = label.Font.Atlas.Pages;
+        DrawGlyphs(textures, label.Font, label.GetLayout(), topLeft, scale);
+    }
+
+    /// <summary>Draws laid-out text with the layout's top-left corner at <paramref name="topLeft"/>, layout pixels times <paramref name="scale"/>.</summary>
+    internal static void DrawGlyphs(TextureStore textures, Font font, TextLayoutBuffer layout, Vector2 topLeft, float scale)
+    {
+        var pages = font.Atlas.Pages;
         var glyphs = layout.Glyphs;
         for (var i = 0; i < glyphs.Count; i++)
         {

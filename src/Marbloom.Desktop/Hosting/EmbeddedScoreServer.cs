@@ -17,13 +17,14 @@ internal sealed class EmbeddedScoreServer : IDisposable
 
     public Uri BaseAddress => _host.BaseAddress;
 
-    public static EmbeddedScoreServer Start(string dataDirectory)
+    public static EmbeddedScoreServer Start(string dataDirectory, int demoPlayers)
     {
         Directory.CreateDirectory(dataDirectory);
         var options = new ScoreServerOptions
         {
             Urls = ["http://127.0.0.1:0"],
             DatabasePath = Path.Combine(dataDirectory, DATABASE_FILE),
+            SeedDemoPlayers = demoPlayers,
             Log = line => Console.WriteLine("[score server] " + line),
         };
         return new EmbeddedScoreServer(ScoreServerHost.StartAsync(options, CancellationToken.None).GetAwaiter().GetResult());

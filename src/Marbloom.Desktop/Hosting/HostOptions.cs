@@ -7,7 +7,7 @@ public sealed record HostOptions
 {
     public const string USAGE =
         "usage: Marbloom.Desktop [--scene NAME] [--frames N] [--screenshot PATH] [--data-dir DIR] " +
-        "[--size WxH] [--safe-area-bottom PX] [--language CODE] [--font PATH] [--server URL | --offline]";
+        "[--size WxH] [--safe-area-bottom PX] [--language CODE] [--font PATH] [--server URL | --offline] [--seed-demo N]";
 
     public string Scene { get; init; } = "main";
 
@@ -33,6 +33,9 @@ public sealed record HostOptions
     /// <summary>A remote score server; without it (and without <see cref="Offline"/>) the host runs its own.</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>Made-up players the embedded score server adds to an empty database.</summary>
+    public int SeedDemo { get; init; }
+
     /// <summary>No score server at all: every request fails at once.</summary>
     public bool Offline { get; init; }
 
@@ -56,10 +59,13 @@ public sealed record HostOptions
                 "--language" => options with { Language = Value() },
                 "--server" => options with { Server = WebAddress(Value()) },
                 "--offline" => options with { Offline = true },
+                "--seed-demo" => options with { SeedDemo = NonNegativeInt(name, Value()) },
                 _ => throw new ArgumentException($"Unknown option '{name}'."),
             };
         }
 
+        if (options.SeedDemo > 0 && (options.Server is not null || options.Offline))
+            throw new ArgumentException("--seed-demo fills the embedded score server, which --server and --offline replace.");
         if (options.Server is not null && options.Offline)
             throw new ArgumentException("--server and --offline exclude each other.");
         if (options.SafeAreaBottom >= options.Height)

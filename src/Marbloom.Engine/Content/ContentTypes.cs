@@ -32,7 +32,9 @@ public static class ContentTypes
                 continue;
             foreach (var type in ExportedTypes(assembly))
             {
-                if (!baseType.IsAssignableFrom(type) || type.IsAbstract || type.ContainsGenericParameters)
+                // Any class at all may be named by callers of static operations, static classes included.
+                var anyClass = baseType == typeof(object);
+                if (!baseType.IsAssignableFrom(type) || (type.IsAbstract && !anyClass) || type.ContainsGenericParameters)
                     continue;
                 if (type.FullName == name)
                     return type;

@@ -14,6 +14,8 @@ public static class Globals
 {
     public static TournamentManager TournamentManager = null!;
 
+    public static TournamentMenu TournamentMenu = null!;
+
     public static PoolManager PoolManager = null!;
 
     public static LocalizationManager Localizer = null!;

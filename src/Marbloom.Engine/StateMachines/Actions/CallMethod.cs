@@ -25,17 +25,11 @@ public sealed class CallMethod : StateAction, IValidatedAction
         _componentType = ContentTypes.FindComponent(component);
         if (_componentType is null)
             return $"{nameof(CallMethod)}: unknown component \"{component}\"";
-        foreach (var candidate in _componentType.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (candidate.Name == method && Accepts(candidate.GetParameters()))
-            {
-                _method = candidate;
-                _arguments = new object?[parameters.Count];
-                return null;
-            }
-        }
-
-        return $"{nameof(CallMethod)}: {component} has no public operation {method} taking {string.Join(", ", parameters.Select(p => p.Value.ValueType.Name))}";
+        _method = MethodMatch.Find(_componentType.GetMethods(BindingFlags.Instance | BindingFlags.Public), method, parameters);
+        if (_method is null)
+            return $"{nameof(CallMethod)}: {component} has no public operation {method} taking {MethodMatch.Describe(parameters)}";
+        _arguments = new object?[parameters.Count];
+        return null;
     }
 
     public override void OnEnter()
@@ -67,20 +61,5 @@ public sealed class CallMethod : StateAction, IValidatedAction
         for (var i = 0; i < parameters.Count; i++)
             _arguments[i] = parameters[i].BoxedValue;
         _method!.Invoke(target, _arguments);
-    }
-
-    private bool Accepts(ParameterInfo[] formal)
-    {
-        if (formal.Length != parameters.Count)
-            return false;
-        for (var i = 0; i < formal.Length; i++)
-        {
-            var given = parameters[i].Value.ValueType;
-            var wanted = formal[i].ParameterType;
-            if (!wanted.IsAssignableFrom(Nullable.GetUnderlyingType(given) ?? given))
-                return false;
-        }
-
-        return true;
     }
 }

@@ -1,0 +1,350 @@
+using System.Globalization;
+using System.Numerics;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Input;
+using Marbloom.Engine.Rendering;
+using Marbloom.Engine.UI;
+using Marbloom.Game.Frame;
+using Markup = Marbloom.Engine.Text.RichText;
+
+namespace Marbloom.Game.Tournament;
+
+/// <summary>
+/// The full leaderboard screen: the player's header with flag and badge, the countdown to the weekly reset, this week's
+/// and last week's lists on one tab and the all-time list on the other, the player's own row under a list they are not
+/// in, and the name editor. It redraws from the tournament client's record whenever one arrives.
+/// </summary>
+public sealed class TournamentMenu : Component
+{
+    public const int MAX_NAME_LENGTH = 20;
+    public const string TICK_TIMER = "TimeTick";
+    private const string CLICK_SOUND = "ButtonClick";
+    private const int RANK_SEPARATOR_AFTER = 11;
+
+    public TextLabel NameLabel = null!;
+    public Image PremiumIcon = null!;
+    public Image CountryFlag = null!;
+    public TextLabel ResetTimeLabel = null!;
+    public RectTransform Content = null!;
+    public RectTransform LastWeekBox = null!;
+    public SceneObject TimeLabels = null!;
+    public SceneObject AllTimeEntries = null!;
+    public SceneObject ThisWeekEntries = null!;
+    public SceneObject PreviousWeekEntries = null!;
+    public SceneObject AllTimeLoadingLabel = null!;
+    public SceneObject ThisWeekLoadingLabel = null!;
+    public SceneObject ThisWeekNoPlayersLabel = null!;
+    public SceneObject PreviousWeekLoadingLabel = null!;
+    public SceneObject PreviousWeekNoPlayersLabel = null!;
+    public SceneObject ThisWeekTab = null!;
+    public SceneObject AllTimeTab = null!;
+    public SceneObject PlayerData = null!;
+    public Button ThisWeekTabButton = null!;
+    public Button AllTimeTabButton = null!;
+    public SceneObject HackerMenuButton = null!;
+    public SceneObject HackerMenu = null!;
+    public TextLabel HackerLabel1 = null!;
+    public TextLabel HackerLabel2 = null!;
+    public TextLabel HackerLabel3 = null!;
+    public TextLabel HackerLabel4 = null!;
+    public SceneObject HackerButton1 = null!;
+    public SceneObject HackerButton2 = null!;
+
+    private KeyboardHandle? _keyboard;
+    private Color _colorPrimary;
+    private Color _colorSecondary;
+    private Color _colorSpecial;
+    private Sprite? _activeTabSprite;
+    private Sprite? _inactiveTabSprite;
+    private Action? _tick;
+
+    private static TournamentManager Manager => Globals.TournamentManager;
+
+    protected override void OnCreate()
+    {
+        _colorPrimary = new Color(1f, 1f, 1f, 1f);
+        _colorSecondary = new Color(0.5f, 0.6f, 0.8f, 1f);
+        _colorSpecial = new Color(0.6f, 1f, 0.6f, 1f);
+        _activeTabSprite = TabImage(ThisWeekTabButton).Sprite;
+        _inactiveTabSprite = TabImage(AllTimeTabButton).Sprite;
+        _tick = TimeTick;
+
+        Globals.TournamentMenu = this;
+        Manager.PlayerLoaded += UpdateLabels;
+        Manager.PlayerLoading += SetLabelsLoading;
+
+        var extraTall = HardwareUtils.ExtraTallScreen();
+        if (extraTall)
+        {
+            var allTimeLayout = AllTimeEntries.GetRequiredComponent<VerticalLayout>();
+            allTimeLayout.Spacing = 5;
+            allTimeLayout.SetPadding(0, 0, 60, 0);
+            ThisWeekEntries.GetRequiredComponent<VerticalLayout>().Spacing = 5;
+            LastWeekBox.LocalPosition = new Vector3(0, -50, 0);
+            ThisWeekEntries.Transform.LocalPosition = new Vector3(0, -350, 0);
+            TimeLabels.Transform.LocalPosition = new Vector3(0, 390, 0);
+        }
+
+        Transform.LocalPosition = Vector3.Zero;
+        SceneObject.SetActive(false);
+        if (extraTall)
+            Content.LocalPosition = new Vector3(0, 100, 0);
+        SetLabelsLoading();
+        HackerMenu.SetActive(false);
+        HackerMenuButton.SetActive(Runtime.Application.IsDevelopmentBuild);
+    }
+
+    protected override void OnEnable()
+    {
+        ShowThisWeekTab();
+        ScheduleTick();
+    }
+
+    protected override void OnDisable() => UnscheduleTick();
+
+    protected override void OnDestroy() => Destroy();
+
+    /// <summary>Polls the open name editor: cuts the text to the longest name and saves it when the player is done.</summary>
+    protected override void OnUpdate()
+    {
+        if (_keyboard is null)
+            return;
+        if (_keyboard.Status == KeyboardStatus.Visible && _keyboard.Text.Length > MAX_NAME_LENGTH)
+            _keyboard.Text = _keyboard.Text[..MAX_NAME_LENGTH];
+        if (_keyboard.Status == KeyboardStatus.Done)
+        {
+            Settings.SetPublicName(_keyboard.Text);
+            Manager.SendPlayerWithCountry();
+            _keyboard = null;
+        }
+    }
+
+    public void CloseMenu()
+    {
+        SceneObject.SetActive(false);
+        CloseKeyboard();
+        PlayClick();
+    }
+
+    public void EditName()
+    {
+        var player = Manager.Player;
+        if (player is null)
+            return;
+        _keyboard = Runtime.Keyboard.Open(player.name, KeyboardKind.Default, autocorrection: false, multiline: false, secure: false);
+        PlayClick();
+    }
+
+    public void UpdateFlag() => Manager.SendPlayerWithCountry();
+
+    public void ShowThisWeekTab()
+    {
+        AllTimeTab.SetActive(false);
+        ThisWeekTab.SetActive(true);
+        TabImage(AllTimeTabButton).Sprite = _inactiveTabSprite;
+        TabImage(ThisWeekTabButton).Sprite = _activeTabSprite;
+        PlayClick();
+    }
+
+    public void ShowAllTimeTab()
+    {
+        AllTimeTab.SetActive(true);
+        ThisWeekTab.SetActive(false);
+        TabImage(AllTimeTabButton).Sprite = _activeTabSprite;
+        TabImage(ThisWeekTabButton).Sprite = _inactiveTabSprite;
+        PlayClick();
+    }
+
+    public void ShowHackerMenu()
+    {
+        if (Runtime.Application.IsDevelopmentBuild)
+            HackerMenu.SetActive(true);
+    }
+
+    public void CloseHackerMenu() => HackerMenu.SetActive(false);
+
+    public void MarkTopWeeklyHacker()
+    {
+        if (Manager.Player is { thisWeekBest.Count: > 0 } player)
+            StartRoutine(Manager.MarkHacker(player.thisWeekBest[0].id, true));
+    }
+
+    public void MarkTopAllTimeHacker()
+    {
+        if (Manager.Player is { allTimeBest.Count: > 0 } player)
+            StartRoutine(Manager.MarkHacker(player.allTimeBest[0].id, true));
+    }
+
+    public void MarkMeHacker()
+    {
+        if (Manager.Player is { } player)
+            StartRoutine(Manager.MarkHacker(player.id, true));
+    }
+
+    public void MarkMeNotHacker()
+    {
+        if (Manager.Player is { } player)
+            StartRoutine(Manager.MarkHacker(player.id, false));
+    }
+
+    private void SetLabelsLoading()
+    {
+        NameLabel.Text = string.Empty;
+        TimeLabels.SetActive(false);
+        AllTimeEntries.SetActive(false);
+        ThisWeekEntries.SetActive(false);
+        PreviousWeekEntries.SetActive(false);
+        ThisWeekNoPlayersLabel.SetActive(false);
+        PreviousWeekNoPlayersLabel.SetActive(false);
+        PlayerData.SetActive(false);
+        AllTimeLoadingLabel.SetActive(true);
+        ThisWeekLoadingLabel.SetActive(true);
+        PreviousWeekLoadingLabel.SetActive(true);
+    }
+
+    private void UpdateLabels()
+    {
+        var p = Manager.Player;
+        if (p is null)
+            return;
+        TimeLabels.SetActive(true);
+        AllTimeEntries.SetActive(true);
+        ThisWeekEntries.SetActive(true);
+        PreviousWeekEntries.SetActive(true);
+        PlayerData.SetActive(true);
+        AllTimeLoadingLabel.SetActive(false);
+        ThisWeekLoadingLabel.SetActive(false);
+        PreviousWeekLoadingLabel.SetActive(false);
+
+        NameLabel.Text = HeaderText(p.name);
+        FlagSprites.Show(CountryFlag, Runtime.Assets, p.country);
+        PremiumIcon.SceneObject.SetActive(p.premium);
+
+        FillEntries(ThisWeekEntries, p.thisWeekBest, true, p.thisWeekScore, p.thisWeekRank, p);
+        FillEntries(PreviousWeekEntries, p.previousWeekBest, false, 0, 0, p);
+        FillEntries(AllTimeEntries, p.allTimeBest, true, p.allTimeScore, p.allTimeRank, p);
+
+        // Each placeholder follows its own list, both ways, so an answer that fills a list clears its "no players".
+        ThisWeekNoPlayersLabel.SetActive(p.thisWeekBest.Count == 0);
+        PreviousWeekNoPlayersLabel.SetActive(p.previousWeekBest.Count == 0);
+
+        if (p.thisWeekBest.Count > 0)
+            HackerLabel1.Text = "Top week is hacker:\n" + p.thisWeekBest[0].name;
+        HackerButton1.SetActive(p.thisWeekBest.Count > 0);
+        if (p.allTimeBest.Count > 0)
+            HackerLabel2.Text = "Top all time is hacker:\n" + p.allTimeBest[0].name;
+        HackerButton2.SetActive(p.allTimeBest.Count > 0);
+        HackerLabel3.Text = "I am hacker";
+        HackerLabel4.Text = "I am not hacker";
+    }
+
+    /// <summary>
+    /// The name in the primary colour, then the translated change-name hint in the secondary one. The name is escaped so
+    /// markup in it shows as text, and every space becomes a no-break space so the header never wraps inside it.
+    /// </summary>
+    private string HeaderText(string name)
+    {
+        var primary = _colorPrimary.ToHex6();
+        var secondary = _colorSecondary.ToHex6();
+        var hint = Globals.Localizer.Translate("ChangeNick");
+        var text = $"<color=#{primary}>{Markup.Escape(name)}</color><color=#{secondary}> {hint}</color>";
+        return text.Replace(' ', '\u00A0');
+    }
+
+    private void FillEntries(SceneObject entryParent, List<RankEntry> dataEntries, bool addMeAfterList, int playerScore, int playerRank, Player player)
+    {
+        var parent = entryParent.Transform;
+        parent.HideAllChildren();
+        var playerListed = false;
+        for (var i = 0; i < dataEntries.Count && i < RegularRowCount(parent, addMeAfterList); i++)
+        {
+            var isMe = dataEntries[i].id == player.id;
+            playerListed |= isMe;
+            FillEntry(parent.GetChild(i).SceneObject.GetRequiredComponent<TournamentEntry>(), dataEntries[i], isMe);
+        }
+
+        if (!addMeAfterList)
+            return;
+        var n = parent.ChildCount;
+        var separator = parent.GetChild(n - 2).SceneObject;
+        var playerRow = parent.GetChild(n - 1).SceneObject.GetRequiredComponent<TournamentEntry>();
+        var reference = parent.GetChild(n - 3).SceneObject.GetRequiredComponent<TournamentEntry>();
+        var referenceRank = reference.RankLabel.RectTransform.SizeDelta;
+        playerRow.RankLabel.RectTransform.SizeDelta = referenceRank;
+        playerRow.NameLabel.RectTransform.SizeDelta = reference.NameLabel.RectTransform.SizeDelta;
+
+        if (playerScore < 1 || playerListed)
+        {
+            separator.SetActive(false);
+            playerRow.SceneObject.SetActive(false);
+            return;
+        }
+
+        separator.SetActive(playerRank > RANK_SEPARATOR_AFTER);
+        var me = new RankEntry { id = player.id, name = player.name, premium = player.premium, country = player.country, score = playerScore, rank = playerRank };
+        FillEntry(playerRow, me, true);
+
+        var excess = StringUtils.TextSize(playerRow.RankLabel) - referenceRank.X;
+        if (excess > 0)
+        {
+            playerRow.RankLabel.RectTransform.SizeDelta += new Vector2(excess, 0);
+            playerRow.NameLabel.RectTransform.SizeDelta -= new Vector2(excess, 0);
+            playerRow.NameLabel.Text = player.name;
+            StringUtils.TrimText(playerRow.NameLabel, true);
+        }
+    }
+
+    private static int RegularRowCount(Transform parent, bool hasPlayerRow) => hasPlayerRow ? parent.ChildCount - 2 : parent.ChildCount;
+
+    private void FillEntry(TournamentEntry sceneEntry, RankEntry dataEntry, bool isMe)
+    {
+        var color = isMe ? _colorSpecial : _colorPrimary;
+        sceneEntry.RankLabel.Text = dataEntry.rank.ToString(CultureInfo.InvariantCulture) + ".";
+        sceneEntry.PremiumIcon.Enabled = dataEntry.premium;
+        sceneEntry.NameLabel.Text = dataEntry.name;
+        StringUtils.TrimText(sceneEntry.NameLabel, true);
+        sceneEntry.ScoreLabel.Text = dataEntry.score.ToString(CultureInfo.InvariantCulture);
+        sceneEntry.SetColor(color);
+        sceneEntry.SceneObject.SetActive(true);
+        FlagSprites.Show(sceneEntry.CountryFlag, Runtime.Assets, dataEntry.country);
+    }
+
+    private void ScheduleTick() => StartRepeating(TICK_TIMER, 0f, 1f, _tick!);
+
+    private void UnscheduleTick() => StopRepeating(TICK_TIMER);
+
+    private void TimeTick()
+    {
+        var p = Manager.Player;
+        if (p is null)
+            return;
+        var s = p.SecondsToEnd();
+        var t = Math.Max(0, s);
+        var days = t / 86400;
+        var hours = t / 3600 % 24;
+        var minutes = t / 60 % 60;
+        var seconds = t % 60;
+        ResetTimeLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{days}d {hours:D2}h {minutes:D2}m {seconds:D2}s ");
+        if (s <= 0)
+            Manager.GetPlayer();
+    }
+
+    private void CloseKeyboard()
+    {
+        if (_keyboard is null)
+            return;
+        _keyboard.Close();
+        _keyboard = null;
+    }
+
+    /// <summary>Detaches the menu from the client's notifications.</summary>
+    private void Destroy()
+    {
+        Manager.PlayerLoaded -= UpdateLabels;
+        Manager.PlayerLoading -= SetLabelsLoading;
+    }
+
+    private static void PlayClick() => Globals.SoundManager.Play(CLICK_SOUND);
+
+    private static Image TabImage(Button button) => button.SceneObject.GetRequiredComponent<Image>();
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Rendering;
+using Marbloom.Game.Frame;
+
+namespace Marbloom.Game.Tournament;
+
+/// <summary>
+/// The compact leaderboard widget: the player between the players ranked just above and below this week, or a loading
+/// or not-ranked text; a tap opens the full menu. It asks for a fresh record each time it is shown.
+/// </summary>
+public sealed class TournamentSnippet : Component
+{
+    /// <summary>Room left after the widest rank text in the rank column.</summary>
+    public const float RANK_PADDING = 15f;
+
+    public SceneObject LoadingLabel = null!;
+    public SceneObject NotRankedLabel = null!;
+    public SceneObject ClickToSeeMoreLabel = null!;
+    public TournamentEntry BeforeMeEntry = null!;
+    public TournamentEntry MeEntry = null!;
+    public TournamentEntry AfterMeEntry = null!;
+
+    private Color _colorPrimary;
+    private Color _colorSpecial;
+    private Vector2 _defaultRankSize;
+    private Vector2 _defaultNameSize;
+    private bool _loadedAtStartup;
+
+    private static TournamentManager Manager => Globals.TournamentManager;
+
+    protected override void OnCreate()
+    {
+        _defaultRankSize = BeforeMeEntry.RankLabel.RectTransform.SizeDelta;
+        _defaultNameSize = BeforeMeEntry.NameLabel.RectTransform.SizeDelta;
+        _colorPrimary = new Color(1f, 1f, 1f, 1f);
+        _colorSpecial = new Color(0.6f, 1f, 0.6f, 1f);
+        SetLabelsLoading();
+        Manager.PlayerLoaded += UpdateLabels;
+        Manager.PlayerLoading += SetLabelsLoading;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_loadedAtStartup)
+            SetLabelsLoading();
+        Manager.GetPlayer();
+    }
+
+    protected override void OnDestroy()
+    {
+        Manager.PlayerLoaded -= UpdateLabels;
+        Manager.PlayerLoading -= SetLabelsLoading;
+    }
+
+    public void ShowFullTournamentMenu() => Globals.TournamentMenu.SceneObject.SetActive(true);
+
+    private void SetLabelsLoading()
+    {
+        LoadingLabel.SetActive(true);
+        NotRankedLabel.SetActive(false);
+        BeforeMeEntry.SceneObject.SetActive(false);
+        MeEntry.SceneObject.SetActive(false);
+        AfterMeEntry.SceneObject.SetActive(false);
+        ClickToSeeMoreLabel.SetActive(false);
+    }
+
+    private void UpdateLabels()
+    {
+        _loadedAtStartup = true;
+        if (Manager.Player is { } player)
+            FillEntries(player);
+    }
+
+    private void FillEntries(Player player)
+    {
+        var neighbours = player.thisWeekNeighbors;
+        var i = neighbours.FindIndex(entry => entry.id == player.id);
+        if (i < 0)
+        {
+            BeforeMeEntry.SceneObject.SetActive(false);
+            MeEntry.SceneObject.SetActive(false);
+            AfterMeEntry.SceneObject.SetActive(false);
+            LoadingLabel.SetActive(false);
+            NotRankedLabel.SetActive(true);
+            ClickToSeeMoreLabel.SetActive(false);
+            return;
+        }
+
+        var before = i > 0 ? neighbours[i - 1] : null;
+        var after = i < neighbours.Count - 1 ? neighbours[i + 1] : null;
+        var savedId = Settings.PublicId();
+        var widest = 0;
+        widest = Math.Max(widest, Show(BeforeMeEntry, before, savedId));
+        widest = Math.Max(widest, Show(MeEntry, neighbours[i], savedId));
+        widest = Math.Max(widest, Show(AfterMeEntry, after, savedId));
+
+        var extra = widest - _defaultRankSize.X + RANK_PADDING;
+        foreach (var row in (ReadOnlySpan<TournamentEntry>)[BeforeMeEntry, MeEntry, AfterMeEntry])
+        {
+            row.RankLabel.RectTransform.SizeDelta = _defaultRankSize + new Vector2(extra, 0);
+            row.NameLabel.RectTransform.SizeDelta = _defaultNameSize - new Vector2(extra, 0);
+            StringUtils.TrimText(row.NameLabel, true);
+        }
+
+        ClickToSeeMoreLabel.SetActive(true);
+        LoadingLabel.SetActive(false);
+        NotRankedLabel.SetActive(false);
+    }
+
+    /// <summary>Fills a row, or hides it without an entry; returns the width of its rank text (0 when hidden).</summary>
+    private int Show(TournamentEntry row, RankEntry? entry, string savedId)
+    {
+        if (entry is null)
+        {
+            row.SceneObject.SetActive(false);
+            return 0;
+        }
+
+        row.SceneObject.SetActive(true);
+        row.RankLabel.Text = entry.rank.ToString(CultureInfo.InvariantCulture) + ".";
+        row.NameLabel.Text = entry.name;
+        row.ScoreLabel.Text = entry.score.ToString(CultureInfo.InvariantCulture);
+        row.PremiumIcon.Enabled = entry.premium;
+        row.SetColor(entry.id == savedId ? _colorSpecial : _colorPrimary);
+        FlagSprites.Show(row.CountryFlag, Runtime.Assets, entry.country);
+        return StringUtils.TextSize(row.RankLabel);
+    }
+}
