@@ -1,0 +1,212 @@
+using Marbloom.Engine.UI;
+using Marbloom.Game.Frame;
+using static Marbloom.Game.Tests.Tournament.TournamentSceneFixture;
+
+namespace Marbloom.Game.Tests.Tournament;
+
+public sealed class TournamentMenuTests : IDisposable
+{
+    private static readonly Engine.Rendering.Color _special = new(0.6f, 1f, 0.6f, 1f);
+    private static readonly Engine.Rendering.Color _primary = new(1f, 1f, 1f, 1f);
+    private readonly TournamentSceneFixture _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    private static object Record(object[] thisWeek, int weekScore = 0, int weekRank = 0, object[]? lastWeek = null, object[]? allTime = null,
+        string name = "Me", string weekEnd = "2026-12-28-00-00+00:00") => new
+    {
+        id = "me", name, country = "fr", week = 363, premium = true, weekEnd,
+        thisWeekScore = weekScore, thisWeekRank = weekRank, allTimeScore = weekScore, allTimeRank = weekRank,
+        thisWeekBest = thisWeek, thisWeekNeighbors = Array.Empty<object>(), previousWeekBest = lastWeek ?? Leaders(3),
+        allTimeBest = allTime ?? thisWeek,
+    };
+
+    [Theory]
+    [InlineData(11, false)]
+    [InlineData(12, true)]
+    public void A_player_below_the_list_gets_a_row_and_the_separator_only_from_rank_twelve(int rank, bool separator)
+    {
+        _scene.Answer(Record(Leaders(10), weekScore: 40, weekRank: rank));
+
+        var me = _scene.Row(THIS_WEEK, "Me");
+        Assert.True(me.SceneObject.ActiveSelf);
+        Assert.Equal($"{rank}.", me.RankLabel.Text);
+        Assert.Equal("40", me.ScoreLabel.Text);
+        Assert.Equal(_special, me.NameLabel.Color);
+        Assert.Equal(separator, _scene.Find(THIS_WEEK + "/Separator").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_listed_player_gets_no_extra_row_and_only_their_own_row_is_highlighted()
+    {
+        var leaders = Leaders(10);
+        leaders[3] = Entry("me", "Me", 4960);
+        _scene.Answer(Record(leaders, weekScore: 4960, weekRank: 4));
+
+        Assert.False(_scene.Find(THIS_WEEK + "/Me").ActiveSelf);
+        Assert.False(_scene.Find(THIS_WEEK + "/Separator").ActiveSelf);
+        Assert.Equal(_special, _scene.Row(THIS_WEEK, "Row4").NameLabel.Color);
+        Assert.All(new[] { "Row1", "Row3", "Row10" }, row => Assert.Equal(_primary, _scene.Row(THIS_WEEK, row).NameLabel.Color));
+    }
+
+    [Fact]
+    public void A_score_of_zero_gives_no_player_row_even_with_a_rank()
+    {
+        _scene.Answer(Record(Leaders(10), weekScore: 0, weekRank: 15));
+        Assert.False(_scene.Find(THIS_WEEK + "/Me").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_wide_rank_widens_its_label_narrows_the_name_and_the_next_fill_starts_from_the_reference_sizes()
+    {
+        var reference = _scene.Row(THIS_WEEK, "Row10");
+        var rankWidth = reference.RankLabel.RectTransform.SizeDelta.X;
+        var nameWidth = reference.NameLabel.RectTransform.SizeDelta.X;
+
+        _scene.Answer(Record(Leaders(10), weekScore: 3, weekRank: 123456, name: "A rather long player name indeed"));
+        var me = _scene.Row(THIS_WEEK, "Me");
+        var excess = StringUtils.TextSize(me.RankLabel) - rankWidth;
+        Assert.True(excess > 0, "the test needs a rank wider than the column");
+        Assert.Equal(rankWidth + excess, me.RankLabel.RectTransform.SizeDelta.X);
+        Assert.Equal(nameWidth - excess, me.NameLabel.RectTransform.SizeDelta.X);
+        Assert.EndsWith("...", me.NameLabel.Text, StringComparison.Ordinal);
+        Assert.True(StringUtils.TextSize(me.NameLabel) <= nameWidth - excess);
+
+        _scene.Answer(Record(Leaders(10), weekScore: 3, weekRank: 12));
+        Assert.Equal(rankWidth, me.RankLabel.RectTransform.SizeDelta.X);
+        Assert.Equal(nameWidth, me.NameLabel.RectTransform.SizeDelta.X);
+    }
+
+    [Fact]
+    public void The_header_keeps_markup_in_the_name_as_text_and_has_no_ordinary_space()
+    {
+        _scene.Answer(Record(Leaders(2), name: "Zoë <color=red>X</color> Y"));
+
+        var header = _scene.Text(CONTENT + "/PlayerData/NameLabel");
+        Assert.DoesNotContain(' ', header);
+        Assert.StartsWith("<color=#FFFFFF><noparse>Zoë\u00A0<color=red>X</color>\u00A0Y</noparse></color><color=#8099CC>\u00A0(tap\u00A0to\u00A0change)</color>", header, StringComparison.Ordinal);
+        var shown = Engine.Text.RichText.Parse(header);
+        Assert.Equal("Zoë\u00A0<color=red>X</color>\u00A0Y\u00A0(tap\u00A0to\u00A0change)", shown.VisibleText);
+    }
+
+    public static TheoryData<int, int, bool, bool> Placeholders => new()
+    {
+        { 0, 3, true, false },
+        { 5, 0, false, true },
+        { 5, 3, false, false },
+        { 0, 0, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placeholders))]
+    public void Each_no_players_placeholder_follows_its_own_list(int thisWeek, int lastWeek, bool thisWeekPlaceholder, bool lastWeekPlaceholder)
+    {
+        _scene.Answer(Record(Leaders(thisWeek), lastWeek: Leaders(lastWeek), allTime: Leaders(10)));
+
+        Assert.Equal(thisWeekPlaceholder, _scene.Find(CONTENT + "/ThisWeekTab/ThisWeekNoPlayers").ActiveSelf);
+        Assert.Equal(lastWeekPlaceholder, _scene.Find(CONTENT + "/ThisWeekTab/LastWeekBox/PreviousWeekNoPlayers").ActiveSelf);
+    }
+
+    [Fact]
+    public void An_answer_that_fills_an_empty_list_clears_its_placeholder()
+    {
+        _scene.Answer(Record(Leaders(0)));
+        Assert.True(_scene.Find(CONTENT + "/ThisWeekTab/ThisWeekNoPlayers").ActiveSelf);
+
+        _scene.Answer(Record(Leaders(4)));
+
+        Assert.False(_scene.Find(CONTENT + "/ThisWeekTab/ThisWeekNoPlayers").ActiveSelf);
+        Assert.True(_scene.Find(THIS_WEEK + "/Row4").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_countdown_ticks_every_second_and_asks_for_a_new_record_on_every_tick_after_the_week_end()
+    {
+        _scene.Clock.SetUtcNow(new DateTimeOffset(2026, 12, 26, 21, 56, 56, TimeSpan.Zero));
+        _scene.Answer(Record(Leaders(3)));
+        _scene.Menu.SceneObject.SetActive(true);
+        _scene.Runtime.Loop.Step();
+        Assert.Equal("1d 02h 03m 04s ", _scene.Text(CONTENT + "/TimeLabels/ResetTime"));
+
+        _scene.Clock.SetUtcNow(new DateTimeOffset(2026, 12, 28, 0, 0, 1, TimeSpan.Zero));
+        var fetches = _scene.Lines.Count(l => l.StartsWith("Getting player: ", StringComparison.Ordinal));
+        _scene.Runtime.Loop.StepFrames(180);
+
+        Assert.Equal("0d 00h 00m 00s ", _scene.Text(CONTENT + "/TimeLabels/ResetTime"));
+        // Three ticks asked; the client's five-second rule let one fetch through.
+        Assert.Equal(fetches + 1, _scene.Lines.Count(l => l.StartsWith("Getting player: ", StringComparison.Ordinal)));
+        Assert.Equal(2, _scene.Lines.Count(l => l == "GetPlayer was called recently, quitting "));
+    }
+
+    [Fact]
+    public void Opening_lands_on_this_week_with_one_click_and_the_tabs_swap_their_sprites()
+    {
+        _scene.Answer(Record(Leaders(3)));
+        _scene.Menu.ShowAllTimeTab();
+        _scene.Menu.CloseMenu();
+        var thisWeekButton = _scene.Find(CONTENT + "/Tabs/ThisWeekTabButton").GetRequiredComponent<Image>();
+        var allTimeButton = _scene.Find(CONTENT + "/Tabs/AllTimeTabButton").GetRequiredComponent<Image>();
+        _scene.Runtime.Loop.StepFrames(30);
+
+        Globals.SoundManager.UpdateSound();
+        _scene.Find(WIDGET).GetRequiredComponent<Marbloom.Game.Tournament.TournamentSnippet>().ShowFullTournamentMenu();
+
+        Assert.True(_scene.Find(CONTENT + "/ThisWeekTab").ActiveSelf);
+        Assert.False(_scene.Find(CONTENT + "/AllTimeTab").ActiveSelf);
+        Assert.Equal("sprites/tab_active.png", thisWeekButton.Sprite!.Name);
+        Assert.Equal("sprites/tab_inactive.png", allTimeButton.Sprite!.Name);
+        Assert.True(Globals.SoundManager.IsPlaying("ButtonClick"));
+        Assert.Equal(1, SourcesPlaying("ButtonClick"));
+    }
+
+    [Fact]
+    public void The_name_editor_cuts_typing_at_twenty_and_done_saves_and_submits_with_the_country()
+    {
+        _scene.Answer(Record(Leaders(3), name: "Me"));
+        _scene.Menu.SceneObject.SetActive(true);
+        _scene.Menu.EditName();
+        var keyboard = _scene.Runtime.Keyboard;
+        keyboard.Type("Marbles are wonderful things".AsSpan());
+        _scene.Runtime.Loop.Step();
+        Assert.Equal("MeMarbles are wonder", keyboard.Current!.Text);
+
+        keyboard.Submit();
+        _scene.Runtime.Loop.Step();
+
+        Assert.Equal("MeMarbles are wonder", Settings.PublicName());
+        Assert.Contains(_scene.Lines, l => l.Contains("&name=MeMarbles%20are%20wonder&updatecountry=true&hash=", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_cancelled_editor_saves_nothing()
+    {
+        _scene.Answer(Record(Leaders(3), name: "Me"));
+        _scene.Menu.SceneObject.SetActive(true);
+        _scene.Menu.EditName();
+        _scene.Runtime.Keyboard.Type("X".AsSpan());
+        _scene.Runtime.Keyboard.Cancel();
+        _scene.Runtime.Loop.StepFrames(2);
+
+        Assert.Equal("Me", Settings.PublicName());
+        Assert.DoesNotContain(_scene.Lines, l => l.Contains("updatecountry=true", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_release_build_hides_the_debug_button_and_keeps_the_panel_shut_but_still_writes_the_captions()
+    {
+        _scene.Answer(Record(Leaders(3)));
+        _scene.Menu.ShowHackerMenu();
+
+        Assert.False(_scene.Find(CONTENT + "/HackerMenuButton").ActiveSelf);
+        Assert.False(_scene.Find(MENU + "/HackerMenu").ActiveSelf);
+        Assert.Equal("Top week is hacker:\nPlayer 1", _scene.Text(MENU + "/HackerMenu/HackerButton1/Caption"));
+        Assert.Equal("I am not hacker", _scene.Text(MENU + "/HackerMenu/HackerButton4/Caption"));
+    }
+
+    private int SourcesPlaying(string clip)
+    {
+        var sources = new List<Engine.Audio.AudioSource>();
+        Globals.SoundManager.SceneObject.GetComponents(sources);
+        return sources.Count(s => s.IsPlaying && s.Clip?.Name == clip);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Marbloom.Engine;
+using Marbloom.Engine.Content;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Diagnostics;
+using Marbloom.Engine.Storage;
+using Marbloom.Engine.Text;
+using Marbloom.Engine.UI;
+using Marbloom.Game.Frame;
+using Marbloom.Game.Tests.Localization;
+using Marbloom.Game.Tournament;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Marbloom.Game.Tests.Tournament;
+
+/// <summary>
+/// The game's tournament scene from the real content folder, offline, with records handed to the client as if the
+/// server had answered them.
+/// </summary>
+public sealed class TournamentSceneFixture : IDisposable
+{
+    public const string MENU = "MenuCanvas/Menu";
+    public const string CONTENT = MENU + "/Content";
+    public const string THIS_WEEK = CONTENT + "/ThisWeekTab/ThisWeekEntries";
+    public const string ALL_TIME = CONTENT + "/AllTimeTab/AllTimeEntries";
+    public const string LAST_WEEK = CONTENT + "/ThisWeekTab/LastWeekBox/PreviousWeekEntries";
+    public const string WIDGET = "Canvas/Widget";
+
+    private readonly string _data = Directory.CreateTempSubdirectory("marbloom-menu-").FullName;
+
+    public TournamentSceneFixture(bool developmentBuild = false, int screenHeight = 960)
+    {
+        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Storage = new FileKeyValueStore(_data),
+            DeviceClock = Clock,
+            ContentRoot = RepositoryContent.Root,
+            Offline = true,
+            Language = "en",
+            IsDevelopmentBuild = developmentBuild,
+            ScreenHeight = screenHeight,
+            RandomSeed = 3,
+        });
+        Runtime.Log.MessageLogged += (text, _, kind) => Lines.Add(kind == LogKind.Message ? text : $"[{kind}] {text}");
+        var chain = new FontLocator().BuildFallbackChain(null, "en");
+        Runtime.Assets.RegisterFont(chain.CreateFont(Assets.DEFAULT_FONT, new GlyphAtlas()));
+        new SceneLoader(Runtime).Load("tournament");
+        Runtime.Loop.Step();
+    }
+
+    public FakeTimeProvider Clock { get; }
+
+    public Runtime Runtime { get; }
+
+    public List<string> Lines { get; } = [];
+
+    public TournamentManager Client => Globals.TournamentManager;
+
+    public TournamentMenu Menu => Globals.TournamentMenu;
+
+    public SceneObject Find(string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var root = Runtime.Scenes.ActiveScene.RootTransforms.First(t => t.SceneObject.Name == path[..slash]);
+        return root.Find(path[(slash + 1)..])?.SceneObject ?? throw new KeyNotFoundException(path);
+    }
+
+    public TournamentEntry Row(string container, string row) => Find(container + "/" + row).GetRequiredComponent<TournamentEntry>();
+
+    public string Text(string path) => Find(path).GetRequiredComponent<TextLabel>().Text;
+
+    /// <summary>Hands the client an answer as the server would send it.</summary>
+    public void Answer(object record) => Assert.True(Client.SavePlayer(JsonSerializer.Serialize(record)), string.Join(" | ", Lines));
+
+    public static object Entry(string id, string name, int score, string country = "de", bool premium = false) =>
+        new { id, name, score, country, premium, rank = 0 };
+
+    public static object[] Leaders(int count, int topScore = 5000) =>
+        [.. Enumerable.Range(1, count).Select(i => Entry("id" + i, "Player " + i, topScore - (i * 10)))];
+
+    public void Dispose()
+    {
+        Runtime.Web.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+}
