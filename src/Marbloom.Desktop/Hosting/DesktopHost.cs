@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Marbloom.Desktop.Audio;
 using Marbloom.Desktop.Drawing;
+using Marbloom.Desktop.Input;
 using Marbloom.Engine;
 using Marbloom.Engine.Timing;
 using Raylib_cs;
@@ -35,6 +36,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
         using var textures = new TextureStore();
         var world = new WorldRenderer(textures);
         var renderer = new CanvasRenderer(textures);
+        var keyboardOverlay = new KeyboardOverlay(textures);
         try
         {
             loadFirstScene();
@@ -52,6 +54,8 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
                 var now = wall.Elapsed.TotalSeconds;
                 var delta = options.Frames > 0 ? FrameLoop.FIXED_STEP : Math.Min(now - last, LONGEST_FRAME);
                 last = now;
+                RaylibPointerFeed.Feed(runtime);
+                RaylibKeyboardFeed.Feed(runtime.Keyboard);
                 runtime.Loop.Step(delta);
                 ApplyFrameRate();
 
@@ -62,6 +66,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
                 Raylib.ClearBackground(camera is null ? _background : RaylibColors.From(camera.BackgroundColor));
                 world.Draw(runtime, camera);
                 renderer.Draw(runtime);
+                keyboardOverlay.Draw(runtime);
                 if (runtime.Loop.IsPaused)
                     Raylib.DrawText("Paused on an exception - F5 resumes", 10, 10, 18, Color.Red);
                 if (lastFrame && options.ScreenshotPath is not null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marbloom.Engine.Input;
+using Marbloom.Engine.UI;
 
 namespace Marbloom.Engine.Tests.UI;
 
@@ -103,5 +104,37 @@ public sealed class OnScreenKeyboardTests
 
         Assert.Equal(KeyboardStatus.Visible, handle.Status);
         Assert.Equal(0, clicks());
+    }
+
+    [Theory]
+    [InlineData("submit", "Zoë Abcdefgh", "Zoë Abcdefgh")]
+    [InlineData("cancel", "Zoë Abcdefgh", "Ann")]
+    [InlineData("lose focus", "Zoë Abcdefgh", "Ann")]
+    public void An_input_field_follows_the_typing_within_its_limit_and_keeps_only_a_finished_edit(string how, string whileTyping, string after)
+    {
+        var label = _ui.Widget("Name", Vector2.Zero, new Vector2(300, 50)).AddComponent<TextLabel>();
+        label.Text = "Ann";
+        var field = label.SceneObject.AddComponent<TextInputField>();
+        field.Label = label;
+        field.MaxLength = 12;
+
+        field.Edit();
+        Keyboard.Backspace();
+        Keyboard.Backspace();
+        Keyboard.Backspace();
+        Keyboard.Type("Zoë Abcdefghijk");
+        _ui.Runtime.Loop.Step();
+        Assert.Equal(whileTyping, label.Text);
+
+        Action end = how switch
+        {
+            "submit" => Keyboard.Submit,
+            "cancel" => Keyboard.Cancel,
+            _ => Keyboard.LoseFocus,
+        };
+        end();
+        _ui.Runtime.Loop.Step();
+
+        Assert.Equal(after, label.Text);
     }
 }
