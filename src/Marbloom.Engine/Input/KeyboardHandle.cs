@@ -35,7 +35,7 @@ public sealed class KeyboardHandle
     /// <summary>Asked for by the caller; the desktop's physical keyboard has none to offer.</summary>
     public bool Autocorrection { get; }
 
-    /// <summary>The text may run over several lines on screen; Enter still finishes it.</summary>
+    /// <summary>Asked for by the caller; the desktop panel shows one line, and Enter finishes the text.</summary>
     public bool Multiline { get; }
 
     /// <summary>The text is shown masked, as for a password.</summary>
