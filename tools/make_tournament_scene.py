@@ -36,8 +36,8 @@ def label(name, r, text="", size=20, colour=WHITE, align="MiddleCenter", key=Non
     return obj
 
 
-SLICES = {"sprites/panel.png": 30, "sprites/row.png": 14, "sprites/tab_active.png": 24, "sprites/tab_inactive.png": 24,
-          "sprites/button_teal.png": 40, "sprites/button_coral.png": 40, "sprites/button_gold.png": 40}
+# Panels and rows keep their corners at any size; the pill buttons are drawn at their own proportions instead.
+SLICES = {"sprites/panel.png": 30, "sprites/row.png": 14, "sprites/tab_active.png": 24, "sprites/tab_inactive.png": 24}
 
 
 def image(name, r, sprite=None, colour=WHITE, children=None, extra=None, active=True, blocks=True):
@@ -142,12 +142,12 @@ def menu():
             image("CountryFlag", rect((0, 0.5), (0, 0.5), (0, 0.5), (10, 0), (44, 33)), blocks=False,
                   extra=[{"type": "Button", "fields": {"OnClick": [call(target, "TournamentMenu", "UpdateFlag")]}}]),
             image("PremiumIcon", rect((0, 0.5), (0, 0.5), (0, 0.5), (60, 0), (30, 30)), "sprites/premium.png", blocks=False),
-            label("NameLabel", rect((0, 0.5), (0, 0.5), (0, 0.5), (98, 0), (330, 44)), "", 22, align="MiddleLeft"),
-            {"name": "EditName", "rect": rect((0, 0.5), (0, 0.5), (0, 0.5), (98, 0), (330, 44)),
+            label("NameLabel", rect((0, 0.5), (0, 0.5), (0, 0.5), (98, 0), (352, 44)), "", 18, align="MiddleLeft"),
+            {"name": "EditName", "rect": rect((0, 0.5), (0, 0.5), (0, 0.5), (98, 0), (352, 44)),
              "components": [{"type": "Button", "fields": {"OnClick": [call(target, "TournamentMenu", "EditName")]}}]},
         ]},
-        button("CloseButton", rect((1, 1), (1, 1), (1, 1), (-12, -16), (96, 40)), "sprites/button_coral.png",
-               [call(target, "TournamentMenu", "CloseMenu")], key="Close", caption_size=17),
+        button("CloseButton", rect((1, 1), (1, 1), (1, 1), (-10, -22), (48, 36)), "sprites/button_coral.png",
+               [call(target, "TournamentMenu", "CloseMenu")], caption="✕", caption_size=20),
         {"name": "TimeLabels", "rect": top(-78, 500, 30), "children": [
             label("ResetsIn", rect((0, 0.5), (0.5, 0.5), (0, 0.5), (10, 0), (-10, 30)), "", 18, "#B8AEE0", align="MiddleRight", key="ResetsIn"),
             label("ResetTime", rect((0.5, 0.5), (1, 0.5), (0, 0.5), (10, 0), (-10, 30)), "", 18, "#FFD166", align="MiddleLeft", rich=False),
@@ -193,7 +193,8 @@ def menu():
 
 
 def demo_round():
-    """Until the puzzle is playable, a graph plays a round: it stores a score as a finished game would and submits it."""
+    """Until the puzzle is playable, a graph plays a round: it stores a score as a finished game would, submits it and
+    opens the leaderboard with the result."""
     return {"name": "Demo Round", "components": [{"type": "StateMachine", "fields": {"MachineName": "Demo round", "Graph": {
         "variables": {"score": {"type": "int"}, "best": {"type": "int"}},
         "states": [
@@ -202,7 +203,10 @@ def demo_round():
                 {"type": "RandomInt", "min": 800, "max": 3200, "storeResult": {"var": "score"}},
                 {"type": "CallStaticMethod", "className": "Settings", "method": "SetWeeklyScore", "parameters": [{"var": "score"}]},
                 {"type": "CallStaticMethod", "className": "Settings", "method": "SetBestScore", "parameters": [{"var": "score"}]},
-                {"type": "TournamentSendScoreAction"}]}]}}}]}
+                {"type": "TournamentSendScoreAction"},
+                {"type": "Wait", "time": 1.5}], "transitions": {"FINISHED": "Results"}},
+            {"name": "Results", "actions": [
+                {"type": "CallMethod", "gameObject": "#Canvas/Widget", "component": "TournamentSnippet", "method": "ShowFullTournamentMenu"}]}]}}}]}
 
 
 def scene():

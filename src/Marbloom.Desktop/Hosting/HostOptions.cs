@@ -33,8 +33,13 @@ public sealed record HostOptions
     /// <summary>A remote score server; without it (and without <see cref="Offline"/>) the host runs its own.</summary>
     public Uri? Server { get; init; }
 
-    /// <summary>Made-up players the embedded score server adds to an empty database.</summary>
-    public int SeedDemo { get; init; }
+    /// <summary>
+    /// Made-up rivals the embedded score server adds to an empty database, so a first game on one machine has
+    /// leaderboards to climb; 0 leaves it empty.
+    /// </summary>
+    public int SeedDemo { get; init; } = DEFAULT_DEMO_PLAYERS;
+
+    public const int DEFAULT_DEMO_PLAYERS = 40;
 
     /// <summary>No score server at all: every request fails at once.</summary>
     public bool Offline { get; init; }
@@ -64,7 +69,7 @@ public sealed record HostOptions
             };
         }
 
-        if (options.SeedDemo > 0 && (options.Server is not null || options.Offline))
+        if (options.SeedDemo != DEFAULT_DEMO_PLAYERS && (options.Server is not null || options.Offline))
             throw new ArgumentException("--seed-demo fills the embedded score server, which --server and --offline replace.");
         if (options.Server is not null && options.Offline)
             throw new ArgumentException("--server and --offline exclude each other.");
