@@ -18,6 +18,8 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
     public const string TITLE = "Marbloom";
     private const double LONGEST_FRAME = 0.1;
 
+    private int _snapshots;
+
     private static readonly Color _background = new(24, 20, 36, 255);
 
     public int Run(Action loadFirstScene)
@@ -71,6 +73,8 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
                     Raylib.DrawText("Paused on an exception - F5 resumes", 10, 10, 18, Color.Red);
                 if (lastFrame && options.ScreenshotPath is not null)
                     SaveScreenshot(options.ScreenshotPath);
+                else if (Raylib.IsKeyPressed(KeyboardKey.F9))
+                    SaveScreenshot(NextSnapshotPath());
                 Raylib.EndDrawing();
                 if (lastFrame)
                     break;
@@ -99,6 +103,19 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
         Console.Error.WriteLine("Debugger break: the frame loop is paused (F5 resumes).");
         if (console.LastException is { } exception)
             Console.Error.WriteLine(exception);
+    }
+
+    /// <summary>
+    /// Where F9 saves the frame: beside the --screenshot file with a running number, or in the data folder.
+    /// </summary>
+    private string NextSnapshotPath()
+    {
+        _snapshots++;
+        var name = $"snapshot-{_snapshots}.png";
+        if (options.ScreenshotPath is null)
+            return Path.Combine(options.DataDirectory, name);
+        var full = Path.GetFullPath(options.ScreenshotPath);
+        return Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + "-" + name);
     }
 
     private void SaveScreenshot(string path)

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using StbImageSharp;
+
+namespace Marbloom.Desktop.Tests;
+
+/// <summary>
+/// A player's path through the leaderboard with real X input: tap the widget, switch tabs, rename, and find the new
+/// name on the embedded score server.
+/// </summary>
+public sealed partial class LeaderboardByXInputTests : IDisposable
+{
+    private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
+    private readonly string _folder = Directory.CreateTempSubdirectory("marbloom-xinput-").FullName;
+    private readonly List<string> _output = [];
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public async Task Tapping_the_widget_switching_tabs_and_renaming_reaches_the_server()
+    {
+        using var display = VirtualDisplay.Start();
+        using var game = StartGame(display);
+        try
+        {
+            var window = display.XDoTool("search", "--sync", "--name", "Marbloom").Split('\n')[0];
+            var server = WaitForLine(ServerLine());
+            var record = WaitForLine(RecordLine());
+            var player = JsonDocument.Parse(RecordLine().Match(record).Groups["json"].Value).RootElement;
+            var id = player.GetProperty("id").GetString()!;
+            var oldName = player.GetProperty("name").GetString()!;
+
+            // The demo round opens the leaderboard by itself; close it, then open it from the widget.
+            Thread.Sleep(3000);
+            Tap(display, window, 494, 52);
+            Thread.Sleep(500);
+            Tap(display, window, 270, 470);
+            Thread.Sleep(700);
+            var opened = Snapshot(display, window, 1);
+            Assert.True(IsActiveTab(opened, 45, 151), "the menu did not open on the this-week tab");
+            Assert.False(IsActiveTab(opened, 290, 151));
+
+            Tap(display, window, 392, 151);
+            Thread.Sleep(500);
+            var switched = Snapshot(display, window, 2);
+            Assert.True(IsActiveTab(switched, 290, 151), "the all-time tab did not become active");
+            Assert.False(IsActiveTab(switched, 45, 151));
+
+            Tap(display, window, 294, 56);
+            Thread.Sleep(500);
+            display.XDoTool("type", "--delay", "120", " Zoë");
+            Key(display, window, "Return");
+            var expected = (oldName + " Zoë")[..Math.Min(20, oldName.Length + 4)];
+
+            var url = ServerLine().Match(server).Groups["url"].Value.TrimEnd('/') + "/scores/GetPlayer.php?game=4&id=" + id;
+            using var http = new HttpClient();
+            var deadline = DateTime.UtcNow + _patience;
+            string? name = null;
+            while (DateTime.UtcNow < deadline && name != expected)
+            {
+                await Task.Delay(300);
+                var answer = JsonDocument.Parse(await http.GetStringAsync(new Uri(url))).RootElement;
+                name = answer.GetProperty("name").GetString();
+            }
+
+            Assert.Equal(expected, name);
+        }
+        finally
+        {
+            if (!game.HasExited)
+                game.Kill(entireProcessTree: true);
+        }
+    }
+
+    private Process StartGame(VirtualDisplay display)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display.Name;
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Marbloom.Desktop.dll"), "--scene", "tournament",
+                     "--data-dir", _folder, "--screenshot", Path.Combine(_folder, "shot.png"), "--language", "en" })
+            start.ArgumentList.Add(argument);
+        var game = Process.Start(start)!;
+        game.OutputDataReceived += (_, line) => { if (line.Data is not null) lock (_output) _output.Add(line.Data); };
+        game.ErrorDataReceived += (_, line) => { if (line.Data is not null) lock (_output) _output.Add(line.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        return game;
+    }
+
+    private string WaitForLine(Regex pattern)
+    {
+        string? found = null;
+        SpinWait.SpinUntil(() =>
+        {
+            lock (_output)
+                found = _output.Find(pattern.IsMatch);
+            return found is not null;
+        }, _patience);
+        lock (_output)
+            return found ?? throw new TimeoutException($"no line like {pattern}; output: {string.Join(" | ", _output)}");
+    }
+
+    /// <summary>Raylib samples buttons once a frame, so a tap holds the button down for a few frames.</summary>
+    private static void Tap(VirtualDisplay display, string window, int x, int y)
+    {
+        display.XDoTool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        display.XDoTool("mousedown", "1");
+        Thread.Sleep(120);
+        display.XDoTool("mouseup", "1");
+    }
+
+    private static void Key(VirtualDisplay display, string window, string key)
+    {
+        display.XDoTool("keydown", "--window", window, key);
+        Thread.Sleep(120);
+        display.XDoTool("keyup", "--window", window, key);
+    }
+
+    private ImageResult Snapshot(VirtualDisplay display, string window, int number)
+    {
+        var path = Path.Combine(_folder, $"shot-snapshot-{number}.png");
+        Key(display, window, "F9");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && WaitForLine(SnapshotLine()) is not null, _patience), "no snapshot was saved");
+        Thread.Sleep(200);
+        using var stream = File.OpenRead(path);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    /// <summary>The selected tab is drawn with the bright purple tab sprite, the other one dark; x picks a spot left of the caption.</summary>
+    private static bool IsActiveTab(ImageResult image, int x, int y)
+    {
+        var i = ((y * image.Width) + x) * 4;
+        return image.Data[i] > 100 && image.Data[i + 2] > 170;
+    }
+
+    [GeneratedRegex(@"Score server: (?<url>http://127\.0\.0\.1:\d+/?) \(embedded\)")]
+    private static partial Regex ServerLine();
+
+    [GeneratedRegex(@"^Received player data: (?<json>\{.*\})$")]
+    private static partial Regex RecordLine();
+
+    [GeneratedRegex(@"^Screenshot saved to ")]
+    private static partial Regex SnapshotLine();
+}
