@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Marbloom.ScoreServer;
 using Microsoft.Data.Sqlite;
 
 namespace Marbloom.Bench;
@@ -13,41 +14,23 @@ internal static class ScoreServerLoadSeed
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false }.ToString());
         connection.Open();
         using var transaction = connection.BeginTransaction();
-        using var player = Command(transaction, """
+        using var player = transaction.Prepared("""
             INSERT INTO players (id, name, country, premium, score1, score1_reached, created)
             VALUES ($id, $name, 'us', 1, $score, $reached, 0)
             """, "$id", "$name", "$score", "$reached");
-        using var weekly = Command(transaction, """
+        using var weekly = transaction.Prepared("""
             INSERT INTO weekly_scores (week, player_id, score, reached) VALUES ($week, $id, $score, $reached)
             """, "$week", "$id", "$score", "$reached");
         for (var i = 0; i < count; i++)
         {
             ids[i] = RandomNumberGenerator.GetHexString(32, lowercase: true);
-            Run(player, ids[i], "Seed" + i, random.Next(1, 1_000_000), random.NextInt64(1, 1_000_000_000));
-            Run(weekly, week, ids[i], random.Next(1, 100_000), random.NextInt64(1, 1_000_000_000));
+            player.Run(ids[i], "Seed" + i, random.Next(1, 1_000_000), random.NextInt64(1, 1_000_000_000));
+            weekly.Run(week, ids[i], random.Next(1, 100_000), random.NextInt64(1, 1_000_000_000));
             if (i % 2 == 0)
-                Run(weekly, week - 1, ids[i], random.Next(1, 100_000), random.NextInt64(1, 1_000_000_000));
+                weekly.Run(week - 1, ids[i], random.Next(1, 100_000), random.NextInt64(1, 1_000_000_000));
         }
 
         transaction.Commit();
         return ids;
-    }
-
-    private static SqliteCommand Command(SqliteTransaction transaction, string sql, params string[] names)
-    {
-        var command = transaction.Connection!.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var name in names)
-            command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        command.Prepare();
-        return command;
-    }
-
-    private static void Run(SqliteCommand command, params object[] values)
-    {
-        for (var i = 0; i < values.Length; i++)
-            command.Parameters[i].Value = values[i];
-        command.ExecuteNonQuery();
     }
 }

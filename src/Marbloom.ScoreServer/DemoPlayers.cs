@@ -38,11 +38,11 @@ internal static class DemoPlayers
         var random = new Random(count);
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         using var transaction = connection.BeginTransaction();
-        using var player = Command(transaction, """
+        using var player = transaction.Prepared("""
             INSERT INTO players (id, name, country, premium, score1, score1_reached, created)
             VALUES ($id, $name, $country, $premium, $score, $reached, $reached)
             """, "$id", "$name", "$country", "$premium", "$score", "$reached");
-        using var weekly = Command(transaction, "INSERT INTO weekly_scores (week, player_id, score, reached) VALUES ($week, $id, $score, $reached)",
+        using var weekly = transaction.Prepared("INSERT INTO weekly_scores (week, player_id, score, reached) VALUES ($week, $id, $score, $reached)",
             "$week", "$id", "$score", "$reached");
         for (var i = 0; i < count; i++)
         {
@@ -52,32 +52,14 @@ internal static class DemoPlayers
             var thisWeek = random.Next(0, 4) == 0 ? 0 : random.Next(40, 4000);
             var lastWeek = random.Next(0, 3) == 0 ? 0 : random.Next(40, 4000);
             var best = Math.Max(Math.Max(thisWeek, lastWeek), random.Next(100, 6000));
-            Run(player, id, name, _countries[random.Next(_countries.Length)], random.Next(0, 5) == 0 ? 1 : 0, best, reached);
+            player.Run(id, name, _countries[random.Next(_countries.Length)], random.Next(0, 5) == 0 ? 1 : 0, best, reached);
             if (thisWeek > 0)
-                Run(weekly, week, id, thisWeek, reached);
+                weekly.Run(week, id, thisWeek, reached);
             if (lastWeek > 0)
-                Run(weekly, week - 1, id, lastWeek, reached - (7 * 24 * 3600 * 1000L));
+                weekly.Run(week - 1, id, lastWeek, reached - (7 * 24 * 3600 * 1000L));
         }
 
         transaction.Commit();
         return count;
-    }
-
-    private static SqliteCommand Command(SqliteTransaction transaction, string sql, params string[] names)
-    {
-        var command = transaction.Connection!.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var name in names)
-            command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        command.Prepare();
-        return command;
-    }
-
-    private static void Run(SqliteCommand command, params object[] values)
-    {
-        for (var i = 0; i < values.Length; i++)
-            command.Parameters[i].Value = values[i];
-        command.ExecuteNonQuery();
     }
 }

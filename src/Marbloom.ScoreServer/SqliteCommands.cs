@@ -14,4 +14,22 @@ internal static class SqliteCommands
             command.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return command;
     }
+
+    /// <summary>A prepared command for many rows: its parameters are named now and given values by <see cref="Run"/>.</summary>
+    public static SqliteCommand Prepared(this SqliteTransaction transaction, string sql, params string[] names)
+    {
+        var command = transaction.Command(sql);
+        foreach (var name in names)
+            command.Parameters.Add(new SqliteParameter { ParameterName = name });
+        command.Prepare();
+        return command;
+    }
+
+    /// <summary>Runs a prepared command with the values in the order its parameters were named.</summary>
+    public static void Run(this SqliteCommand command, params object[] values)
+    {
+        for (var i = 0; i < values.Length; i++)
+            command.Parameters[i].Value = values[i];
+        command.ExecuteNonQuery();
+    }
 }

@@ -3,22 +3,12 @@ using Marbloom.Engine.UI;
 namespace Marbloom.Engine.StateMachines.Actions;
 
 /// <summary>Sets the text of the text label on an object, once or every frame.</summary>
-public sealed class SetLabelText : StateAction
+public sealed class SetLabelText : EveryFrameAction
 {
     public OwnerOrObjectParam gameObject = OwnerOrObjectParam.Owner();
     public Param<string> text = new(string.Empty);
-    public bool everyFrame;
 
-    public override void OnEnter()
-    {
-        Apply();
-        if (!everyFrame)
-            Finish();
-    }
-
-    public override void OnUpdate() => Apply();
-
-    private void Apply()
+    protected override void Apply()
     {
         var target = gameObject.Resolve(Machine);
         var label = target?.GetComponent<TextLabel>();

@@ -4,22 +4,12 @@ using Marbloom.Engine.Core;
 namespace Marbloom.Engine.StateMachines.Actions;
 
 /// <summary>Writes a value into a variable, once or every frame.</summary>
-public abstract class SetVariable<T> : StateAction
+public abstract class SetVariable<T> : EveryFrameAction
 {
     public Param<T> variable = Param<T>.None();
     public Param<T> value = Param<T>.None();
-    public bool everyFrame;
 
-    public override void OnEnter()
-    {
-        Apply();
-        if (!everyFrame)
-            Finish();
-    }
-
-    public override void OnUpdate() => Apply();
-
-    private void Apply()
+    protected override void Apply()
     {
         if (!variable.IsNone && !value.IsNone)
             variable.Value = value.Value;
