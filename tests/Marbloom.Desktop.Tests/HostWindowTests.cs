@@ -41,7 +41,7 @@ public sealed class HostWindowTests : IDisposable
         var shot = Path.Combine(_folder, "shot.png");
         var data = Path.Combine(_folder, "data");
 
-        var run = HostProcess.Run("--frames", "30", "--screenshot", shot, "--data-dir", data);
+        var run = HostProcess.Run("--scene", "main", "--frames", "30", "--screenshot", shot, "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Contains("Font: primary ", run.Output, StringComparison.Ordinal);

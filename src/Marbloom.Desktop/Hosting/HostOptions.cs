@@ -9,7 +9,7 @@ public sealed record HostOptions
         "usage: Marbloom.Desktop [--scene NAME] [--frames N] [--screenshot PATH] [--data-dir DIR] " +
         "[--size WxH] [--safe-area-bottom PX] [--language CODE] [--font PATH] [--server URL | --offline] [--seed-demo N]";
 
-    public string Scene { get; init; } = "main";
+    public string Scene { get; init; } = "tournament";
 
     /// <summary>Quit after this many frames; 0 runs until the window is closed.</summary>
     public int Frames { get; init; }
