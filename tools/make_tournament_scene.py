@@ -85,12 +85,13 @@ def row(name, path, width, height, font, active=True):
     return obj
 
 
-def entries(name, path, pos, rows, width, player_row, active=True):
+def entries(name, path, pos, rows, width, player_row, active=True, pivot=(0.5, 1)):
     children = [row(f"Row{i + 1}", f"{path}/{name}", width, 26, 17) for i in range(rows)]
     if player_row:
         children.append(image("Separator", rect(size=(width, 10)), colour="#FFFFFF40", blocks=False))
         children.append(row("Me", f"{path}/{name}", width, 26, 17))
-    obj = {"name": name, "rect": rect((0.5, 1), (0.5, 1), (0.5, 1), pos, (width, (rows + 2) * 28)),
+    anchor = (0.5, 0.5) if pivot == (0.5, 0.5) else (0.5, 1)
+    obj = {"name": name, "rect": rect(anchor, anchor, pivot, pos, (width, (rows + 2) * 28)),
            "components": [{"type": "VerticalLayout", "fields": {"Spacing": 2, "ChildAlignment": "UpperCenter", "ControlChildWidth": True}}],
            "children": children}
     if not active:
@@ -137,7 +138,10 @@ def menu():
     }
     target = f"#{m}"
     top = lambda y, w, h, x=0: rect((0.5, 1), (0.5, 1), (0.5, 1), (x, y), (w, h))
-    content = image("Content", stretch(12, top=12, bottom=12), "sprites/panel.png", children=[
+    # Content, the countdown, this week's list and the last-week box are placed from the centres of their parents, so
+    # the menu's tall-screen placements (Content up 100, countdown at 390, list at -350, box at -50) keep them apart.
+    centre = lambda x, y, w, h: rect(pos=(x, y), size=(w, h))
+    content = image("Content", centre(0, 0, 516, 936), "sprites/panel.png", children=[
         {"name": "PlayerData", "rect": top(-20, 500, 48), "children": [
             image("CountryFlag", rect((0, 0.5), (0, 0.5), (0, 0.5), (10, 0), (44, 33)), blocks=False,
                   extra=[{"type": "Button", "fields": {"OnClick": [call(target, "TournamentMenu", "UpdateFlag")]}}]),
@@ -148,7 +152,7 @@ def menu():
         ]},
         button("CloseButton", rect((1, 1), (1, 1), (1, 1), (-10, -22), (48, 36)), "sprites/button_coral.png",
                [call(target, "TournamentMenu", "CloseMenu")], caption="✕", caption_size=20),
-        {"name": "TimeLabels", "rect": top(-78, 500, 30), "children": [
+        {"name": "TimeLabels", "rect": centre(0, 375, 500, 30), "children": [
             label("ResetsIn", rect((0, 0.5), (0.5, 0.5), (0, 0.5), (10, 0), (-10, 30)), "", 18, "#B8AEE0", align="MiddleRight", key="ResetsIn"),
             label("ResetTime", rect((0.5, 0.5), (1, 0.5), (0, 0.5), (10, 0), (-10, 30)), "", 18, "#FFD166", align="MiddleLeft", rich=False),
         ]},
@@ -158,11 +162,11 @@ def menu():
             button("AllTimeTabButton", rect(pos=(122, 0), size=(236, 44)), "sprites/tab_inactive.png",
                    [call(target, "TournamentMenu", "ShowAllTimeTab")], key="AllTime"),
         ]},
-        {"name": "ThisWeekTab", "rect": stretch(0, top=172, bottom=10), "children": [
-            entries("ThisWeekEntries", f"{c}/ThisWeekTab", (0, 0), 10, 480, True),
-            label("ThisWeekLoading", top(-60, 480, 40), "", 20, "#D8D0F0", key="Loading"),
-            label("ThisWeekNoPlayers", top(-60, 480, 40), "", 20, "#D8D0F0", key="NoPlayers", active=False),
-            {"name": "LastWeekBox", "rect": rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 6), (490, 150)),
+        {"name": "ThisWeekTab", "rect": rect((0.5, 1), (0.5, 1), (0.5, 0.5), (0, -188), (516, 0)), "children": [
+            entries("ThisWeekEntries", f"{c}/ThisWeekTab", (0, -168), 10, 480, True, pivot=(0.5, 0.5)),
+            label("ThisWeekLoading", centre(0, -60, 480, 40), "", 20, "#D8D0F0", key="Loading"),
+            label("ThisWeekNoPlayers", centre(0, -60, 480, 40), "", 20, "#D8D0F0", key="NoPlayers", active=False),
+            {"name": "LastWeekBox", "rect": centre(0, -672, 490, 140),
              "components": [{"type": "Image", "fields": {"Color": "#FFFFFF14", "RaycastTarget": False}}], "children": [
                 label("LastWeekTitle", top(-4, 480, 28), "", 19, "#FFD166", key="LastWeek", style="Bold"),
                 entries("PreviousWeekEntries", f"{c}/ThisWeekTab/LastWeekBox", (0, -34), 3, 470, False),
@@ -185,9 +189,10 @@ def menu():
     hacker = image("HackerMenu", rect(size=(420, 340)), "sprites/panel.png", active=False, children=hacker_buttons + [
         button("CloseHacker", rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 10), (140, 36)), "sprites/button_coral.png",
                [call(target, "TournamentMenu", "CloseHackerMenu")], key="Close", caption_size=16)])
+    # The menu matches the width, so a taller screen gives it room below instead of shrinking it.
     return {"name": "MenuCanvas", "rect": True, "components": [
                 {"type": "Canvas", "fields": {"SortingOrder": 10}},
-                {"type": "CanvasScaler", "fields": {"ReferenceResolution": [540, 960], "MatchWidthOrHeight": 0.5}}],
+                {"type": "CanvasScaler", "fields": {"ReferenceResolution": [540, 960], "MatchWidthOrHeight": 0}}],
             "children": [{"name": "Menu", "rect": stretch(), "components": [{"type": "TournamentMenu", "fields": fields}],
                           "children": [image("Shade", stretch(), colour="#0A0814D0"), content, hacker]}]}
 

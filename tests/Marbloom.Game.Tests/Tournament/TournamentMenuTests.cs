@@ -203,6 +203,23 @@ public sealed class TournamentMenuTests : IDisposable
         Assert.Equal("I am not hacker", _scene.Text(MENU + "/HackerMenu/HackerButton4/Caption"));
     }
 
+    [Fact]
+    public void An_extra_tall_screen_moves_the_blocks_apart_and_spaces_the_rows()
+    {
+        using var tall = new TournamentSceneFixture(screenHeight: 1170);
+        var list = tall.Find(THIS_WEEK);
+        var box = tall.Find(CONTENT + "/ThisWeekTab/LastWeekBox").RectTransform!;
+
+        Assert.Equal(new System.Numerics.Vector3(0, -350, 0), list.Transform.LocalPosition);
+        Assert.Equal(new System.Numerics.Vector3(0, -50, 0), box.LocalPosition);
+        Assert.Equal(new System.Numerics.Vector3(0, 100, 0), tall.Find(CONTENT).Transform.LocalPosition);
+        Assert.Equal(5f, list.GetRequiredComponent<VerticalLayout>().Spacing);
+        Assert.Equal(60, tall.Find(ALL_TIME).GetRequiredComponent<VerticalLayout>().PaddingTop);
+        var listTop = list.Transform.Position.Y + list.RectTransform!.Rect.Max.Y;
+        var boxBottom = box.Position.Y + box.Rect.Min.Y;
+        Assert.True(boxBottom > listTop, $"the last-week box ({boxBottom}) overlaps this week's list ({listTop})");
+    }
+
     private int SourcesPlaying(string clip)
     {
         var sources = new List<Engine.Audio.AudioSource>();
