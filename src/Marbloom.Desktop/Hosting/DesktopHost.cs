@@ -19,6 +19,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
     private const double LONGEST_FRAME = 0.1;
 
     private int _snapshots;
+    private int _appliedFrameRate = int.MinValue;
 
     private static readonly Color _background = new(24, 20, 36, 255);
 
@@ -90,9 +91,13 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
         return 0;
     }
 
+    /// <summary>Hands the game's frame rate to Raylib when the game has changed it.</summary>
     private void ApplyFrameRate()
     {
         var target = runtime.Application.TargetFrameRate;
+        if (target == _appliedFrameRate)
+            return;
+        _appliedFrameRate = target;
         Raylib.SetTargetFPS(target > 0 ? target : 60);
     }
 

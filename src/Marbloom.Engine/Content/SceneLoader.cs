@@ -43,18 +43,6 @@ public sealed class SceneLoader
         }
     }
 
-    private static JsonDocument Parse(string file, string json)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException failure)
-        {
-            throw new ContentException($"{file}: not valid JSON (line {failure.LineNumber + 1}: {failure.Message})", failure);
-        }
-    }
-
     /// <summary>
     /// The template "templates/NAME.json": one object, with its children, kept in the runtime's template store, where it
     /// never runs. Content refers to it as "@NAME"; it is read once per run.
@@ -68,7 +56,7 @@ public sealed class SceneLoader
         if (templateName.Length == 0 || templateName.Contains("..", StringComparison.Ordinal))
             throw new ContentException($"\"{templateName}\" is not a template name.");
         var file = TemplatePath(templateName);
-        using var document = Parse(file, ReadFile(file));
+        using var document = ContentJson.Parse(file, ReadFile(file));
         var build = new Build(_runtime, file, this);
         var root = document.RootElement;
         var template = build.Object(root, "$", parent: null);
@@ -81,7 +69,7 @@ public sealed class SceneLoader
     /// <summary>Builds a scene from JSON text; <paramref name="file"/> names it in error messages.</summary>
     public Scene LoadFromText(string sceneName, string file, string json)
     {
-        using (var document = Parse(file, json))
+        using (var document = ContentJson.Parse(file, json))
         {
             var build = new Build(_runtime, file, this);
             var root = document.RootElement;

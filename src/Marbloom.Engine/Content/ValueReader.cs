@@ -114,18 +114,8 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
             throw Fail(path, $"graph \"{name}\" cannot be read ({failure.Message})");
         }
 
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException failure)
-        {
-            throw new ContentException($"{graphFile}: not valid JSON (line {failure.LineNumber + 1}: {failure.Message})", failure);
-        }
-
-        using (document)
-            return new GraphReader(new ValueReader(graphFile, assets, templates), references).Read(document.RootElement, "$");
+        using var document = ContentJson.Parse(graphFile, text);
+        return new GraphReader(new ValueReader(graphFile, assets, templates), references).Read(document.RootElement, "$");
     }
 
     /// <summary>A template root, or the component of the wanted type on it, loaded once per name.</summary>

@@ -1,4 +1,5 @@
 using Marbloom.Engine.Content;
+using Marbloom.TestSupport;
 
 namespace Marbloom.Engine.Tests.Content;
 
@@ -39,20 +40,9 @@ public sealed class FlagSpritesTests
 
     private static readonly string[] Codes = ISO_CODES.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
 
-    private static readonly string ContentRoot = Path.Combine(FindRepository(), "content");
+    private static readonly string ContentRoot = RepositoryContent.Root;
 
     private static readonly string FlagsFolder = Path.Combine(ContentRoot, "flags");
-
-    private static string FindRepository()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Marbloom.slnx")))
-                return folder.FullName;
-        }
-
-        throw new DirectoryNotFoundException($"No folder above '{AppContext.BaseDirectory}' holds Marbloom.slnx.");
-    }
 
     [Fact]
     public void Every_alpha_2_code_has_a_flag_the_engine_loads_at_leaderboard_size()

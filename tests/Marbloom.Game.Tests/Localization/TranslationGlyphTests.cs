@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Marbloom.Engine.Text;
 using Marbloom.Game.Localization;
+using Marbloom.TestSupport;
 
 namespace Marbloom.Game.Tests.Localization;
 

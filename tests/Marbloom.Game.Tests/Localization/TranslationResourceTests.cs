@@ -2,6 +2,7 @@ using System.Text.Json;
 using Marbloom.Engine;
 using Marbloom.Engine.Diagnostics;
 using Marbloom.Game.Localization;
+using Marbloom.TestSupport;
 
 namespace Marbloom.Game.Tests.Localization;
 

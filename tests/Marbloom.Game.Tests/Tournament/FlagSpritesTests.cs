@@ -1,8 +1,8 @@
 using Marbloom.Engine;
 using Marbloom.Engine.Rendering;
 using Marbloom.Engine.UI;
-using Marbloom.Game.Tests.Localization;
 using Marbloom.Game.Tournament;
+using Marbloom.TestSupport;
 
 namespace Marbloom.Game.Tests.Tournament;
 

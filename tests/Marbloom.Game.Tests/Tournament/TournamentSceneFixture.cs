@@ -7,8 +7,8 @@ using Marbloom.Engine.Storage;
 using Marbloom.Engine.Text;
 using Marbloom.Engine.UI;
 using Marbloom.Game.Frame;
-using Marbloom.Game.Tests.Localization;
 using Marbloom.Game.Tournament;
+using Marbloom.TestSupport;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Marbloom.Game.Tests.Tournament;

@@ -1,7 +1,7 @@
-namespace Marbloom.Game.Tests.Localization;
+namespace Marbloom.TestSupport;
 
 /// <summary>The repository's own content folder, found by walking up from the test binaries to the solution file.</summary>
-internal static class RepositoryContent
+public static class RepositoryContent
 {
     private static readonly Lazy<string> _root = new(Find);
 
