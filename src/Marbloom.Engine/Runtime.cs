@@ -5,6 +5,7 @@ using Marbloom.Engine.Diagnostics;
 using Marbloom.Engine.Input;
 using Marbloom.Engine.Platform;
 using Marbloom.Engine.Randomness;
+using Marbloom.Engine.Rendering;
 using Marbloom.Engine.Storage;
 using Marbloom.Engine.Timing;
 using Marbloom.Engine.Tweens;
@@ -62,6 +63,7 @@ public sealed class Runtime
         Time = new GameClock();
         Loop = new FrameLoop(Log, Time);
         Tweens = new TweenEngine(Time, Log);
+        DebugDraw = new DebugDraw(Time);
         Loop.AddSystem(Tweens);
         Audio = new HeadlessAudioBackend(Time);
         Random = new GameRandom(options.RandomSeed);
@@ -100,6 +102,9 @@ public sealed class Runtime
     public FrameLoop Loop { get; }
 
     public TweenEngine Tweens { get; }
+
+    /// <summary>World lines that last one frame, drawn by the host over the world.</summary>
+    public DebugDraw DebugDraw { get; }
 
     /// <summary>What plays the audio sources; by default nothing aloud, with exact game-time playback.</summary>
     public IAudioBackend Audio { get; set; }
