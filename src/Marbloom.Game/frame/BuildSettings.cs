@@ -20,10 +20,20 @@ public static class BuildSettings
     /// </summary>
     public static string ScoreServerUrl => _scoreServerOverride ?? Require("ScoreServerUrl");
 
+    /// <summary>
+    /// The cross-promotion host's address (MSBuild property MarbloomXSellHostUrl), unless the host has pointed the game
+    /// at another one.
+    /// </summary>
+    public static string XSellHostUrl => _xsellHostOverride ?? Require("XSellHostUrl");
+
     private static string? _scoreServerOverride;
+    private static string? _xsellHostOverride;
 
     /// <summary>Points the game at another score server for the rest of the run; null goes back to the built-in one.</summary>
     public static void OverrideScoreServer(string? baseAddress) => _scoreServerOverride = baseAddress?.TrimEnd('/');
+
+    /// <summary>Points the game at another cross-promotion host for the rest of the run; null goes back to the built-in one.</summary>
+    public static void OverrideXSellHost(string? baseAddress) => _xsellHostOverride = baseAddress?.TrimEnd('/');
 
     /// <exception cref="InvalidOperationException">The Game assembly has no non-empty metadata item of that key.</exception>
     internal static string Require(string key)
