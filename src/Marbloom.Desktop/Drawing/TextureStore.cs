@@ -1,11 +1,12 @@
 using Marbloom.Engine.Text;
 using Raylib_cs;
+using EngineTexture = Marbloom.Engine.Rendering.Texture2D;
 using Sprite = Marbloom.Engine.Rendering.Sprite;
 
 namespace Marbloom.Desktop.Drawing;
 
 /// <summary>
-/// GPU textures for sprites (uploaded once) and for glyph atlas pages (uploaded again only when a page's version moves).
+/// GPU textures for sprites' textures (uploaded once, on the main thread where the frame is drawn) and for glyph atlas pages (uploaded again only when a page's version moves).
 /// </summary>
 internal sealed unsafe class TextureStore : IDisposable
 {
@@ -13,17 +14,23 @@ internal sealed unsafe class TextureStore : IDisposable
     private readonly List<Texture2D> _spriteTextures = [];
     private byte[] _expandBuffer = [];
 
-    public Texture2D For(Sprite sprite)
-    {
-        if (sprite.RendererData is Texture2D texture)
-            return texture;
-        fixed (byte* pixels = sprite.Pixels)
-            texture = Upload(pixels, sprite.Width, sprite.Height);
+    public Texture2D For(Sprite sprite) => For(sprite.Texture);
 
-        // Sprites are often drawn far below their size (beads along a thread, particles), where plain filtering shimmers.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        sprite.RendererData = texture;
+    public Texture2D For(EngineTexture source)
+    {
+        if (source.RendererData is Texture2D texture)
+            return texture;
+        fixed (byte* pixels = source.Pixels)
+            texture = Upload(pixels, source.Width, source.Height);
+
+        // Sprites are often drawn far below their size (beads along a thread, particles, icons), where plain filtering shimmers.
+        if (source.MipChain)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+
+        source.RendererData = texture;
         _spriteTextures.Add(texture);
         return texture;
     }

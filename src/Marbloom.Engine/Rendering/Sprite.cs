@@ -1,29 +1,62 @@
+using System.Numerics;
+using Marbloom.Engine.Mathematics;
+
 namespace Marbloom.Engine.Rendering;
 
-/// <summary>An image asset: straight-alpha RGBA pixels, top row first, with the size it is drawn at by default.</summary>
+/// <summary>
+/// An image asset: the whole of a texture, with the point it is placed by (<see cref="Pivot"/>, from the bottom-left
+/// corner in fractions of its size) and the pixels that make one world unit.
+/// </summary>
 public sealed class Sprite
 {
+    public const float DEFAULT_PIXELS_PER_UNIT = 100f;
+
+    /// <summary>A sprite of its own texture holding straight-alpha RGBA pixels, top row first, centred, at 100 pixels per unit.</summary>
     public Sprite(string name, int width, int height, byte[] rgbaPixels)
     {
         ArgumentNullException.ThrowIfNull(rgbaPixels);
         if (width <= 0 || height <= 0 || rgbaPixels.Length != width * height * 4)
             throw new ArgumentException($"Sprite '{name}' needs {width} x {height} x 4 bytes, got {rgbaPixels.Length}.", nameof(rgbaPixels));
         Name = name;
-        Width = width;
-        Height = height;
-        Pixels = rgbaPixels;
+        Texture = new Texture2D(width, height, TextureFormat.RGBA32, mipChain: true);
+        Texture.Adopt(rgbaPixels);
+        Pivot = new Vector2(0.5f, 0.5f);
+        PixelsPerUnit = DEFAULT_PIXELS_PER_UNIT;
+    }
+
+    private Sprite(string name, Texture2D texture, Vector2 pivot, float pixelsPerUnit)
+    {
+        Name = name;
+        Texture = texture;
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    /// <summary>A sprite of the whole of <paramref name="texture"/>, sharing its pixels.</summary>
+    public static Sprite Create(string name, Texture2D texture, Vector2 pivot, float pixelsPerUnit = DEFAULT_PIXELS_PER_UNIT)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit))
+            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "Pixels per unit must be a positive number.");
+        return new Sprite(name, texture, pivot, pixelsPerUnit);
     }
 
     public string Name { get; }
 
-    public int Width { get; }
+    public Texture2D Texture { get; }
 
-    public int Height { get; }
+    /// <summary>The part of the texture the sprite shows, in pixels: always the whole texture.</summary>
+    public Rect Rect => new(0, 0, Texture.Width, Texture.Height);
 
-    public byte[] Pixels { get; }
+    public Vector2 Pivot { get; }
 
-    /// <summary>Whatever the renderer keeps for this sprite (a texture), so it is uploaded once.</summary>
-    public object? RendererData { get; set; }
+    public float PixelsPerUnit { get; }
+
+    public int Width => Texture.Width;
+
+    public int Height => Texture.Height;
+
+    public byte[] Pixels => Texture.Pixels;
 
     public override string ToString() => Name;
 }

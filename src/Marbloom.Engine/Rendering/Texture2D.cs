@@ -1,0 +1,51 @@
+namespace Marbloom.Engine.Rendering;
+
+/// <summary>
+/// Pixels that the host uploads to the GPU when something first draws them, on the main thread. Only
+/// <see cref="TextureFormat.RGBA32"/> is kept; with <see cref="MipChain"/> the host adds the smaller levels, so an image
+/// drawn far below its size does not shimmer.
+/// </summary>
+public sealed class Texture2D
+{
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture of {width} x {height} pixels cannot be made.");
+        if (format != TextureFormat.RGBA32)
+            throw new ArgumentOutOfRangeException(nameof(format), format, "Only RGBA32 textures are kept.");
+        Width = width;
+        Height = height;
+        Format = format;
+        MipChain = mipChain;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public TextureFormat Format { get; }
+
+    public bool MipChain { get; }
+
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>Whatever the renderer keeps for this texture, so it is uploaded once.</summary>
+    public object? RendererData { get; set; }
+
+    /// <summary>Copies an image of exactly this texture's size into it, before it is first drawn.</summary>
+    public void LoadRawTextureData(ReadOnlySpan<byte> rgbaPixels)
+    {
+        if (rgbaPixels.Length != Pixels.Length)
+            throw new ArgumentException($"A {Width} x {Height} texture takes {Pixels.Length} bytes, got {rgbaPixels.Length}.", nameof(rgbaPixels));
+        rgbaPixels.CopyTo(Pixels);
+    }
+
+    /// <summary>Takes an array of exactly this texture's size as its pixels, without a copy; the caller lets go of it.</summary>
+    internal void Adopt(byte[] rgbaPixels)
+    {
+        if (rgbaPixels.Length != Pixels.Length)
+            throw new ArgumentException($"A {Width} x {Height} texture takes {Pixels.Length} bytes, got {rgbaPixels.Length}.", nameof(rgbaPixels));
+        Pixels = rgbaPixels;
+    }
+}
