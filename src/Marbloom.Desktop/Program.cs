@@ -22,6 +22,7 @@ public static class Program
         var console = new ConsoleLogWriter();
         using var server = options.Server is null && !options.Offline ? EmbeddedScoreServer.Start(options.DataDirectory, options.SeedDemo) : null;
         var runtime = GameStart.CreateRuntime(options, console, server?.BaseAddress);
+        runtime.Application.UrlOpener = new XdgUrlOpener();
         var host = new DesktopHost(runtime, options, console);
         try
         {

@@ -40,6 +40,9 @@ public sealed record RuntimeOptions
     /// <summary>The resources folder; by default the "content" folder beside the program.</summary>
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>What opens web addresses for <see cref="AppPlatform.OpenUrl"/>; null opens none.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
     /// <summary>A language code ("de", "pt-BR", "zh-Hant") that replaces the system's; null reads the system's.</summary>
     public string? Language { get; init; }
 }
@@ -71,7 +74,7 @@ public sealed class Runtime
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         if (options.SafeAreaBottom > 0)
             Screen.Resize(options.ScreenWidth, options.ScreenHeight, options.SafeAreaBottom);
-        Application = new AppPlatform(options.IsDevelopmentBuild);
+        Application = new AppPlatform(options.IsDevelopmentBuild, Log, options.UrlOpener);
         Language = SystemLanguageReader.Read(options.Language);
         _storage = options.Storage;
         Assets = new Assets(options.ContentRoot);

@@ -18,8 +18,7 @@ public sealed class Sprite
         if (width <= 0 || height <= 0 || rgbaPixels.Length != width * height * 4)
             throw new ArgumentException($"Sprite '{name}' needs {width} x {height} x 4 bytes, got {rgbaPixels.Length}.", nameof(rgbaPixels));
         Name = name;
-        Texture = new Texture2D(width, height, TextureFormat.RGBA32, mipChain: true);
-        Texture.Adopt(rgbaPixels);
+        Texture = Texture2D.Wrap(width, height, rgbaPixels, mipChain: true);
         Pivot = new Vector2(0.5f, 0.5f);
         PixelsPerUnit = DEFAULT_PIXELS_PER_UNIT;
     }

@@ -8,6 +8,11 @@ namespace Marbloom.Engine.Rendering;
 public sealed class Texture2D
 {
     public Texture2D(int width, int height, TextureFormat format, bool mipChain)
+        : this(width, height, format, mipChain, null)
+    {
+    }
+
+    private Texture2D(int width, int height, TextureFormat format, bool mipChain, byte[]? pixels)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"A texture of {width} x {height} pixels cannot be made.");
@@ -17,7 +22,9 @@ public sealed class Texture2D
         Height = height;
         Format = format;
         MipChain = mipChain;
-        Pixels = new byte[width * height * 4];
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4)
+            throw new ArgumentException($"A {width} x {height} texture takes {width * height * 4} bytes, got {Pixels.Length}.", nameof(pixels));
     }
 
     public int Width { get; }
@@ -28,7 +35,7 @@ public sealed class Texture2D
 
     public bool MipChain { get; }
 
-    public byte[] Pixels { get; private set; }
+    public byte[] Pixels { get; }
 
     /// <summary>Whatever the renderer keeps for this texture, so it is uploaded once.</summary>
     public object? RendererData { get; set; }
@@ -41,11 +48,7 @@ public sealed class Texture2D
         rgbaPixels.CopyTo(Pixels);
     }
 
-    /// <summary>Takes an array of exactly this texture's size as its pixels, without a copy; the caller lets go of it.</summary>
-    internal void Adopt(byte[] rgbaPixels)
-    {
-        if (rgbaPixels.Length != Pixels.Length)
-            throw new ArgumentException($"A {Width} x {Height} texture takes {Pixels.Length} bytes, got {rgbaPixels.Length}.", nameof(rgbaPixels));
-        Pixels = rgbaPixels;
-    }
+    /// <summary>An RGBA32 texture over an array of exactly its size, without a copy; the caller lets go of the array.</summary>
+    internal static Texture2D Wrap(int width, int height, byte[] rgbaPixels, bool mipChain) =>
+        new(width, height, TextureFormat.RGBA32, mipChain, rgbaPixels ?? throw new ArgumentNullException(nameof(rgbaPixels)));
 }

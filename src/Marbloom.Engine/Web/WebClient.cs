@@ -53,6 +53,16 @@ public sealed class WebClient : IDisposable
         return request;
     }
 
+    /// <summary>
+    /// Starts an image download: the file comes with the limits of <see cref="Get"/> and is decoded in the background,
+    /// refused when either side is above <paramref name="maxSide"/> pixels.
+    /// </summary>
+    public ImageDownload GetImage(string url, int maxSide = ImageDecoder.DEFAULT_MAX_SIDE)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxSide);
+        return new ImageDownload(Get(url), maxSide);
+    }
+
     private async Task RunAsync(Uri uri, WebRequest request)
     {
         using var timeout = new CancellationTokenSource(Timeout);
@@ -64,7 +74,7 @@ public sealed class WebClient : IDisposable
             if (body is null)
                 request.Fail(status, $"The answer is larger than {MaxBytes} bytes");
             else if (!answer.IsSuccessStatusCode)
-                request.Fail(status, $"HTTP/{answer.Version} {status} {answer.ReasonPhrase}".TrimEnd());
+                request.FailWithAnswer(status, $"HTTP/{answer.Version} {status} {answer.ReasonPhrase}".TrimEnd(), body);
             else
                 request.Succeed(status, body);
         }

@@ -9,6 +9,7 @@ namespace Marbloom.Engine.Web;
 public sealed class WebRequest
 {
     private byte[] _body = [];
+    private byte[]? _errorBody;
 
     internal WebRequest(string url) => Url = url;
 
@@ -31,10 +32,25 @@ public sealed class WebRequest
     /// <summary>The answer's bytes read as UTF-8.</summary>
     public string Text => Encoding.UTF8.GetString(_body);
 
+    /// <summary>
+    /// The body of whatever whole answer arrived, read as UTF-8, also when its status is an error (which still sets
+    /// <see cref="Error"/>); null when no whole answer arrived: no connection, a time-out, a body over the limit.
+    /// </summary>
+    public string? AnswerText => Error is null ? Text : _errorBody is null ? null : Encoding.UTF8.GetString(_errorBody);
+
+    internal byte[] Body => _body;
+
     internal void Succeed(int statusCode, byte[] body)
     {
         StatusCode = statusCode;
         _body = body;
+    }
+
+    /// <summary>An answer with an error status: the request failed, but the body is kept for <see cref="AnswerText"/>.</summary>
+    internal void FailWithAnswer(int statusCode, string error, byte[] body)
+    {
+        Fail(statusCode, error);
+        _errorBody = body;
     }
 
     internal void Fail(int statusCode, string error)
