@@ -26,6 +26,7 @@ internal sealed class GraphReader(ValueReader values, ValueReader.ReferenceSink 
         ["vector3"] = typeof(Vector3),
         ["color"] = typeof(Color),
         ["material"] = typeof(Material),
+        ["sprite"] = typeof(Sprite),
         ["object"] = typeof(SceneObject),
     };
 
