@@ -197,6 +197,55 @@ def menu():
                           "children": [image("Shade", stretch(), colour="#0A0814D0"), content, hacker]}]}
 
 
+# The maker's other games: the default list the panel draws from until the remote configuration and all its icons are in.
+PROMOTED = [("Pebble Pop", 50, "pebble", "pebble-pop"), ("Kite Garden", 30, "kite", "kite-garden"),
+            ("Sunny Sprout", 20, "sprout", "sunny-sprout")]
+
+
+def xsell():
+    def apps(store):
+        return [{"Name": name, "Probability": weight, "Icon": f"promotion/icons/{icon}.png",
+                 "IconLink": f"icons/{icon}.png", "AppLink": f"https://apps.marbloom.example/{store}/{slug}"}
+                for name, weight, icon, slug in PROMOTED]
+    return {"name": "XSell", "components": [{"type": "XSellManager", "fields": {"DefaultXsellInfo": {
+        "Name": "Marbloom cross-promotion", "IosApps": apps("ios"), "AndroidApps": apps("android")}}}]}
+
+
+def more_games():
+    """A compact panel under the leaderboard widget: one drawn game with its icon and name, opened by a tap. Every few
+    seconds it draws again, so once the remote list is in, its games show too."""
+    path = "Canvas/MoreGames"
+    left = lambda x, y, w, h: rect((0, 0.5), (0, 0.5), (0, 0.5), (x, y), (w, h))
+    graph = {
+        "variables": {"XSellAppName": {"type": "string"}, "XSellAppLink": {"type": "string"}, "XSellAppIcon": {"type": "sprite"}},
+        "events": ["TAP"],
+        "states": [
+            {"name": "Draw", "actions": [
+                {"type": "GetXSellApp", "XSellAppName": {"var": "XSellAppName"}, "XSellAppLink": {"var": "XSellAppLink"},
+                 "XSellAppIcon": {"var": "XSellAppIcon"}},
+                {"type": "SetLabelText", "gameObject": f"#{path}/Name", "text": {"var": "XSellAppName"}},
+                {"type": "SetImageSprite", "gameObject": f"#{path}/Icon", "sprite": {"var": "XSellAppIcon"}}],
+             "transitions": {"FINISHED": "Show"}},
+            {"name": "Show", "actions": [{"type": "Wait", "time": 6}], "transitions": {"FINISHED": "Draw"}},
+            {"name": "Open", "actions": [{"type": "OpenUrl", "url": {"var": "XSellAppLink"}}], "transitions": {"FINISHED": "Show"}},
+        ],
+        "globalTransitions": {"TAP": "Open"},
+        "start": "Draw",
+    }
+    return image("MoreGames", rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 140), (440, 104)), "sprites/panel.png", extra=[
+        {"type": "Button", "fields": {"OnClick": [call("#Sounds", "SoundManager", "Play", "ButtonClick"),
+                                                  call(f"#{path}", "StateMachine", "SendEvent", "TAP")]}},
+        {"type": "StateMachine", "fields": {"MachineName": "More games", "Graph": graph}},
+    ], children=[
+        image("IconShadow", left(18, -3, 76, 76), "sprites/row.png", colour="#00000060", blocks=False),
+        image("Icon", left(16, 0, 76, 76), colour="#FFFFFF", blocks=False, extra=None),
+        label("Caption", left(110, 18, 200, 24), "", 15, "#FFD166", align="MiddleLeft", key="MoreGames", rich=False, style="Bold"),
+        label("Name", left(110, -10, 200, 34), "", 24, align="MiddleLeft", rich=False, style="Bold"),
+        image("Play", rect((1, 0.5), (1, 0.5), (1, 0.5), (-16, 0), (104, 46)), "sprites/button_teal.png", blocks=False, children=[
+            label("Caption", stretch(), "", 19, key="PlayGame", rich=False, style="Bold")]),
+    ])
+
+
 def demo_round():
     """Until the puzzle is playable, a graph plays a round: it stores a score as a finished game would, submits it and
     opens the leaderboard with the result."""
@@ -224,6 +273,7 @@ def scene():
         {"name": "Localizer", "components": [{"type": "LocalizationManager"}]},
         {"name": "Sounds", "components": [sounds]},
         {"name": "Tournament", "components": [{"type": "TournamentManager"}]},
+        xsell(),
         demo_round(),
         {"name": "Canvas", "tag": "MainCanvas", "layer": 5, "rect": True, "components": [
             {"type": "Canvas"}, {"type": "CanvasScaler", "fields": {"ReferenceResolution": [540, 960], "MatchWidthOrHeight": 0.5}}],
@@ -232,6 +282,7 @@ def scene():
             label("Title", rect((0, 1), (1, 1), (0.5, 1), (0, -90), (-40, 90)), "Marbloom", 64, style="Bold"),
             label("Tagline", rect((0, 1), (1, 1), (0.5, 1), (0, -180), (-40, 40)), "", 24, "#D8D0F0", key="Tagline"),
             widget(),
+            more_games(),
             label("TapToPlay", rect((0, 0), (1, 0), (0.5, 0), (0, 70), (-40, 40)), "", 26, key="TapToPlay"),
         ]},
         menu(),
