@@ -29,6 +29,14 @@ public sealed class RawHttpServer : IDisposable
         return [.. Encoding.ASCII.GetBytes(head), .. bytes];
     }
 
+    /// <summary>An answer carrying bytes, such as an image.</summary>
+    public static byte[] Response(int status, string reason, byte[] body, string contentType)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: {contentType}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+        return [.. Encoding.ASCII.GetBytes(head), .. body];
+    }
+
     private async Task AcceptAsync()
     {
         while (!_stop.IsCancellationRequested)

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using StbImageSharp;
 
 namespace Marbloom.Engine.Web;
@@ -34,13 +35,18 @@ public static class ImageDecoder
 
         if (header is not { } info || info.Width <= 0 || info.Height <= 0)
         {
-            error = $"not an image of a known format (it starts with {Convert.ToHexString(file.AsSpan(0, Math.Min(8, file.Length)))})";
+            // The decoder refuses huge sizes in the header without saying so; a PNG names its size where it can be read.
+            error = !IsPng(file)
+                ? $"not an image of a known format (it starts with {Convert.ToHexString(file.AsSpan(0, Math.Min(8, file.Length)))})"
+                : PngSize(file) is var (width, height) && (width > maxSide || height > maxSide)
+                    ? TooLarge(width, height, maxSide)
+                    : "a PNG whose header cannot be read";
             return null;
         }
 
         if (info.Width > maxSide || info.Height > maxSide)
         {
-            error = $"{info.Width} x {info.Height} pixels, above the limit of {maxSide} x {maxSide}";
+            error = TooLarge(info.Width, info.Height, maxSide);
             return null;
         }
 
@@ -64,4 +70,16 @@ public static class ImageDecoder
             return null;
         }
     }
+
+    private static readonly byte[] PNG_SIGNATURE = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    private static bool IsPng(byte[] file) => file.AsSpan().StartsWith(PNG_SIGNATURE);
+
+    /// <summary>The size a PNG's first chunk claims, or null when it does not start with a header chunk.</summary>
+    private static (long Width, long Height)? PngSize(byte[] file) =>
+        file.Length >= 24 && file.AsSpan(12, 4).SequenceEqual("IHDR"u8)
+            ? (BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(16)), BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(20)))
+            : null;
+
+    private static string TooLarge(long width, long height, int maxSide) => $"{width} x {height} pixels, above the limit of {maxSide} x {maxSide}";
 }

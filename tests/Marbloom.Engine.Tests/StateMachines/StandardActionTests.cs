@@ -1,3 +1,5 @@
+using Marbloom.Engine.Content;
+using Marbloom.TestSupport;
 using Marbloom.Engine.UI;
 
 namespace Marbloom.Engine.Tests.StateMachines;
@@ -73,6 +75,29 @@ public sealed class StandardActionTests : IDisposable
         Assert.Equal("from the graph", label.GetRequiredComponent<TextLabel>().Text);
         Assert.Equal((14, "from the graph"), (label.GetRequiredComponent<Counter>().Total, label.GetRequiredComponent<Counter>().LastNote));
         Assert.Empty(machine.Errors);
+    }
+
+    [Fact]
+    public void A_sprite_variable_sets_an_image_and_only_binds_to_sprite_parameters()
+    {
+        Directory.CreateDirectory(Path.Combine(_fixture.ContentRoot, "sprites"));
+        File.WriteAllBytes(Path.Combine(_fixture.ContentRoot, "sprites", "dot.png"), TestImages.Png(2, 2, 9, 8, 7));
+        _fixture.Load("""
+            { "variables": { "icon": { "type": "sprite", "value": "sprites/dot.png" }, "none": { "type": "sprite" } }, "states": [
+                { "name": "A", "actions": [
+                    { "type": "SetImageSprite", "gameObject": "#Icon", "sprite": { "var": "icon" } },
+                    { "type": "SetImageSprite", "gameObject": "#Blank", "sprite": { "var": "none" } } ] } ] }
+            """, """{ "name": "Icon", "rect": true, "components": [ { "type": "Image" } ] }, { "name": "Blank", "rect": true, "components": [ { "type": "Image", "fields": { "Sprite": "sprites/dot.png" } } ] }""");
+
+        _fixture.Runtime.Loop.Step();
+
+        var icon = _fixture.Object("Icon").GetRequiredComponent<Image>().Sprite;
+        Assert.Equal(("sprites/dot.png", 2, 2), (icon?.Name, icon?.Width, icon?.Height));
+        Assert.Null(_fixture.Object("Blank").GetRequiredComponent<Image>().Sprite);
+        var wrong = Assert.Throws<ContentException>(() => _fixture.Load("""
+            { "variables": { "icon": { "type": "sprite" } }, "states": [ { "name": "A", "actions": [ { "type": "SetLabelText", "text": { "var": "icon" } } ] } ] }
+            """));
+        Assert.Contains("variable \"icon\" holds sprite, but the parameter takes string", wrong.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -81,6 +81,19 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
+    public void An_error_status_keeps_its_body_apart_from_a_successful_answer()
+    {
+        var runtime = new Runtime();
+        var (missing, _, _) = Fetch(runtime, _server.BaseAddress + "/missing");
+        var (ok, _, _) = Fetch(runtime, _server.BaseAddress + "/ok");
+
+        Assert.Equal("HTTP/1.1 404 Not Found", missing.Error);
+        Assert.Equal(0, missing.Bytes.Length);
+        Assert.Equal("nothing here", missing.AnswerText);
+        Assert.Equal("Zoë's answer", ok.AnswerText);
+    }
+
+    [Fact]
     public void A_closed_port_an_unusable_address_and_offline_mode_fail_without_a_body()
     {
         using var web = new WebClient(TimeSpan.FromSeconds(5));
@@ -94,6 +107,8 @@ public sealed class WebClientTests : IDisposable
         Assert.Equal("Not a web address: file:///etc/passwd", notWeb.Error);
         Assert.True(offline.IsDone);
         Assert.Equal(WebClient.OFFLINE_ERROR, offline.Error);
+        Assert.Null(refused.AnswerText);
+        Assert.Null(offline.AnswerText);
     }
 
     private static IEnumerator<Wait> WaitFor(WebRequest request, Action done)
