@@ -51,7 +51,8 @@ public sealed class RawHttpServer : IDisposable
                 return;
             }
 
-            _ = ServeAsync(client);
+            // Each connection on its own task, so an answer that takes its time holds up no other connection.
+            _ = Task.Run(() => ServeAsync(client));
         }
     }
 
