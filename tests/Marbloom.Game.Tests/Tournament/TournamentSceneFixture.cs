@@ -3,6 +3,7 @@ using Marbloom.Engine;
 using Marbloom.Engine.Content;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Diagnostics;
+using Marbloom.Engine.Platform;
 using Marbloom.Engine.Storage;
 using Marbloom.Engine.Text;
 using Marbloom.Engine.UI;
@@ -28,7 +29,7 @@ public sealed class TournamentSceneFixture : IDisposable
 
     private readonly string _data = Directory.CreateTempSubdirectory("marbloom-menu-").FullName;
 
-    public TournamentSceneFixture(bool developmentBuild = false, int screenHeight = 960)
+    public TournamentSceneFixture(bool developmentBuild = false, int screenHeight = 960, IUrlOpener? urlOpener = null)
     {
         Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
         Runtime = new Runtime(new RuntimeOptions
@@ -41,6 +42,7 @@ public sealed class TournamentSceneFixture : IDisposable
             IsDevelopmentBuild = developmentBuild,
             ScreenHeight = screenHeight,
             RandomSeed = 3,
+            UrlOpener = urlOpener,
         });
         Runtime.Log.MessageLogged += (text, _, kind) => Lines.Add(kind == LogKind.Message ? text : $"[{kind}] {text}");
         var chain = new FontLocator().BuildFallbackChain(null, "en");
