@@ -33,9 +33,9 @@ public sealed class ScoreServerHost : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly ScoreDatabase _database;
-    private readonly IDisposable? _promotionFiles;
+    private readonly PromotionFileProvider? _promotionFiles;
 
-    private ScoreServerHost(WebApplication app, ScoreDatabase database, IDisposable? promotionFiles, Uri baseAddress)
+    private ScoreServerHost(WebApplication app, ScoreDatabase database, PromotionFileProvider? promotionFiles, Uri baseAddress)
     {
         _app = app;
         _database = database;
