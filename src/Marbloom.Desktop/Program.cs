@@ -1,4 +1,5 @@
 using Marbloom.Desktop.Hosting;
+using Marbloom.Engine;
 using Marbloom.Engine.Content;
 
 namespace Marbloom.Desktop;
@@ -20,7 +21,9 @@ public static class Program
         }
 
         var console = new ConsoleLogWriter();
-        using var server = options.Server is null && !options.Offline ? EmbeddedScoreServer.Start(options.DataDirectory, options.SeedDemo) : null;
+        using var server = options.Server is null && !options.Offline
+            ? EmbeddedScoreServer.Start(options.DataDirectory, RuntimeOptions.DefaultContentRoot, options.SeedDemo)
+            : null;
         var runtime = GameStart.CreateRuntime(options, console, server?.BaseAddress);
         runtime.Application.UrlOpener = new XdgUrlOpener();
         var host = new DesktopHost(runtime, options, console);

@@ -37,8 +37,11 @@ public sealed record RuntimeOptions
     /// <summary>Whether web requests fail at once instead of going out.</summary>
     public bool Offline { get; init; }
 
-    /// <summary>The resources folder; by default the "content" folder beside the program.</summary>
-    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The "content" folder beside the program.</summary>
+    public static string DefaultContentRoot { get; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The resources folder; by default <see cref="DefaultContentRoot"/>.</summary>
+    public string ContentRoot { get; init; } = DefaultContentRoot;
 
     /// <summary>What opens web addresses for <see cref="AppPlatform.OpenUrl"/>; null opens none.</summary>
     public IUrlOpener? UrlOpener { get; init; }

@@ -6,7 +6,7 @@ namespace Marbloom.ScoreServer;
 /// <summary>
 /// Reads the server's settings from MARBLOOM_SCORES_* environment variables, overridden by the command line:
 /// --urls (";"-separated), --db, --secret, --reset-day, --reset-time (HH:mm), --reset-zone, --default-country,
-/// --submissions-per-minute, --seed-demo. A setting given nowhere keeps the default of <see cref="ScoreServerOptions"/>.
+/// --submissions-per-minute, --seed-demo, --promotion-dir. A setting given nowhere keeps the default of <see cref="ScoreServerOptions"/>.
 /// </summary>
 internal static class ScoreServerCommandLine
 {
@@ -23,6 +23,7 @@ internal static class ScoreServerCommandLine
         ["--default-country"] = "DEFAULT_COUNTRY",
         ["--submissions-per-minute"] = "SUBMISSIONS_PER_MINUTE",
         ["--seed-demo"] = "SEED_DEMO",
+        ["--promotion-dir"] = "PROMOTION_DIR",
     };
 
     /// <exception cref="ArgumentException">A setting has a value that cannot be read.</exception>
@@ -50,6 +51,7 @@ internal static class ScoreServerCommandLine
             SeedDemoPlayers = settings["SEED_DEMO"] is { } demo
                 ? Parse(demo, "number of demo players", text => int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture))
                 : defaults.SeedDemoPlayers,
+            PromotionDirectory = settings["PROMOTION_DIR"] ?? defaults.PromotionDirectory,
             Log = log,
         };
     }

@@ -3,7 +3,9 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 
 namespace Marbloom.ScoreServer;
@@ -17,13 +19,27 @@ public sealed class ScoreServerHost : IAsyncDisposable
     public const string GET_PLAYER_PATH = "/scores/GetPlayer.php";
     public const string SET_PLAYER_PATH = "/scores/SetPlayer.php";
 
+    /// <summary>Where the promotion folder is served; the game fetches "xsell.json" under it.</summary>
+    public const string PROMOTION_PATH = "/xsell2/marbloom";
+
+    /// <summary>The only kinds of file served from the promotion folder; any other answers 404.</summary>
+    private static readonly Dictionary<string, string> PROMOTION_TYPES = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [".json"] = "application/json; charset=utf-8",
+        [".png"] = "image/png",
+        [".jpg"] = "image/jpeg",
+        [".jpeg"] = "image/jpeg",
+    };
+
     private readonly WebApplication _app;
     private readonly ScoreDatabase _database;
+    private readonly PromotionFileProvider? _promotionFiles;
 
-    private ScoreServerHost(WebApplication app, ScoreDatabase database, Uri baseAddress)
+    private ScoreServerHost(WebApplication app, ScoreDatabase database, PromotionFileProvider? promotionFiles, Uri baseAddress)
     {
         _app = app;
         _database = database;
+        _promotionFiles = promotionFiles;
         BaseAddress = baseAddress;
     }
 
@@ -41,6 +57,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         var calendar = new TournamentCalendar(options.WeeklyReset);
         var countries = new CountryCode(options.DefaultCountry, options.CountryResolver ?? new FixedCountryResolver(options.DefaultCountry));
         var database = ScoreDatabase.Open(options.DatabasePath);
+        PromotionFileProvider? promotionFiles = null;
         try
         {
             var seeded = DemoPlayers.SeedIfEmpty(database, options.SeedDemoPlayers, calendar.WeekAt(options.Clock.GetLocalNow()).Number, options.Clock);
@@ -54,14 +71,16 @@ public sealed class ScoreServerHost : IAsyncDisposable
                 new SubmissionRateLimiter(options.SubmissionsPerMinute, options.Clock),
                 options.Secret,
                 options.Clock);
-            var app = Build(options, service, log);
+            promotionFiles = OpenPromotionFolder(options.PromotionDirectory, log);
+            var app = Build(options, service, promotionFiles, log);
             await app.StartAsync(ct);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             log($"Score server listening on {address}, database {database.Path}");
-            return new ScoreServerHost(app, database, new Uri(address.TrimEnd('/') + "/"));
+            return new ScoreServerHost(app, database, promotionFiles, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
+            promotionFiles?.Dispose();
             database.Dispose();
             throw;
         }
@@ -71,10 +90,24 @@ public sealed class ScoreServerHost : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        _promotionFiles?.Dispose();
         _database.Dispose();
     }
 
-    private static WebApplication Build(ScoreServerOptions options, ScoreService service, Action<string> log)
+    private static PromotionFileProvider? OpenPromotionFolder(string directory, Action<string> log)
+    {
+        var folder = Path.GetFullPath(directory);
+        if (!Directory.Exists(folder))
+        {
+            log($"Promotion folder {folder} does not exist; {PROMOTION_PATH}/ answers 404");
+            return null;
+        }
+
+        log($"Promotion folder {folder} served at {PROMOTION_PATH}/");
+        return new PromotionFileProvider(folder);
+    }
+
+    private static WebApplication Build(ScoreServerOptions options, ScoreService service, PromotionFileProvider? promotionFiles, Action<string> log)
     {
         // The empty builder reads no environment or settings file, so an embedding process's ASPNETCORE_ variables
         // cannot move the server to other addresses.
@@ -90,6 +123,13 @@ public sealed class ScoreServerHost : IAsyncDisposable
 
         var app = builder.Build();
         app.UseMiddleware<RefusalMiddleware>(log);
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            RequestPath = PROMOTION_PATH,
+            FileProvider = promotionFiles ?? (IFileProvider)new NullFileProvider(),
+            ContentTypeProvider = new FileExtensionContentTypeProvider(PROMOTION_TYPES),
+            OnPrepareResponse = served => served.Context.Response.Headers.XContentTypeOptions = "nosniff",
+        });
         app.UseRouting();
         app.MapGet(GET_PLAYER_PATH, service.GetPlayerAsync);
         app.MapGet(SET_PLAYER_PATH, service.SetPlayerAsync);

@@ -29,6 +29,12 @@ public sealed record ScoreServerOptions
     /// <summary>Submissions accepted from one client address per clock minute; the rest are answered 429.</summary>
     public int SubmissionsPerMinute { get; init; } = 60;
 
+    /// <summary>
+    /// The folder served under "/xsell2/marbloom/": the cross-promotion configuration "xsell.json" and the icons it links
+    /// to. A missing folder answers every such request with 404.
+    /// </summary>
+    public string PromotionDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", "promotion");
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     /// <summary>Made-up players added to an empty database at start, so a fresh game has leaderboards to show.</summary>

@@ -29,13 +29,15 @@ public sealed class StartupTests
     {
         var options = ScoreServerCommandLine.Read(
             ["--urls", "http://127.0.0.1:6000;http://[::1]:6000", "--db", "x.db", "--reset-day", "sunday", "--reset-time", "23:59",
-             "--reset-zone", "Europe/Berlin", "--default-country", "fr"],
+             "--reset-zone", "Europe/Berlin", "--default-country", "fr", "--promotion-dir", "promo"],
             _ => { });
 
         Assert.Equal(["http://127.0.0.1:6000", "http://[::1]:6000"], options.Urls);
         Assert.Equal("x.db", options.DatabasePath);
         Assert.Equal(new WeeklyReset(DayOfWeek.Sunday, new TimeOnly(23, 59), "Europe/Berlin"), options.WeeklyReset);
         Assert.Equal("fr", options.DefaultCountry);
+        Assert.Equal("promo", options.PromotionDirectory);
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content", "promotion"), ScoreServerCommandLine.Read([], _ => { }).PromotionDirectory);
         Assert.Equal(TestScoreServer.CLIENT_SECRET, options.Secret);
         Assert.Throws<ArgumentException>(() => ScoreServerCommandLine.Read(["--reset-time", "midnight"], _ => { }));
     }

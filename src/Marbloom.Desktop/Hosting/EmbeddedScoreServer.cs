@@ -4,12 +4,15 @@ namespace Marbloom.Desktop.Hosting;
 
 /// <summary>
 /// The reference score server run inside the host on a free loopback port, with its database in the data folder, so the
-/// tournament works on one machine without any set-up. It runs on its own threads and writes to the console directly,
+/// tournament works on one machine without any set-up. It is the cross-promotion host too, serving the content's
+/// "promotion" folder. It runs on its own threads and writes to the console directly,
 /// never through the game's log, which belongs to the main thread.
 /// </summary>
 internal sealed class EmbeddedScoreServer : IDisposable
 {
     public const string DATABASE_FILE = "scores.db";
+
+    public const string PROMOTION_FOLDER = "promotion";
 
     private readonly ScoreServerHost _host;
 
@@ -17,7 +20,7 @@ internal sealed class EmbeddedScoreServer : IDisposable
 
     public Uri BaseAddress => _host.BaseAddress;
 
-    public static EmbeddedScoreServer Start(string dataDirectory, int demoPlayers)
+    public static EmbeddedScoreServer Start(string dataDirectory, string contentRoot, int demoPlayers)
     {
         Directory.CreateDirectory(dataDirectory);
         var options = new ScoreServerOptions
@@ -25,6 +28,7 @@ internal sealed class EmbeddedScoreServer : IDisposable
             Urls = ["http://127.0.0.1:0"],
             DatabasePath = Path.Combine(dataDirectory, DATABASE_FILE),
             SeedDemoPlayers = demoPlayers,
+            PromotionDirectory = Path.Combine(contentRoot, PROMOTION_FOLDER),
             Log = line => Console.WriteLine("[score server] " + line),
         };
         return new EmbeddedScoreServer(ScoreServerHost.StartAsync(options, CancellationToken.None).GetAwaiter().GetResult());

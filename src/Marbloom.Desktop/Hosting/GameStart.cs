@@ -9,7 +9,10 @@ namespace Marbloom.Desktop.Hosting;
 /// <summary>Builds the runtime a session of the game runs in: storage, screen, fonts, then the first scene.</summary>
 internal static class GameStart
 {
-    /// <param name="embeddedServer">The address of the score server the host runs itself, if it does.</param>
+    /// <param name="embeddedServer">
+    /// The address of the score server the host runs itself, if it does. The score server, embedded or given, is the
+    /// cross-promotion host as well.
+    /// </param>
     public static Runtime CreateRuntime(HostOptions options, ConsoleLogWriter console, Uri? embeddedServer)
     {
         var runtime = new Runtime(new RuntimeOptions
@@ -27,12 +30,16 @@ internal static class GameStart
         var server = options.Server ?? embeddedServer;
         if (server is not null)
         {
+            var embedded = embeddedServer is null ? string.Empty : " (embedded)";
             BuildSettings.OverrideScoreServer(server.ToString());
-            runtime.Log.Message($"Score server: {BuildSettings.ScoreServerUrl}{(embeddedServer is null ? string.Empty : " (embedded)")}");
+            BuildSettings.OverrideXSellHost(server.ToString());
+            runtime.Log.Message($"Score server: {BuildSettings.ScoreServerUrl}{embedded}");
+            runtime.Log.Message($"Cross-promotion host: {BuildSettings.XSellHostUrl}{embedded}");
         }
         else if (options.Offline)
         {
             runtime.Log.Message("Score server: none (offline)");
+            runtime.Log.Message("Cross-promotion host: none (offline)");
         }
 
         return runtime;
