@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Marbloom.Desktop.Drawing;
 
 /// <summary>Draws the runtime's one-frame debug lines over the world, a pixel wide with smooth edges.</summary>
-internal sealed class DebugLinePainter
+internal sealed class DebugLinePainter(TextureStore textures)
 {
     /// <summary>Half of one pixel: with the fading band on each side the line covers as much as a one-pixel line.</summary>
     private const float HALF_WIDTH = 0.5f;
@@ -13,7 +13,7 @@ internal sealed class DebugLinePainter
 
     public void Draw(IReadOnlyList<DebugLine> lines, in ScreenMapping screen)
     {
-        var textureId = Rlgl.GetTextureIdDefault();
+        var ramp = textures.FadeRamp.Id;
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -21,7 +21,7 @@ internal sealed class DebugLinePainter
             _stroke.Add(screen.ToWindow(line.From));
             _stroke.Add(screen.ToWindow(line.To));
             _stroke.SetStyle(HALF_WIDTH, RaylibColors.From(line.Color));
-            _stroke.Draw(textureId, 1f, caps: true);
+            _stroke.DrawFaded(ramp, caps: true);
         }
     }
 }

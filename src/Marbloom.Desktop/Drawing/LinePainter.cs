@@ -8,7 +8,7 @@ namespace Marbloom.Desktop.Drawing;
 /// Draws a line renderer as a stroke through its points, with colour and width running from the start values to the end
 /// values by length along the line, tinted by its material and blended as its material's shader says.
 /// </summary>
-internal sealed class LinePainter(ShaderRegistry shaders)
+internal sealed class LinePainter(TextureStore textures, ShaderRegistry shaders)
 {
     private readonly Stroke _stroke = new();
 
@@ -42,7 +42,7 @@ internal sealed class LinePainter(ShaderRegistry shaders)
         var additive = (material?.Shader ?? shaders.Default).Blend == ShaderBlend.Additive;
         if (additive)
             Raylib.BeginBlendMode(BlendMode.Additive);
-        _stroke.Draw(Rlgl.GetTextureIdDefault(), 1f, caps: true);
+        _stroke.DrawFaded(textures.FadeRamp.Id, caps: true);
         if (additive)
             Raylib.EndBlendMode();
     }

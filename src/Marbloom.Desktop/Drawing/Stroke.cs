@@ -32,6 +32,10 @@ internal sealed class Stroke
     /// <summary>A step of a round join is one triangle of the body and one quad of the fading band.</summary>
     private const int ARC_STEP_VERTICES = 8;
 
+    /// <summary>Where the fade ramp's clear and solid texels are sampled at their centres.</summary>
+    private const float RAMP_CLEAR = 0.25f;
+    private const float RAMP_SOLID = 0.75f;
+
     private Vector2[] _points = [];
     private float[] _distances = [];
     private float[] _halfWidths = [];
@@ -49,6 +53,9 @@ internal sealed class Stroke
     /// <summary>The signed angle of the round join at a point, or 0 where the point has none.</summary>
     private float[] _roundTurns = [];
     private int[] _arcSteps = [];
+
+    private bool _faded;
+    private float _tileLength = 1f;
 
     public int Count { get; private set; }
 
@@ -89,9 +96,28 @@ internal sealed class Stroke
 
     /// <summary>
     /// Draws the strip with a texture whose u runs along the length, one repeat per <paramref name="tileLength"/> pixels,
-    /// and whose v runs across from one outer edge to the other.
+    /// and whose v runs across from one outer edge to the other; the fading bands fade the vertex colours.
     /// </summary>
     public void Draw(uint textureId, float tileLength, bool caps)
+    {
+        _faded = false;
+        _tileLength = tileLength;
+        DrawAll(textureId, caps);
+    }
+
+    /// <summary>
+    /// Draws the strip untextured, the fading bands taking their alpha from <paramref name="ramp"/>: clear on its first
+    /// texel, solid on its second, filtered between them and clamped beyond. With multisampling a colour is worked out at
+    /// the pixel centre even where that lies outside the triangle; a fade in the vertex colours would then overshoot and
+    /// show brighter specks along the edges, while a clamped texture cannot.
+    /// </summary>
+    public void DrawFaded(uint ramp, bool caps)
+    {
+        _faded = true;
+        DrawAll(ramp, caps);
+    }
+
+    private void DrawAll(uint textureId, bool caps)
     {
         if (Count < 2)
             return;
@@ -101,13 +127,13 @@ internal sealed class Stroke
             var joinAtEnd = k + 1 < Count - 1 ? _arcSteps[k + 1] * ARC_STEP_VERTICES : 0;
             var capVertices = caps ? ((k == 0 ? BAND_VERTICES : 0) + (k == Count - 2 ? BAND_VERTICES : 0)) : 0;
             ImmediateQuads.Begin(textureId, BAND_VERTICES + joinAtEnd + capVertices);
-            Segment(k, tileLength);
+            Segment(k);
             if (joinAtEnd > 0)
-                RoundJoin(k + 1, tileLength);
+                RoundJoin(k + 1);
             if (caps && k == 0)
-                Cap(0, incoming: false, -Direction(0), tileLength);
+                Cap(0, incoming: false, -Direction(0));
             if (caps && k == Count - 2)
-                Cap(Count - 1, incoming: true, Direction(Count - 2), tileLength);
+                Cap(Count - 1, incoming: true, Direction(Count - 2));
             ImmediateQuads.End();
         }
     }
@@ -228,35 +254,43 @@ internal sealed class Stroke
 
     private float Outer(int i) => _halfWidths[i] + FRINGE;
 
-    private Vector2 Uv(int i, float offset, float tileLength, float along = 0f) =>
-        new((_distances[i] + along) / tileLength, 0.5f - (offset / (2f * Outer(i))));
+    /// <summary>One vertex of point i at a signed offset across the strip and a distance along it past the point.</summary>
+    private void Emit(Vector2 position, int i, float offset, bool clear, float along = 0f)
+    {
+        if (_faded)
+        {
+            ImmediateQuads.Vertex(position, new Vector2(clear ? RAMP_CLEAR : RAMP_SOLID, 0.5f), _colors[i]);
+            return;
+        }
+
+        var uv = new Vector2((_distances[i] + along) / _tileLength, 0.5f - (offset / (2f * Outer(i))));
+        ImmediateQuads.Vertex(position, uv, clear ? _colors[i] with { A = 0 } : _colors[i]);
+    }
 
     /// <summary>Segment k: the fading band on the left, the body, the fading band on the right.</summary>
-    private void Segment(int k, float tileLength)
+    private void Segment(int k)
     {
         var next = k + 1;
-        Band(k, tileLength, Outer(k), Outer(next), Body(k), Body(next), fadeFrom: true, fadeTo: false);
-        Band(k, tileLength, Body(k), Body(next), -Body(k), -Body(next), fadeFrom: false, fadeTo: false);
-        Band(k, tileLength, -Body(k), -Body(next), -Outer(k), -Outer(next), fadeFrom: false, fadeTo: true);
+        Band(k, Outer(k), Outer(next), Body(k), Body(next), fadeFrom: true, fadeTo: false);
+        Band(k, Body(k), Body(next), -Body(k), -Body(next), fadeFrom: false, fadeTo: false);
+        Band(k, -Body(k), -Body(next), -Outer(k), -Outer(next), fadeFrom: false, fadeTo: true);
     }
 
     /// <summary>The quad of segment k between two offsets across the strip, each given at both of its ends.</summary>
-    private void Band(int k, float tileLength, float from0, float from1, float to0, float to1, bool fadeFrom, bool fadeTo)
+    private void Band(int k, float from0, float from1, float to0, float to1, bool fadeFrom, bool fadeTo)
     {
         var next = k + 1;
-        ImmediateQuads.Vertex(Across(k, incoming: false, from0), Uv(k, from0, tileLength), Shade(k, fadeFrom));
-        ImmediateQuads.Vertex(Across(next, incoming: true, from1), Uv(next, from1, tileLength), Shade(next, fadeFrom));
-        ImmediateQuads.Vertex(Across(next, incoming: true, to1), Uv(next, to1, tileLength), Shade(next, fadeTo));
-        ImmediateQuads.Vertex(Across(k, incoming: false, to0), Uv(k, to0, tileLength), Shade(k, fadeTo));
+        Emit(Across(k, incoming: false, from0), k, from0, fadeFrom);
+        Emit(Across(next, incoming: true, from1), next, from1, fadeFrom);
+        Emit(Across(next, incoming: true, to1), next, to1, fadeTo);
+        Emit(Across(k, incoming: false, to0), k, to0, fadeTo);
     }
-
-    private Color Shade(int i, bool clear) => clear ? _colors[i] with { A = 0 } : _colors[i];
 
     /// <summary>
     /// Fills the outer side of a sharp bend with a fan around the inner corner, out to an arc of the body's radius, and
     /// an arc-shaped fading band beyond it.
     /// </summary>
-    private void RoundJoin(int i, float tileLength)
+    private void RoundJoin(int i)
     {
         var steps = _arcSteps[i];
         var turn = _roundTurns[i];
@@ -265,11 +299,6 @@ internal sealed class Stroke
         var body = Body(i);
         var outer = Outer(i);
         var centre = Across(i, incoming: true, innerSign * body);
-        var centreUv = Uv(i, innerSign * body, tileLength);
-        var bodyUv = Uv(i, outerSign * body, tileLength);
-        var outerUv = Uv(i, outerSign * outer, tileLength);
-        var color = _colors[i];
-        var clear = color with { A = 0 };
         var from = outerSign > 0f ? _leftIn[i] : _rightIn[i];
         var (sin, cos) = MathF.SinCos(turn / steps);
         for (var s = 0; s < steps; s++)
@@ -277,39 +306,37 @@ internal sealed class Stroke
             var to = new Vector2((from.X * cos) - (from.Y * sin), (from.X * sin) + (from.Y * cos));
             var bodyFrom = _points[i] + (from * body);
             var bodyTo = _points[i] + (to * body);
-            ImmediateQuads.Vertex(centre, centreUv, color);
-            ImmediateQuads.Vertex(bodyFrom, bodyUv, color);
-            ImmediateQuads.Vertex(bodyTo, bodyUv, color);
-            ImmediateQuads.Vertex(bodyTo, bodyUv, color);
-            ImmediateQuads.Vertex(bodyFrom, bodyUv, color);
-            ImmediateQuads.Vertex(_points[i] + (from * outer), outerUv, clear);
-            ImmediateQuads.Vertex(_points[i] + (to * outer), outerUv, clear);
-            ImmediateQuads.Vertex(bodyTo, bodyUv, color);
+            Emit(centre, i, innerSign * body, clear: false);
+            Emit(bodyFrom, i, outerSign * body, clear: false);
+            Emit(bodyTo, i, outerSign * body, clear: false);
+            Emit(bodyTo, i, outerSign * body, clear: false);
+            Emit(bodyFrom, i, outerSign * body, clear: false);
+            Emit(_points[i] + (from * outer), i, outerSign * outer, clear: true);
+            Emit(_points[i] + (to * outer), i, outerSign * outer, clear: true);
+            Emit(bodyTo, i, outerSign * body, clear: false);
             from = to;
         }
     }
 
     /// <summary>A fading band a pixel long beyond an end of the strip, across its whole width.</summary>
-    private void Cap(int i, bool incoming, Vector2 outward, float tileLength)
+    private void Cap(int i, bool incoming, Vector2 outward)
     {
         var push = outward * (2f * FRINGE);
         var along = incoming ? 2f * FRINGE : -2f * FRINGE;
-        var color = _colors[i];
-        var clear = color with { A = 0 };
         var outer = Outer(i);
         var body = Body(i);
-        CapBand(i, incoming, push, along, tileLength, outer, body, clear, color);
-        CapBand(i, incoming, push, along, tileLength, body, -body, color, color);
-        CapBand(i, incoming, push, along, tileLength, -body, -outer, color, clear);
+        CapBand(i, incoming, push, along, outer, body, fromClear: true, toClear: false);
+        CapBand(i, incoming, push, along, body, -body, fromClear: false, toClear: false);
+        CapBand(i, incoming, push, along, -body, -outer, fromClear: false, toClear: true);
     }
 
-    private void CapBand(int i, bool incoming, Vector2 push, float along, float tileLength, float from, float to, Color fromColor, Color toColor)
+    private void CapBand(int i, bool incoming, Vector2 push, float along, float from, float to, bool fromClear, bool toClear)
     {
         var a = Across(i, incoming, from);
         var b = Across(i, incoming, to);
-        ImmediateQuads.Vertex(a, Uv(i, from, tileLength), fromColor);
-        ImmediateQuads.Vertex(b, Uv(i, to, tileLength), toColor);
-        ImmediateQuads.Vertex(b + push, Uv(i, to, tileLength, along), toColor with { A = 0 });
-        ImmediateQuads.Vertex(a + push, Uv(i, from, tileLength, along), fromColor with { A = 0 });
+        Emit(a, i, from, fromClear);
+        Emit(b, i, to, toClear);
+        Emit(b + push, i, to, clear: true, along);
+        Emit(a + push, i, from, clear: true, along);
     }
 }

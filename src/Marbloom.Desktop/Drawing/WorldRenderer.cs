@@ -17,8 +17,8 @@ internal sealed class WorldRenderer(TextureStore textures, ShaderRegistry shader
     private readonly SpritePainter _sprites = new(textures);
     private readonly SpriteShapePainter _shapes = new(textures);
     private readonly ParticlePainter _particles = new(textures);
-    private readonly LinePainter _lines = new(shaders);
-    private readonly DebugLinePainter _debugLines = new();
+    private readonly LinePainter _lines = new(textures, shaders);
+    private readonly DebugLinePainter _debugLines = new(textures);
 
     public void Draw(Runtime runtime, Camera? camera)
     {
