@@ -6,8 +6,9 @@ namespace Marbloom.Desktop.Drawing;
 /// <summary>
 /// A strip along a polyline in window pixels, each point with its own half width and colour. A gentle bend shares one
 /// mitred pair of vertices between its two segments; a bend sharper than the mitre limit gets a round join on its outer
-/// side, so there is neither a gap nor a spike. The inner corner reaches no further than the shorter of its two segments,
-/// so short segments do not fold the strip back over itself. A band of one pixel fades to clear along both sides (and,
+/// side, so there is neither a gap nor a spike. Where a shared inner corner would reach past half of a neighbouring
+/// segment, so that the strip would fold back over itself, each segment ends square there instead and the two overlap
+/// on the inner side. A band of one pixel fades to clear along both sides (and,
 /// with caps, across both ends), so the edges stay smooth with or without multisampling. The storage is kept from one
 /// stroke to the next, so drawing allocates nothing once it has grown.
 /// </summary>
@@ -26,12 +27,6 @@ internal sealed class Stroke
 
     private const int MAX_ARC_STEPS = 32;
 
-    /// <summary>A segment, and each cap, is a fading band, the body and another fading band: three quads.</summary>
-    private const int BAND_VERTICES = 12;
-
-    /// <summary>A step of a round join is one triangle of the body and one quad of the fading band.</summary>
-    private const int ARC_STEP_VERTICES = 8;
-
     /// <summary>Where the fade ramp's clear and solid texels are sampled at their centres.</summary>
     private const float RAMP_CLEAR = 0.25f;
     private const float RAMP_SOLID = 0.75f;
@@ -41,19 +36,20 @@ internal sealed class Stroke
     private float[] _halfWidths = [];
     private Color[] _colors = [];
 
-    // Per point and side, the direction across the strip for the segment that arrives and the one that leaves, and how
-    // far along it a vertex may go; a left vector points along the normal, a right one against it.
+    // Per point and side, the direction across the strip for the segment that arrives and the one that leaves; a left
+    // vector points along the normal, a right one against it.
     private Vector2[] _leftIn = [];
     private Vector2[] _leftOut = [];
     private Vector2[] _rightIn = [];
     private Vector2[] _rightOut = [];
-    private float[] _leftReach = [];
-    private float[] _rightReach = [];
+    private bool[] _sharedInner = [];
 
     /// <summary>The signed angle of the round join at a point, or 0 where the point has none.</summary>
     private float[] _roundTurns = [];
     private int[] _arcSteps = [];
 
+    private StrokeVertex[] _mesh = [];
+    private int _meshCount;
     private bool _faded;
     private float _tileLength = 1f;
 
@@ -98,12 +94,7 @@ internal sealed class Stroke
     /// Draws the strip with a texture whose u runs along the length, one repeat per <paramref name="tileLength"/> pixels,
     /// and whose v runs across from one outer edge to the other; the fading bands fade the vertex colours.
     /// </summary>
-    public void Draw(uint textureId, float tileLength, bool caps)
-    {
-        _faded = false;
-        _tileLength = tileLength;
-        DrawAll(textureId, caps);
-    }
+    public void Draw(uint textureId, float tileLength, bool caps) => Send(textureId, Build(faded: false, tileLength, caps));
 
     /// <summary>
     /// Draws the strip untextured, the fading bands taking their alpha from <paramref name="ramp"/>: clear on its first
@@ -111,29 +102,41 @@ internal sealed class Stroke
     /// the pixel centre even where that lies outside the triangle; a fade in the vertex colours would then overshoot and
     /// show brighter specks along the edges, while a clamped texture cannot.
     /// </summary>
-    public void DrawFaded(uint ramp, bool caps)
-    {
-        _faded = true;
-        DrawAll(ramp, caps);
-    }
+    public void DrawFaded(uint ramp, bool caps) => Send(ramp, Build(faded: true, 1f, caps));
 
-    private void DrawAll(uint textureId, bool caps)
+    /// <summary>The quads of the strip, four vertices each, as they would be drawn; empty with fewer than two points.</summary>
+    public ReadOnlySpan<StrokeVertex> Build(bool faded, float tileLength, bool caps)
     {
+        _meshCount = 0;
         if (Count < 2)
-            return;
+            return [];
+        _faded = faded;
+        _tileLength = tileLength;
         ComputeJoins();
         for (var k = 0; k < Count - 1; k++)
         {
-            var joinAtEnd = k + 1 < Count - 1 ? _arcSteps[k + 1] * ARC_STEP_VERTICES : 0;
-            var capVertices = caps ? ((k == 0 ? BAND_VERTICES : 0) + (k == Count - 2 ? BAND_VERTICES : 0)) : 0;
-            ImmediateQuads.Begin(textureId, BAND_VERTICES + joinAtEnd + capVertices);
             Segment(k);
-            if (joinAtEnd > 0)
+            if (k + 1 < Count - 1 && _arcSteps[k + 1] > 0)
                 RoundJoin(k + 1);
-            if (caps && k == 0)
-                Cap(0, incoming: false, -Direction(0));
-            if (caps && k == Count - 2)
-                Cap(Count - 1, incoming: true, Direction(Count - 2));
+        }
+
+        if (caps)
+        {
+            Cap(0, incoming: false, -Direction(0));
+            Cap(Count - 1, incoming: true, Direction(Count - 2));
+        }
+
+        return _mesh.AsSpan(0, _meshCount);
+    }
+
+    private static void Send(uint textureId, ReadOnlySpan<StrokeVertex> mesh)
+    {
+        for (var start = 0; start < mesh.Length; start += ImmediateQuads.MAX_VERTICES_PER_RUN)
+        {
+            var run = mesh.Slice(start, Math.Min(ImmediateQuads.MAX_VERTICES_PER_RUN, mesh.Length - start));
+            ImmediateQuads.Begin(textureId, run.Length);
+            foreach (ref readonly var vertex in run)
+                ImmediateQuads.Vertex(vertex.Position, vertex.Uv, vertex.Color);
             ImmediateQuads.End();
         }
     }
@@ -149,8 +152,7 @@ internal sealed class Stroke
         Array.Resize(ref _leftOut, size);
         Array.Resize(ref _rightIn, size);
         Array.Resize(ref _rightOut, size);
-        Array.Resize(ref _leftReach, size);
-        Array.Resize(ref _rightReach, size);
+        Array.Resize(ref _sharedInner, size);
         Array.Resize(ref _roundTurns, size);
         Array.Resize(ref _arcSteps, size);
     }
@@ -161,8 +163,7 @@ internal sealed class Stroke
         {
             _roundTurns[i] = 0f;
             _arcSteps[i] = 0;
-            _leftReach[i] = float.PositiveInfinity;
-            _rightReach[i] = float.PositiveInfinity;
+            _sharedInner[i] = true;
             if (i == 0 || i == Count - 1)
             {
                 var normal = Normal(i == 0 ? 0 : i - 1);
@@ -188,37 +189,40 @@ internal sealed class Stroke
 
         // The strip turns toward its left side when the cross product is positive: that side is then the inner one.
         var innerIsLeft = cross >= 0f;
-        Vector2 inner;
-        float innerReach;
-        var round = false;
+        var innerSign = innerIsLeft ? 1f : -1f;
         var miter = Vector2.Zero;
+        bool round;
+        bool sharedInner;
         if (1f + dot < 1e-4f)
         {
-            // Turning straight back: the inner corner lies on the centre line.
-            inner = -d0;
-            innerReach = shorter;
+            // Turning straight back: there is no mitre at all.
             round = true;
+            sharedInner = false;
         }
         else
         {
             miter = (n0 + n1) / (1f + dot);
+
+            // How far along each segment the shared inner corner lies back from the point, per pixel of half width.
             var inward = MathF.Abs(cross) / (1f + dot);
-            inner = innerIsLeft ? miter : -miter;
-            innerReach = inward > 1e-6f ? shorter / inward : float.PositiveInfinity;
+            sharedInner = inward * Outer(i) <= 0.5f * shorter;
             round = miter.LengthSquared() > MITER_LIMIT * MITER_LIMIT;
         }
 
+        var innerIn = innerSign * (sharedInner ? miter : n0);
+        var innerOut = innerSign * (sharedInner ? miter : n1);
+        _sharedInner[i] = sharedInner;
         var outerSign = innerIsLeft ? -1f : 1f;
         var outerIn = round ? outerSign * n0 : outerSign * miter;
         var outerOut = round ? outerSign * n1 : outerSign * miter;
         if (innerIsLeft)
         {
-            (_leftIn[i], _leftOut[i], _leftReach[i]) = (inner, inner, innerReach);
+            (_leftIn[i], _leftOut[i]) = (innerIn, innerOut);
             (_rightIn[i], _rightOut[i]) = (outerIn, outerOut);
         }
         else
         {
-            (_rightIn[i], _rightOut[i], _rightReach[i]) = (inner, inner, innerReach);
+            (_rightIn[i], _rightOut[i]) = (innerIn, innerOut);
             (_leftIn[i], _leftOut[i]) = (outerIn, outerOut);
         }
 
@@ -246,8 +250,8 @@ internal sealed class Stroke
     private Vector2 Across(int i, bool incoming, float offset)
     {
         if (offset >= 0f)
-            return _points[i] + ((incoming ? _leftIn[i] : _leftOut[i]) * MathF.Min(offset, _leftReach[i]));
-        return _points[i] + ((incoming ? _rightIn[i] : _rightOut[i]) * MathF.Min(-offset, _rightReach[i]));
+            return _points[i] + ((incoming ? _leftIn[i] : _leftOut[i]) * offset);
+        return _points[i] + ((incoming ? _rightIn[i] : _rightOut[i]) * -offset);
     }
 
     private float Body(int i) => MathF.Max(_halfWidths[i] - FRINGE, 0f);
@@ -257,14 +261,14 @@ internal sealed class Stroke
     /// <summary>One vertex of point i at a signed offset across the strip and a distance along it past the point.</summary>
     private void Emit(Vector2 position, int i, float offset, bool clear, float along = 0f)
     {
-        if (_faded)
-        {
-            ImmediateQuads.Vertex(position, new Vector2(clear ? RAMP_CLEAR : RAMP_SOLID, 0.5f), _colors[i]);
-            return;
-        }
-
-        var uv = new Vector2((_distances[i] + along) / _tileLength, 0.5f - (offset / (2f * Outer(i))));
-        ImmediateQuads.Vertex(position, uv, clear ? _colors[i] with { A = 0 } : _colors[i]);
+        if (_meshCount == _mesh.Length)
+            Array.Resize(ref _mesh, Math.Max(256, _mesh.Length * 2));
+        _mesh[_meshCount++] = _faded
+            ? new StrokeVertex(position, new Vector2(clear ? RAMP_CLEAR : RAMP_SOLID, 0.5f), _colors[i])
+            : new StrokeVertex(
+                position,
+                new Vector2((_distances[i] + along) / _tileLength, 0.5f - (offset / (2f * Outer(i)))),
+                clear ? _colors[i] with { A = 0 } : _colors[i]);
     }
 
     /// <summary>Segment k: the fading band on the left, the body, the fading band on the right.</summary>
@@ -287,8 +291,8 @@ internal sealed class Stroke
     }
 
     /// <summary>
-    /// Fills the outer side of a sharp bend with a fan around the inner corner, out to an arc of the body's radius, and
-    /// an arc-shaped fading band beyond it.
+    /// Fills the outer side of a sharp bend with a fan around the shared inner corner (or the point, where the segments
+    /// end square), out to an arc of the body's radius, and an arc-shaped fading band beyond it.
     /// </summary>
     private void RoundJoin(int i)
     {
@@ -298,7 +302,8 @@ internal sealed class Stroke
         var outerSign = -innerSign;
         var body = Body(i);
         var outer = Outer(i);
-        var centre = Across(i, incoming: true, innerSign * body);
+        var centreOffset = _sharedInner[i] ? innerSign * body : 0f;
+        var centre = Across(i, incoming: true, centreOffset);
         var from = outerSign > 0f ? _leftIn[i] : _rightIn[i];
         var (sin, cos) = MathF.SinCos(turn / steps);
         for (var s = 0; s < steps; s++)
@@ -306,7 +311,7 @@ internal sealed class Stroke
             var to = new Vector2((from.X * cos) - (from.Y * sin), (from.X * sin) + (from.Y * cos));
             var bodyFrom = _points[i] + (from * body);
             var bodyTo = _points[i] + (to * body);
-            Emit(centre, i, innerSign * body, clear: false);
+            Emit(centre, i, centreOffset, clear: false);
             Emit(bodyFrom, i, outerSign * body, clear: false);
             Emit(bodyTo, i, outerSign * body, clear: false);
             Emit(bodyTo, i, outerSign * body, clear: false);
