@@ -8,9 +8,9 @@ namespace Marbloom.Desktop.Drawing;
 /// mitred pair of vertices between its two segments; a bend sharper than the mitre limit gets a round join on its outer
 /// side, so there is neither a gap nor a spike. Where a shared inner corner would reach past half of a neighbouring
 /// segment, so that the strip would fold back over itself, each segment ends square there instead and the two overlap
-/// on the inner side. A band of one pixel fades to clear along both sides (and,
-/// with caps, across both ends), so the edges stay smooth with or without multisampling. The storage is kept from one
-/// stroke to the next, so drawing allocates nothing once it has grown.
+/// on the inner side. A band of one pixel fades to clear along both sides (and, with caps, across both ends), so the
+/// edges stay smooth with or without multisampling. The storage is kept from one stroke to the next, so drawing
+/// allocates nothing once it has grown.
 /// </summary>
 internal sealed class Stroke
 {
