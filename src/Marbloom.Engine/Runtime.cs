@@ -70,6 +70,7 @@ public sealed class Runtime
         Loop = new FrameLoop(Log, Time);
         Tweens = new TweenEngine(Time, Log);
         DebugDraw = new DebugDraw(Time);
+        Shaders = new ShaderRegistry(Log);
         Loop.AddSystem(Tweens);
         Audio = new HeadlessAudioBackend(Time);
         Random = new GameRandom(options.RandomSeed);
@@ -80,7 +81,7 @@ public sealed class Runtime
         Application = new AppPlatform(options.IsDevelopmentBuild, Log, options.UrlOpener);
         Language = SystemLanguageReader.Read(options.Language);
         _storage = options.Storage;
-        Assets = new Assets(options.ContentRoot);
+        Assets = new Assets(options.ContentRoot, Shaders);
         _current = this;
         Scenes = new SceneManager(this);
         Pointer = new PointerInput(Time);
@@ -111,6 +112,9 @@ public sealed class Runtime
 
     /// <summary>World lines that last one frame, drawn by the host over the world.</summary>
     public DebugDraw DebugDraw { get; }
+
+    /// <summary>The shaders by name that materials refer to.</summary>
+    public ShaderRegistry Shaders { get; }
 
     /// <summary>What plays the audio sources; by default nothing aloud, with exact game-time playback.</summary>
     public IAudioBackend Audio { get; set; }

@@ -13,6 +13,24 @@ internal sealed unsafe class TextureStore : IDisposable
     private readonly Dictionary<GlyphAtlasPage, (Texture2D Texture, int Version)> _pages = [];
     private readonly List<Texture2D> _spriteTextures = [];
     private byte[] _expandBuffer = [];
+    private Texture2D? _fadeRamp;
+
+    /// <summary>
+    /// Two white texels, clear then solid, filtered between them and clamped beyond: strokes take their edge fade from it.
+    /// </summary>
+    public Texture2D FadeRamp
+    {
+        get
+        {
+            if (_fadeRamp is { } ramp)
+                return ramp;
+            var pixels = stackalloc byte[] { 255, 255, 255, 0, 255, 255, 255, 255 };
+            ramp = Upload(pixels, 2, 1);
+            Raylib.SetTextureWrap(ramp, TextureWrap.Clamp);
+            _fadeRamp = ramp;
+            return ramp;
+        }
+    }
 
     public Texture2D For(Sprite sprite) => For(sprite.Texture);
 
@@ -89,6 +107,9 @@ internal sealed unsafe class TextureStore : IDisposable
             Raylib.UnloadTexture(texture);
         foreach (var texture in _spriteTextures)
             Raylib.UnloadTexture(texture);
+        if (_fadeRamp is { } ramp)
+            Raylib.UnloadTexture(ramp);
+        _fadeRamp = null;
         _pages.Clear();
         _spriteTextures.Clear();
     }

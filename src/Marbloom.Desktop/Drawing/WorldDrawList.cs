@@ -52,6 +52,9 @@ internal sealed class WorldDrawList
                 case SpriteShape { IsActiveAndEnabled: true } shape:
                     Add(shape, shape.SortingOrder);
                     break;
+                case LineRenderer { IsActiveAndEnabled: true } line:
+                    Add(line, line.SortingOrder);
+                    break;
                 case ParticleSystem { IsActiveAndEnabled: true } particles:
                     Add(particles, particles.SortingOrder);
                     break;

@@ -37,7 +37,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
         using var audio = RaylibAudioBackend.Open(runtime);
         runtime.DebuggerBreak.Requested += OnDebuggerBreak;
         using var textures = new TextureStore();
-        var world = new WorldRenderer(textures);
+        var world = new WorldRenderer(textures, runtime.Shaders);
         var renderer = new CanvasRenderer(textures);
         var keyboardOverlay = new KeyboardOverlay(textures);
         try

@@ -6,7 +6,8 @@ using StbImageSharp;
 namespace Marbloom.Engine.Content;
 
 /// <summary>
-/// The resources folder: text files, sprites and scenes by path relative to it, and the fonts the host registered by name.
+/// The resources folder: text files, sprites, materials and scenes by path relative to it, and the fonts the host
+/// registered by name.
 /// A path is always kept inside the folder.
 /// </summary>
 public sealed class Assets
@@ -15,15 +16,20 @@ public sealed class Assets
 
     private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
 
-    public Assets(string root)
+    public Assets(string root, ShaderRegistry shaders)
     {
         ArgumentNullException.ThrowIfNull(root);
         Root = Path.GetFullPath(root);
+        Shaders = shaders ?? throw new ArgumentNullException(nameof(shaders));
     }
 
     public string Root { get; }
+
+    /// <summary>The shaders that material files name.</summary>
+    public ShaderRegistry Shaders { get; }
 
     public void RegisterFont(Font font)
     {
@@ -40,6 +46,11 @@ public sealed class Assets
     public SceneObject? FindTemplate(string name) => _templates.GetValueOrDefault(name);
 
     internal void AddTemplate(string name, SceneObject root) => _templates[name] = root;
+
+    /// <summary>A material read from "materials/NAME.json" earlier in this run, if any.</summary>
+    public Material? FindMaterial(string name) => _materials.GetValueOrDefault(name);
+
+    internal void AddMaterial(Material material) => _materials[material.Name] = material;
 
     /// <summary>The full path of a resource, or an exception when the relative path would leave the resources folder.</summary>
     public string Resolve(string relativePath)

@@ -84,6 +84,8 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
             return value.ValueKind == JsonValueKind.Null ? null : LoadSprite(Expect(value, JsonValueKind.String, path, "a sprite path").GetString()!, path);
         if (type == typeof(AudioClip))
             return value.ValueKind == JsonValueKind.Null ? null : LoadAudioClip(Expect(value, JsonValueKind.String, path, "a sound path").GetString()!, path);
+        if (type == typeof(Material))
+            return value.ValueKind == JsonValueKind.Null ? null : LoadMaterial(Expect(value, JsonValueKind.String, path, "a material name").GetString()!, path);
         if (type == typeof(Font))
             return value.ValueKind == JsonValueKind.Null ? null : LoadFont(Expect(value, JsonValueKind.String, path, "a font name").GetString()!, path);
         if (type.IsArray)
@@ -116,6 +118,51 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
 
         using var document = ContentJson.Parse(graphFile, text);
         return new GraphReader(new ValueReader(graphFile, assets, templates), references).Read(document.RootElement, "$");
+    }
+
+    /// <summary>
+    /// The material "materials/NAME.json", read once per run and shared by every use: { "shader": NAME, "color": ... },
+    /// both optional. A shader the engine does not know falls back to the default one with a warning.
+    /// </summary>
+    private Material LoadMaterial(string name, string path)
+    {
+        if (assets.FindMaterial(name) is { } known)
+            return known;
+        var materialFile = $"materials/{name}.json";
+        string text;
+        try
+        {
+            text = assets.ReadText(materialFile);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw Fail(path, $"material \"{name}\" cannot be read ({failure.Message})");
+        }
+
+        using var document = ContentJson.Parse(materialFile, text);
+        var reader = new ValueReader(materialFile, assets, templates);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw reader.Fail("$", "expected a material object such as { \"shader\": \"Sprites/Default\" }");
+        var material = new Material(name, assets.Shaders.Default);
+        foreach (var property in root.EnumerateObject())
+        {
+            var propertyPath = "$." + property.Name;
+            switch (property.Name)
+            {
+                case "shader":
+                    material.Shader = assets.Shaders.Find(reader.Expect(property.Value, JsonValueKind.String, propertyPath, "a shader name").GetString()!);
+                    break;
+                case "color":
+                    material.Color = reader.ReadColor(property.Value, propertyPath);
+                    break;
+                default:
+                    throw reader.Fail(propertyPath, "unknown key; expected one of shader, color");
+            }
+        }
+
+        assets.AddMaterial(material);
+        return material;
     }
 
     /// <summary>A template root, or the component of the wanted type on it, loaded once per name.</summary>

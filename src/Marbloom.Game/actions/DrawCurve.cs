@@ -1,0 +1,110 @@
+using System.Numerics;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Rendering;
+using Marbloom.Engine.StateMachines;
+
+namespace Marbloom.Game.Actions;
+
+/// <summary>
+/// Draws a quadratic Bézier curve from <see cref="start"/> to <see cref="end"/>, bent toward <see cref="middle"/>, with a
+/// line object of its own. Each entry replaces the line of the entry before; with <see cref="everyFrame"/> the curve and
+/// its style follow the objects and variables every frame.
+/// </summary>
+public sealed class DrawCurve : StateAction
+{
+    public Param<SceneObject?> start = Param<SceneObject?>.None();
+    public Param<SceneObject?> middle = Param<SceneObject?>.None();
+    public Param<SceneObject?> end = Param<SceneObject?>.None();
+    public Param<Material?> material = Param<Material?>.None();
+    public Param<Color> startColour = new(Color.Clear);
+    public Param<Color> endColour = new(Color.White);
+    public Param<float> startWidth = new(0f);
+    public Param<float> endWidth = new(1f);
+    public Param<int> numberOfPoints = new(10);
+    public bool everyFrame;
+    public bool destroyOnExit;
+
+    private SceneObject? _line;
+    private bool _reportedMissing;
+
+    public override void Reset()
+    {
+        start = Param<SceneObject?>.None();
+        middle = Param<SceneObject?>.None();
+        end = Param<SceneObject?>.None();
+        material = Param<Material?>.None();
+        startColour = new Param<Color>(Color.Clear);
+        endColour = new Param<Color>(Color.White);
+        startWidth = new Param<float>(0f);
+        endWidth = new Param<float>(1f);
+        numberOfPoints = new Param<int>(10);
+        everyFrame = false;
+        _line = null;
+    }
+
+    public override void OnEnter()
+    {
+        _line?.Destroy();
+        _reportedMissing = false;
+        var renderer = LineObject.Create(Runtime, material, out _line);
+        ApplyStyle(renderer);
+        Sample(renderer);
+        if (!everyFrame)
+            Finish();
+    }
+
+    public override void OnUpdate()
+    {
+        if (_line?.GetComponent<LineRenderer>() is not { } renderer)
+            return;
+        ApplyStyle(renderer);
+        Sample(renderer);
+    }
+
+    public override void OnExit()
+    {
+        if (!destroyOnExit)
+            return;
+        _line?.Destroy();
+        _line = null;
+    }
+
+    private void ApplyStyle(LineRenderer renderer)
+    {
+        renderer.StartColor = startColour.Value;
+        renderer.EndColor = endColour.Value;
+        renderer.StartWidth = startWidth.Value;
+        renderer.EndWidth = endWidth.Value;
+    }
+
+    private void Sample(LineRenderer renderer)
+    {
+        var first = start.Value;
+        var bend = middle.Value;
+        var last = end.Value;
+        if (!LineObject.Exists(first) || !LineObject.Exists(bend) || !LineObject.Exists(last))
+        {
+            // Reported once per entry: a following curve would otherwise repeat it every frame.
+            if (!_reportedMissing)
+                Machine.LogError($"{nameof(DrawCurve)}: start, middle and end must each hold an object; the line is left as it was");
+            _reportedMissing = true;
+            return;
+        }
+
+        var n = numberOfPoints.Value;
+        if (n > 0)
+            renderer.PositionCount = n;
+        var p0 = first.Transform.Position;
+        var p1 = bend.Transform.Position;
+        var p2 = last.Transform.Position;
+
+        // A single point would sit at t = 0 / 0; it is shown at the start instead.
+        var lastIndex = n - 1;
+        for (var i = 0; i < n; i++)
+        {
+            var t = lastIndex == 0 ? 0f : i / (float)lastIndex;
+            var u = 1f - t;
+            renderer.SetPosition(i, (u * u * p0) + (2f * t * u * p1) + (t * t * p2));
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using System.Diagnostics.CodeAnalysis;
+using Marbloom.Engine;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Rendering;
+using Marbloom.Engine.StateMachines;
+
+namespace Marbloom.Game.Actions;
+
+/// <summary>The line object that the drawing actions make for themselves.</summary>
+internal static class LineObject
+{
+    public const string NAME = "FSM draw line";
+
+    /// <summary>
+    /// A new object with a line renderer at the root of the active scene. Without a material the line's own material gets
+    /// the additive shader, so a plain drawn line glows.
+    /// </summary>
+    public static LineRenderer Create(Runtime runtime, Param<Material?> material, out SceneObject line)
+    {
+        line = runtime.CreateObject(NAME);
+        var renderer = line.AddComponent<LineRenderer>();
+        if (material.Value is { } given)
+            renderer.Material = given;
+        else
+            renderer.Material.Shader = runtime.Shaders.Find(ShaderRegistry.ADDITIVE);
+        return renderer;
+    }
+
+    public static bool Exists([NotNullWhen(true)] SceneObject? obj) => obj is { IsDestroyed: false };
+}
