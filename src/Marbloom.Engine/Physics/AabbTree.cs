@@ -5,24 +5,36 @@ namespace Marbloom.Engine.Physics;
 /// <summary>
 /// A bounding-volume tree over the colliders' boxes: leaves hold one collider each, every inner node the union of its two
 /// children. A new leaf goes where it grows the tree's surface least, and nodes are turned to keep the two sides of any
-/// node within one level of each other, so a ray visits about log n nodes plus the ones it really crosses. Nodes live in
-/// one array that is reused, so inserting, moving and casting allocate nothing once it has grown.
+/// node within one level of each other, so a ray visits about log n nodes plus the ones it really crosses. Leaves put in
+/// one by one wear the tree down over time (its boxes overlap more and more), so once the leaves added, moved or removed
+/// since the last build reach half the tree, it is built again from the top, each node splitting its leaves in half along
+/// its longest side. Nodes live in one array that is reused, so inserting, moving, rebuilding and casting allocate
+/// nothing once the arrays have grown.
 /// </summary>
 internal sealed class AabbTree
 {
     private const int NONE = -1;
+
+    // Small trees are cheap to rebuild but gain little from it, so they wait for a few changes more.
+    private const int REBUILD_SLACK = 16;
 
     private Node[] _nodes = new Node[16];
     private int[] _stack = new int[64];
     private int _root = NONE;
     private int _free = NONE;
     private int _used;
+    private int[] _leaves = new int[16];
+    private float[] _keys = new float[16];
+    private int _leafCount;
+    private int _changesSinceBuild;
 
     public int Insert(in Aabb box, Collider item)
     {
         var leaf = Allocate();
         _nodes[leaf] = new Node { Box = box, Item = item, Parent = NONE, Left = NONE, Right = NONE, Height = 0 };
         InsertLeaf(leaf);
+        _leafCount++;
+        _changesSinceBuild++;
         return leaf;
     }
 
@@ -30,6 +42,8 @@ internal sealed class AabbTree
     {
         RemoveLeaf(leaf);
         Release(leaf);
+        _leafCount--;
+        _changesSinceBuild++;
     }
 
     public void Move(int leaf, in Aabb box)
@@ -37,7 +51,86 @@ internal sealed class AabbTree
         RemoveLeaf(leaf);
         _nodes[leaf].Box = box;
         InsertLeaf(leaf);
+        _changesSinceBuild++;
     }
+
+    /// <summary>Builds the tree again from the top when enough leaves came, went or moved since it was last built.</summary>
+    public void RebuildIfWorn()
+    {
+        if (_changesSinceBuild < (_leafCount / 2) + REBUILD_SLACK)
+            return;
+        _changesSinceBuild = 0;
+        if (_root == NONE)
+            return;
+        if (_leaves.Length < _leafCount)
+        {
+            _leaves = new int[_nodes.Length];
+            _keys = new float[_nodes.Length];
+        }
+
+        var count = 0;
+        var pending = 0;
+        _stack[pending++] = _root;
+        while (pending > 0)
+        {
+            var index = _stack[--pending];
+            if (_nodes[index].IsLeaf)
+            {
+                _leaves[count++] = index;
+                continue;
+            }
+
+            if (pending + 2 > _stack.Length)
+                Array.Resize(ref _stack, _stack.Length * 2);
+            _stack[pending++] = _nodes[index].Right;
+            _stack[pending++] = _nodes[index].Left;
+            Release(index);
+        }
+
+        _root = Build(0, count, NONE);
+    }
+
+    /// <summary>A subtree over the leaves in <c>_leaves[start .. start + count)</c>, split at the median of their centres along the widest spread.</summary>
+    private int Build(int start, int count, int parent)
+    {
+        if (count == 1)
+        {
+            var leaf = _leaves[start];
+            _nodes[leaf].Parent = parent;
+            return leaf;
+        }
+
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (var i = start; i < start + count; i++)
+        {
+            var centre = Centre(_leaves[i]);
+            min = Vector3.Min(min, centre);
+            max = Vector3.Max(max, centre);
+        }
+
+        var spread = max - min;
+        var axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        for (var i = start; i < start + count; i++)
+            _keys[i] = Centre(_leaves[i])[axis];
+        Array.Sort(_keys, _leaves, start, count);
+
+        var node = Allocate();
+        var half = count / 2;
+        var left = Build(start, half, node);
+        var right = Build(start + half, count - half, node);
+        _nodes[node] = new Node
+        {
+            Box = Aabb.Union(_nodes[left].Box, _nodes[right].Box),
+            Parent = parent,
+            Left = left,
+            Right = right,
+            Height = 1 + Math.Max(_nodes[left].Height, _nodes[right].Height),
+        };
+        return node;
+    }
+
+    private Vector3 Centre(int leaf) => (_nodes[leaf].Box.Min + _nodes[leaf].Box.Max) * 0.5f;
 
     public Aabb BoxOf(int leaf) => _nodes[leaf].Box;
 

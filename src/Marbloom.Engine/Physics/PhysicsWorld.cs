@@ -106,6 +106,7 @@ public sealed class PhysicsWorld
         }
 
         _stale.Clear();
+        _tree.RebuildIfWorn();
     }
 
     private void LeaveTree(Collider collider)
