@@ -3,6 +3,7 @@ using Marbloom.Engine.Content;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Diagnostics;
 using Marbloom.Engine.Input;
+using Marbloom.Engine.Physics;
 using Marbloom.Engine.Platform;
 using Marbloom.Engine.Randomness;
 using Marbloom.Engine.Rendering;
@@ -71,6 +72,7 @@ public sealed class Runtime
         Tweens = new TweenEngine(Time, Log);
         DebugDraw = new DebugDraw(Time);
         Shaders = new ShaderRegistry(Log);
+        Physics = new PhysicsWorld();
         Loop.AddSystem(Tweens);
         Audio = new HeadlessAudioBackend(Time);
         Random = new GameRandom(options.RandomSeed);
@@ -115,6 +117,9 @@ public sealed class Runtime
 
     /// <summary>The shaders by name that materials refer to.</summary>
     public ShaderRegistry Shaders { get; }
+
+    /// <summary>The 3D colliders that are active and enabled, and the ray casts over them.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>What plays the audio sources; by default nothing aloud, with exact game-time playback.</summary>
     public IAudioBackend Audio { get; set; }

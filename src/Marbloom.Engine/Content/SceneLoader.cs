@@ -118,7 +118,12 @@ public sealed class SceneLoader
             if (element.TryGetProperty("tag", out var tag))
                 obj.Tag = (string)_values.Read(tag, typeof(string), path + ".tag", Reference, _ => { })!;
             if (element.TryGetProperty("layer", out var layer))
-                obj.Layer = (int)_values.Read(layer, typeof(int), path + ".layer", Reference, _ => { })!;
+            {
+                var number = (int)_values.Read(layer, typeof(int), path + ".layer", Reference, _ => { })!;
+                obj.Layer = number is >= 0 and < SceneObject.LAYER_COUNT
+                    ? number
+                    : throw _values.Fail(path + ".layer", $"layer {number} does not exist; layers run from 0 to {SceneObject.LAYER_COUNT - 1}");
+            }
             if (element.TryGetProperty("active", out var active) && !(bool)_values.Read(active, typeof(bool), path + ".active", Reference, _ => { })!)
                 obj.SetActive(false);
             parent?.AttachChildDuringBuild(obj.Transform);

@@ -12,16 +12,61 @@ public sealed class RectTransform : Transform
 {
     private static readonly Vector2 _half = new(0.5f, 0.5f);
     private float _z;
+    private Vector2 _anchorMin = _half;
+    private Vector2 _anchorMax = _half;
+    private Vector2 _pivot = _half;
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100f, 100f);
 
-    public Vector2 AnchorMin { get; set; } = _half;
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            _anchorMin = value;
+            NotifyMoved();
+        }
+    }
 
-    public Vector2 AnchorMax { get; set; } = _half;
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            _anchorMax = value;
+            NotifyMoved();
+        }
+    }
 
-    public Vector2 Pivot { get; set; } = _half;
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            _pivot = value;
+            NotifyMoved();
+        }
+    }
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            _anchoredPosition = value;
+            NotifyMoved();
+        }
+    }
 
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set
+        {
+            _sizeDelta = value;
+            NotifyMoved();
+        }
+    }
 
     /// <summary>Width and height in the parent's units.</summary>
     public Vector2 Size
@@ -55,8 +100,8 @@ public sealed class RectTransform : Transform
         }
         set
         {
-            AnchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
             _z = value.Z;
+            AnchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
         }
     }
 

@@ -102,13 +102,38 @@ public sealed class SceneManager
         return null;
     }
 
-    /// <summary>The first object with the tag in the loaded scenes, active ones only.</summary>
+    /// <summary>The first object with the tag in the loaded scenes, in hierarchy order, active ones only; it allocates nothing, so it may run every frame.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        var all = new List<SceneObject>();
-        foreach (var scene in _loaded)
-            scene.GetAllObjects(all);
-        return all.Find(o => o.Tag == tag && o.ActiveInHierarchy);
+        for (var s = 0; s < _loaded.Count; s++)
+        {
+            var roots = _loaded[s].Roots;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                var found = FindActiveWithTag(roots[i], tag);
+                if (found is not null)
+                    return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindActiveWithTag(Transform node, string tag)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveInHierarchy)
+            return null;
+        if (obj.Tag == tag)
+            return obj;
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            var found = FindActiveWithTag(node.GetChild(i), tag);
+            if (found is not null)
+                return found;
+        }
+
+        return null;
     }
 
     private static void SetSceneRecursive(Transform transform, Scene scene)

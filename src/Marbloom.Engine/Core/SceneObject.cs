@@ -8,7 +8,11 @@ public sealed class SceneObject
 {
     public const string UNTAGGED = "Untagged";
 
+    /// <summary>Layers are numbered 0 to 31, so that a 32-bit mask can name any set of them.</summary>
+    public const int LAYER_COUNT = 32;
+
     private readonly List<Component> _components = [];
+    private int _layer;
 
     internal SceneObject(Scene scene, string name, bool withRectTransform)
     {
@@ -23,7 +27,17 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = UNTAGGED;
 
-    public int Layer { get; set; }
+    /// <summary>The object's layer, 0 to 31; physics queries pick objects by a mask of layers.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value >= LAYER_COUNT)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"Scene object '{Name}' cannot take layer {value}: layers run from 0 to {LAYER_COUNT - 1}.");
+            _layer = value;
+        }
+    }
 
     public Scene Scene { get; internal set; }
 

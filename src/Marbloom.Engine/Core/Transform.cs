@@ -14,6 +14,10 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Components on this object, and on it and its descendants, that cache their world placement and must hear of moves.
+    private int _ownWatchers;
+    private int _subtreeWatchers;
+
     public Transform? Parent { get; private set; }
 
     public int ChildCount => _children.Count;
@@ -25,25 +29,41 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            NotifyMoved();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            NotifyMoved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            NotifyMoved();
+        }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);
-        set => _localRotation = Rotations.FromEuler(value);
+        set
+        {
+            _localRotation = Rotations.FromEuler(value);
+            NotifyMoved();
+        }
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -104,7 +124,9 @@ public class Transform : Component
         var worldScale = LossyScale;
 
         RemoveFromSiblings();
+        Parent?.AddSubtreeWatchers(-_subtreeWatchers);
         Parent = parent;
+        parent?.AddSubtreeWatchers(_subtreeWatchers);
         if (parent is null)
         {
             SceneObject.Scene.AddRoot(this);
@@ -124,6 +146,7 @@ public class Transform : Component
             LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
 
+        NotifyMoved();
         SceneObject.RefreshActiveInHierarchy();
     }
 
@@ -180,9 +203,61 @@ public class Transform : Component
     {
         child.Parent = this;
         _children.Add(child);
+        AddSubtreeWatchers(child._subtreeWatchers);
     }
 
-    internal void DetachFromHierarchy() => RemoveFromSiblings();
+    internal void DetachFromHierarchy()
+    {
+        RemoveFromSiblings();
+        Parent?.AddSubtreeWatchers(-_subtreeWatchers);
+    }
+
+    /// <summary>Counts one more <see cref="IPlacementWatcher"/> component of this object that wants to hear of every change of its world placement.</summary>
+    internal void WatchPlacement()
+    {
+        _ownWatchers++;
+        AddSubtreeWatchers(1);
+    }
+
+    internal void UnwatchPlacement()
+    {
+        _ownWatchers--;
+        AddSubtreeWatchers(-1);
+    }
+
+    /// <summary>Tells the watchers on this transform and below that their world placement changed; free when there are none.</summary>
+    protected void NotifyMoved()
+    {
+        if (_subtreeWatchers != 0)
+            TellWatchers();
+    }
+
+    private void TellWatchers()
+    {
+        if (_ownWatchers != 0)
+        {
+            var components = SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IPlacementWatcher watcher)
+                    watcher.PlacementChanged();
+            }
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            if (_children[i]._subtreeWatchers != 0)
+                _children[i].TellWatchers();
+        }
+    }
+
+    private void AddSubtreeWatchers(int delta)
+    {
+        if (delta == 0)
+            return;
+        for (var t = this; t is not null; t = t.Parent)
+            t._subtreeWatchers += delta;
+    }
 
     private List<Transform> Siblings => Parent is null ? SceneObject.Scene.Roots : Parent._children;
 

@@ -1,4 +1,5 @@
 using Marbloom.Engine.Core;
+using Marbloom.Engine.Physics;
 
 namespace Marbloom.Engine.StateMachines;
 
@@ -33,8 +34,8 @@ public sealed class StateMachine : Component
     /// <summary>Configuration faults that actions reported, in order.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
-    /// <summary>The latest ray hit an action stored for the machine's hit queries; null until one is stored.</summary>
-    public object? RayHit { get; set; }
+    /// <summary>The latest ray hit an action stored for the machine's hit queries, copied whole; null until one is stored.</summary>
+    public RaycastHit? RayHit { get; set; }
 
     public string DisplayName => MachineName.Length > 0 ? MachineName : SceneObject.Name;
 

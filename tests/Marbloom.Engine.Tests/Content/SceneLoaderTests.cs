@@ -82,6 +82,8 @@ public sealed class SceneLoaderTests : IDisposable
         { """{ "objects": [ { "name": "A", "rect": true, "components": [ { "type": "TextLabel", "fields": { "Alignment": "Middle" } } ] } ] }""", "fields.Alignment: \"Middle\" is not one of" },
         { """{ "objects": [ { "name": "A", "rect": true, "components": [ { "type": "Image", "fields": { "Sprite": "../../etc/passwd" } } ] } ] }""", "fields.Sprite: sprite \"../../etc/passwd\" cannot be loaded: '../../etc/passwd' leads outside the resources folder." },
         { """{ "objects": [ { "name": "A", "rect": true, "components": [ { "type": "Image", "fields": { "Color": "#12345" } } ] } ] }""", "fields.Color: \"#12345\" is not a colour" },
+        { """{ "objects": [ { "name": "A", "layer": 32 } ] }""", "$.objects[0].layer: layer 32 does not exist; layers run from 0 to 31" },
+        { """{ "objects": [ { "name": "A", "layer": -1 } ] }""", "$.objects[0].layer: layer -1 does not exist" },
         { """{ "objects": [ { "name": "A" } ], "extra": 1 }""", "$.extra: unknown key" },
         { """{ "objects": [ { "name": "A" } """, "scenes/test.json: not valid JSON" },
     };

@@ -75,6 +75,79 @@ public class CameraTests
         Assert.Contains("'camera'", failure.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 270f, 480f, 10f)]
+    [InlineData(1f, 0f, 0f, 353.1384f, 480f, 10f)]
+    [InlineData(-2f, 3f, 10f, 186.8616f, 604.7076f, 20f)]
+    [InlineData(0.5f, -1f, -9f, 685.6922f, -351.3844f, 1f)]
+    public void A_perspective_view_divides_by_depth_and_maps_back_at_that_depth(float x, float y, float z, float screenX, float screenY, float depth)
+    {
+        // 60 degrees over 960 pixels: the focal length is 480 / tan(30 degrees) = 831.38 pixels.
+        var camera = CreateCamera(new Runtime(), new Vector3(0, 0, -10));
+        camera.Orthographic = false;
+        camera.FieldOfView = 60f;
+
+        var screen = camera.WorldToScreenPoint(new Vector3(x, y, z));
+
+        Assert.Equal(new Vector3(screenX, screenY, depth), screen, new Vector3Comparer(1e-2f));
+        Assert.Equal(new Vector3(x, y, z), camera.ScreenToWorldPoint(screen), new Vector3Comparer(1e-4f));
+    }
+
+    [Theory]
+    [InlineData(true, 0f, 0f, 0f)]
+    [InlineData(true, 30f, -20f, 15f)]
+    [InlineData(false, 0f, 0f, 0f)]
+    [InlineData(false, 30f, -20f, 15f)]
+    public void The_ray_through_a_projected_point_starts_on_the_near_plane_and_passes_through_the_point(bool orthographic, float pitch, float yaw, float roll)
+    {
+        var camera = CreateCamera(new Runtime(), new Vector3(1, 2, -10));
+        camera.Orthographic = orthographic;
+        camera.NearClipPlane = 0.5f;
+        camera.Transform.LocalEulerAngles = new Vector3(pitch, yaw, roll);
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+
+        foreach (var world in new[] { new Vector3(1, 2, 0), new Vector3(3.5f, -1, 4), new Vector3(-2, 4, 12) })
+        {
+            var ray = camera.ScreenPointToRay(camera.WorldToScreenPoint(world));
+
+            Assert.Equal(1f, ray.Direction.Length(), 4);
+            Assert.Equal(0.5f, Vector3.Dot(ray.Origin - camera.Transform.Position, forward), 3);
+            var along = Vector3.Dot(world - ray.Origin, ray.Direction);
+            Assert.Equal(world, ray.GetPoint(along), new Vector3Comparer(1e-3f));
+            if (orthographic)
+                Assert.Equal(forward, ray.Direction, new Vector3Comparer(1e-5f));
+        }
+    }
+
+    [Fact]
+    public void A_perspective_cameras_pixels_per_unit_hold_where_its_view_meets_the_plane_z_0()
+    {
+        var camera = CreateCamera(new Runtime(), new Vector3(2, 1, -8));
+        camera.Orthographic = false;
+        camera.FieldOfView = 50f;
+
+        var unit = camera.WorldToScreenPoint(new Vector3(3, 1, 0)) - camera.WorldToScreenPoint(new Vector3(2, 1, 0));
+
+        Assert.Equal(unit.X, camera.PixelsPerUnit, 3);
+        Assert.Equal(480f / MathF.Tan(25f * MathF.PI / 180f) / 8f, camera.PixelsPerUnit, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.3f, 1000f)]
+    [InlineData(180f, 0.3f, 1000f)]
+    [InlineData(float.NaN, 0.3f, 1000f)]
+    [InlineData(60f, 0f, 1000f)]
+    [InlineData(60f, 5f, 5f)]
+    public void Perspective_settings_out_of_range_fail_with_the_camera_named(float fieldOfView, float near, float far)
+    {
+        var camera = CreateCamera(new Runtime(), Vector3.Zero);
+        camera.Orthographic = false;
+        (camera.FieldOfView, camera.NearClipPlane, camera.FarClipPlane) = (fieldOfView, near, far);
+
+        var failure = Assert.Throws<InvalidOperationException>(() => camera.ScreenPointToRay(Vector3.Zero));
+        Assert.Contains("'camera'", failure.Message, StringComparison.Ordinal);
+    }
+
     private static Camera CreateCamera(Runtime runtime, Vector3 position, Engine.Core.Transform? parent = null)
     {
         var obj = runtime.Scenes.ActiveScene.CreateObject("camera", parent);

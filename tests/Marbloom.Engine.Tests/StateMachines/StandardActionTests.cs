@@ -1,4 +1,8 @@
+using System.Numerics;
 using Marbloom.Engine.Content;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Physics;
+using Marbloom.Engine.Rendering;
 using Marbloom.TestSupport;
 using Marbloom.Engine.UI;
 
@@ -131,5 +135,55 @@ public sealed class StandardActionTests : IDisposable
         Assert.Equal([2, 3], seen.Order());
         // The state is entered at frames 1, 16, 31, ... 586: every 0.25 s of game time.
         Assert.Equal(40, machine.Variables.Get<int>("rounds").Value);
+    }
+
+    [Fact]
+    public void Move_position_arrives_in_its_time_and_a_rect_follows_through_get_position_and_set_anchored_position()
+    {
+        var machine = _fixture.Load("""
+            { "events": ["ARRIVED"], "variables": { "at": { "type": "vector3" } }, "states": [
+                { "name": "Go", "actions": [
+                    { "type": "MovePosition", "gameObject": "#Mover", "position": [3, -1, 0], "time": 0.5, "ease": "Linear", "finishEvent": "ARRIVED" },
+                    { "type": "GetPosition", "gameObject": "#Mover", "storeResult": { "var": "at" }, "everyFrame": true },
+                    { "type": "SetAnchoredPosition", "gameObject": "#Canvas/Tag", "position": { "var": "at" }, "everyFrame": true } ],
+                  "transitions": { "ARRIVED": "There" } },
+                { "name": "There" } ] }
+            """, """{ "name": "Mover" }, { "name": "Canvas", "rect": true, "components": [ { "type": "Canvas" } ], "children": [ { "name": "Tag", "rect": true } ] }""");
+        var tag = _fixture.Object("Tag").RectTransform!;
+
+        _fixture.Runtime.Loop.StepFrames(16);
+        Assert.Equal("Go", machine.ActiveStateName);
+        // About half way along the straight line from the origin to (3, -1), give or take the frame the rect lags behind.
+        Assert.InRange(tag.AnchoredPosition.X, 1.3f, 1.6f);
+        Assert.Equal(-tag.AnchoredPosition.X / 3f, tag.AnchoredPosition.Y, 4);
+
+        _fixture.Runtime.Loop.StepFrames(16);
+        Assert.Equal("There", machine.ActiveStateName);
+        Assert.Equal(new Vector3(3, -1, 0), _fixture.Object("Mover").Transform.Position);
+    }
+
+    [Fact]
+    public void A_ray_hit_record_is_read_into_variables_and_a_sprite_tint_goes_back_when_the_state_is_left()
+    {
+        var machine = _fixture.Load("""
+            { "events": ["NEXT"], "variables": { "hit": { "type": "object" }, "distance": { "type": "float" } }, "states": [
+                { "name": "Light", "actions": [
+                    { "type": "GetRayHitInfo", "gameObjectHit": { "var": "hit" }, "distance": { "var": "distance" } },
+                    { "type": "SetSpriteColor", "gameObject": { "var": "hit" }, "color": "#FF0000", "resetOnExit": true } ],
+                  "transitions": { "NEXT": "After" } },
+                { "name": "After" } ] }
+            """, """{ "name": "Ball", "position": [4, 0, 0], "components": [ { "type": "SpriteRenderer", "fields": { "Color": "#00FF00" } }, { "type": "SphereCollider" } ] }""");
+        var hits = new List<RaycastHit>();
+        _fixture.Runtime.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 10f, PhysicsWorld.ALL_LAYERS, hits);
+        machine.RayHit = hits[0];
+        var ball = _fixture.Object("Ball").GetRequiredComponent<SpriteRenderer>();
+
+        _fixture.Runtime.Loop.Step();
+        Assert.Equal((ball.SceneObject, 3.5f), (machine.Variables.Get<SceneObject>("hit").Value, machine.Variables.Get<float>("distance").Value));
+        Assert.Equal(Color.FromHex("#FF0000"), ball.Color);
+
+        machine.SendEvent("NEXT");
+        Assert.Equal(Color.FromHex("#00FF00"), ball.Color);
+        Assert.Empty(machine.Errors);
     }
 }

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Marbloom.Engine.StateMachines.Actions;
+
+/// <summary>
+/// Sets the anchored position of a UI object's rect transform from the x and y of a vector, once or every frame, so a
+/// graph can place UI at a point it worked out (a canvas point over a world object, say).
+/// </summary>
+public sealed class SetAnchoredPosition : EveryFrameAction
+{
+    public OwnerOrObjectParam gameObject = OwnerOrObjectParam.Owner();
+    public Param<Vector3> position = Param<Vector3>.None();
+
+    protected override void Apply()
+    {
+        var target = gameObject.Resolve(Machine);
+        var rect = target?.RectTransform;
+        if (rect is null)
+        {
+            Machine.LogError($"{nameof(SetAnchoredPosition)}: '{target?.Name ?? "no object"}' has no rect transform");
+            Finish();
+            return;
+        }
+
+        if (!position.IsNone)
+            rect.AnchoredPosition = new Vector2(position.Value.X, position.Value.Y);
+    }
+}
