@@ -7,15 +7,15 @@ using Marbloom.TestSupport;
 
 namespace Marbloom.Game.Tests.Actions;
 
-/// <summary>The authored rays scene: its graphs load and do what the scene is there to show.</summary>
-public sealed class RaysSceneTests
+/// <summary>The drawing scene's lower part: the ray walk lights its marbles in turn and the tag keeps over the moving marble.</summary>
+public sealed class DrawingSceneRayTests
 {
     private readonly Runtime _runtime = new(new RuntimeOptions { ContentRoot = RepositoryContent.Root });
 
     [Fact]
     public void The_ray_lights_the_marbles_one_after_another_and_the_tag_stays_over_the_moving_marble()
     {
-        var scene = new SceneLoader(_runtime).Load("rays");
+        var scene = new SceneLoader(_runtime).Load("drawing");
         var marbles = Enumerable.Range(1, 5).Select(i => scene.FindObject($"Marble {i}")!.GetRequiredComponent<SpriteRenderer>()).ToArray();
         var dim = marbles[0].Color;
         var lit = new List<int>();
