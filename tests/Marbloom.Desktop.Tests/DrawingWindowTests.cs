@@ -9,7 +9,7 @@ public sealed class DrawingWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void The_drawing_scene_shows_its_glowing_curve_bolt_and_ribbon_and_leaves_the_lower_part_empty()
+    public void The_drawing_scene_shows_its_glowing_curve_bolt_and_ribbon_above_the_marble_row_and_its_tag()
     {
         var shot = Path.Combine(_folder, "drawing.png");
 
@@ -26,8 +26,11 @@ public sealed class DrawingWindowTests : IDisposable
         Assert.True(Count(image, 60, 220, p => p is { R: > 220, G: > 160 and < 210, B: > 100 and < 160 }) > 200, "no gold curve");
         Assert.True(Count(image, 200, 300, p => p is { R: > 220, G: > 200, B: > 240 }) > 200, "no pale bolt");
         Assert.True(Count(image, 330, 500, p => p is { R: > 230, G: < 120, B: > 130 and < 180 }) > 200, "no pink ribbon");
-        var lowerRows = (int)(image.Height * 0.45f);
-        Assert.Equal(lowerRows * image.Width, Count(image, image.Height - lowerRows, image.Height, p => p == (0x1E, 0x18, 0x30)));
+
+        // Below them the row of blue marbles the ray walks and the cream tag kept over the moving marble.
+        var lowerTop = (int)(image.Height * 0.55f);
+        Assert.True(Count(image, lowerTop, image.Height, p => p.B > p.R + 60 && p.B > 120) > 2000, "no marble row");
+        Assert.True(Count(image, lowerTop, image.Height, p => p is { R: > 230, G: > 220, B: > 200 and < 230 }) > 1000, "no tag");
     }
 
     private static int Count(ImageResult image, int top, int bottom, Func<(int R, int G, int B), bool> wanted)

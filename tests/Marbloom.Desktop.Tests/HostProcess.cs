@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Marbloom.Desktop.Tests;
 
-/// <summary>Runs the real host program in a child process, under a virtual display when there is no display.</summary>
+/// <summary>Runs the real host program in a child process, on a virtual display of its own when there is no display.</summary>
 internal static class HostProcess
 {
     private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(2);
@@ -12,20 +12,12 @@ internal static class HostProcess
     public static Result Run(params string[] arguments)
     {
         var host = Path.Combine(AppContext.BaseDirectory, "Marbloom.Desktop.dll");
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            start.FileName = "xvfb-run";
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1280x1024x24");
-            start.ArgumentList.Add("dotnet");
-        }
-        else
-        {
-            start.FileName = "dotnet";
-        }
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
 
+        // A display of the run's own rather than xvfb-run's, whose clean-up can fail and replace the host's exit code.
+        using var display = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? VirtualDisplay.Start() : null;
+        if (display is not null)
+            start.Environment["DISPLAY"] = display.Name;
         start.ArgumentList.Add(host);
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
