@@ -55,10 +55,16 @@ public sealed record RuntimeOptions
 /// One running engine: its log, clocks, frame loop, scenes, screen, random sequence and storage. The game's static
 /// helpers reach the running engine through <see cref="Current"/>; everything else is handed the instance.
 /// </summary>
+/// <remarks>
+/// Several runtimes may run side by side in one process (tests do), each on a flow of execution of its own, so the
+/// current runtime is kept per flow, with the one started last in the process behind it for code outside every flow.
+/// </remarks>
 public sealed class Runtime
 {
-    private static Runtime? _current;
+    private static readonly AsyncLocal<Runtime?> _flowCurrent = new();
+    private static Runtime? _lastStarted;
     private readonly RuntimeOptions _options;
+    private readonly Dictionary<Type, object> _shared = [];
     private IKeyValueStore? _storage;
     private WebClient? _web;
 
@@ -68,7 +74,7 @@ public sealed class Runtime
         _options = options;
         Log = new Log();
         Time = new GameClock();
-        Loop = new FrameLoop(Log, Time);
+        Loop = new FrameLoop(this, Log, Time);
         Tweens = new TweenEngine(Time, Log);
         DebugDraw = new DebugDraw(Time);
         Shaders = new ShaderRegistry(Log);
@@ -84,7 +90,8 @@ public sealed class Runtime
         Language = SystemLanguageReader.Read(options.Language);
         _storage = options.Storage;
         Assets = new Assets(options.ContentRoot, Shaders);
-        _current = this;
+        _lastStarted = this;
+        _flowCurrent.Value = this;
         Scenes = new SceneManager(this);
         Pointer = new PointerInput(Time);
         Keyboard = new OnScreenKeyboard(Screen);
@@ -99,8 +106,37 @@ public sealed class Runtime
         };
     }
 
-    /// <summary>The runtime started last in this process.</summary>
-    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime has been started.");
+    /// <summary>
+    /// The runtime whose frame is being stepped, else the one started last on this flow of execution (the thread or
+    /// async flow that made it, and the tasks started from there), else the one started last in this process.
+    /// </summary>
+    public static Runtime Current =>
+        _flowCurrent.Value ?? _lastStarted ?? throw new InvalidOperationException("No engine runtime has been started.");
+
+    /// <summary>Makes this runtime <see cref="Current"/> on the calling flow until the scope ends.</summary>
+    internal CurrentScope MakeCurrent()
+    {
+        var previous = _flowCurrent.Value;
+        // Setting the value copies the flow's context: skip it when it would not change, so a steady frame allocates nothing.
+        if (previous == this)
+            return default;
+        _flowCurrent.Value = this;
+        return new CurrentScope(previous);
+    }
+
+    /// <summary>
+    /// The runtime's own instance of <typeparamref name="T"/>, made on first use: the game's static registries keep their
+    /// values here, so that each runtime has its own.
+    /// </summary>
+    public T Shared<T>()
+        where T : class, new()
+    {
+        if (_shared.TryGetValue(typeof(T), out var found))
+            return (T)found;
+        var made = new T();
+        _shared.Add(typeof(T), made);
+        return made;
+    }
 
     public Log Log { get; }
 
@@ -174,6 +210,25 @@ public sealed class Runtime
         var index = IndexOf(source, component);
         var copy = Instantiate(source, parent);
         return (T)copy.Components[index];
+    }
+
+    /// <summary>Puts the flow's previous current runtime back when the frame that changed it ends.</summary>
+    internal readonly struct CurrentScope : IDisposable
+    {
+        private readonly Runtime? _previous;
+        private readonly bool _changed;
+
+        public CurrentScope(Runtime? previous)
+        {
+            _previous = previous;
+            _changed = true;
+        }
+
+        public void Dispose()
+        {
+            if (_changed)
+                _flowCurrent.Value = _previous;
+        }
     }
 
     private static int IndexOf(SceneObject obj, Component component)

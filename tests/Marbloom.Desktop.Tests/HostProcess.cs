@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Marbloom.Desktop.Tests;
 
-/// <summary>Runs the real host program in a child process, on a virtual display of its own when there is no display.</summary>
+/// <summary>Runs the real host program in a child process, on a virtual display of its own.</summary>
 internal static class HostProcess
 {
     private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(2);
@@ -14,10 +14,10 @@ internal static class HostProcess
         var host = Path.Combine(AppContext.BaseDirectory, "Marbloom.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
 
-        // A display of the run's own rather than xvfb-run's, whose clean-up can fail and replace the host's exit code.
-        using var display = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? VirtualDisplay.Start() : null;
-        if (display is not null)
-            start.Environment["DISPLAY"] = display.Name;
+        // A display of the run's own rather than xvfb-run's, whose clean-up can fail and replace the host's exit code, or
+        // a desktop's, where the windows of runs side by side could cover each other's pixels.
+        using var display = VirtualDisplay.Start();
+        start.Environment["DISPLAY"] = display.Name;
         start.ArgumentList.Add(host);
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);

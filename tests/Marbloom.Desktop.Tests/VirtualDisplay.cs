@@ -17,20 +17,23 @@ internal sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Start()
     {
-        for (var number = 70 + Random.Shared.Next(200); number < 400; number++)
-        {
-            if (File.Exists($"/tmp/.X{number}-lock"))
-                continue;
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var argument in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-                start.ArgumentList.Add(argument);
-            var server = Process.Start(start)!;
-            _ = server.StandardError.ReadToEndAsync();
-            if (SpinWait.SpinUntil(() => File.Exists($"/tmp/.X11-unix/X{number}") || server.HasExited, TimeSpan.FromSeconds(10)) && !server.HasExited)
-                return new VirtualDisplay(server, $":{number}");
-        }
+        // Xvfb picks a free display number itself and prints it once it takes connections, so tests that start displays
+        // at the same time never race for one number.
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            start.ArgumentList.Add(argument);
+        var server = Process.Start(start)!;
+        var errors = server.StandardError.ReadToEndAsync();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(number.Result, out var display) && !server.HasExited)
+            return new VirtualDisplay(server, $":{display}");
 
-        throw new InvalidOperationException("No free X display number for Xvfb.");
+        if (!server.HasExited)
+            server.Kill();
+        server.WaitForExit(5000);
+        var said = server.HasExited ? errors.Result : string.Empty;
+        server.Dispose();
+        throw new InvalidOperationException("Xvfb did not start a display: " + said);
     }
 
     /// <summary>Runs xdotool on this display and returns what it printed.</summary>

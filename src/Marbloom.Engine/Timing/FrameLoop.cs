@@ -12,6 +12,7 @@ public sealed class FrameLoop
 {
     public const double FIXED_STEP = 1.0 / 60.0;
 
+    private readonly Runtime _runtime;
     private readonly Log _log;
     private readonly List<Component?> _updating = [];
     private readonly List<Component> _pendingStart = [];
@@ -20,8 +21,9 @@ public sealed class FrameLoop
     private readonly List<IFrameSystem> _systems = [];
     private int _vacantSlots;
 
-    internal FrameLoop(Log log, GameClock clock)
+    internal FrameLoop(Runtime runtime, Log log, GameClock clock)
     {
+        _runtime = runtime;
         _log = log;
         Clock = clock;
         Routines = new RoutineScheduler(clock);
@@ -64,6 +66,8 @@ public sealed class FrameLoop
     {
         if (IsPaused)
             return;
+        // The frame's code reaches this runtime through Runtime.Current even when another one was started after it.
+        using var current = _runtime.MakeCurrent();
         Clock.Advance(deltaSeconds);
         RunDueStarts();
         RunUpdates();

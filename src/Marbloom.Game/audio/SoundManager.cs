@@ -11,15 +11,13 @@ namespace Marbloom.Game.Audio;
 /// sound setting, is true; the music starts only while the stored sound setting is.
 /// </summary>
 /// <remarks>
-/// The music holder is one for the whole process, shared by every manager. A holder whose object has been destroyed, or
-/// that belongs to another runtime (a runtime before this one in the same process), counts as none.
+/// The music holder is one for the whole runtime, shared by every manager. A holder whose object has been destroyed
+/// counts as none.
 /// </remarks>
 public class SoundManager : Component
 {
     private const string MUSIC_HOLDER_NAME = "BackgroundMusic";
     private const string BUTTON_SOUND = "Button";
-
-    private static SceneObject? _musicHolder;
 
     private AudioSource? _musicSource;
     private readonly List<AudioSource> _soundSources = [];
@@ -41,7 +39,7 @@ public class SoundManager : Component
             return;
         var holder = Runtime.CreateObject(MUSIC_HOLDER_NAME);
         Runtime.Scenes.KeepAcrossLoads(holder);
-        _musicHolder = holder;
+        Runtime.Shared<MusicHolder>().Holder = holder;
         var source = holder.AddComponent<AudioSource>();
         _musicSource = source;
         source.Loop = true;
@@ -63,8 +61,9 @@ public class SoundManager : Component
         if (_musicSource is not { IsDestroyed: false } source || !HasMusicHolder())
             return;
         source.Stop();
-        _musicHolder!.DestroyImmediate();
-        _musicHolder = null;
+        var music = Runtime.Shared<MusicHolder>();
+        music.Holder!.DestroyImmediate();
+        music.Holder = null;
         _musicSource = null;
     }
 
@@ -171,5 +170,11 @@ public class SoundManager : Component
             Play(soundName, false);
     }
 
-    private bool HasMusicHolder() => _musicHolder is { IsDestroyed: false } holder && holder.Runtime == Runtime;
+    private bool HasMusicHolder() => Runtime.Shared<MusicHolder>().Holder is { IsDestroyed: false };
+
+    /// <summary>The runtime's one music holder, kept across scene loads.</summary>
+    private sealed class MusicHolder
+    {
+        public SceneObject? Holder;
+    }
 }

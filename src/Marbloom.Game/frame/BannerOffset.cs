@@ -10,23 +10,24 @@ namespace Marbloom.Game.Frame;
 /// </summary>
 public sealed class BannerOffset : Component
 {
-    private static readonly List<BannerOffset> _found = [];
-
     private RectTransform _rectTransform = null!;
     private Vector3 _noBannerPosition;
 
     /// <summary>Puts every banner-offset element on an active object of the loaded scenes back at its stored position.</summary>
     public static void UpdateAll()
     {
-        Runtime.Current.Scenes.FindComponents(_found);
+        var runtime = Runtime.Current;
+        // A list of the runtime's own, reused, so that runtimes side by side never fill the same one.
+        var found = runtime.Shared<List<BannerOffset>>();
+        runtime.Scenes.FindComponents(found);
         try
         {
-            for (var i = 0; i < _found.Count; i++)
-                _found[i].UpdateOffset();
+            for (var i = 0; i < found.Count; i++)
+                found[i].UpdateOffset();
         }
         finally
         {
-            _found.Clear();
+            found.Clear();
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Marbloom.Engine;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Rendering;
 using Marbloom.Engine.Timing;
@@ -27,8 +28,8 @@ public sealed class XSellManager : Component
 
     public static string XSELL_CONFIG_URL => BuildSettings.XSellHostUrl + XSELL_CONFIG_PATH;
 
-    /// <summary>The manager created last.</summary>
-    public static XSellManager? Instance { get; private set; }
+    /// <summary>The manager created last on the current runtime.</summary>
+    public static XSellManager? Instance => Runtime.Current.Shared<LastCreated>().Manager;
 
     /// <summary>The list draws are made from.</summary>
     public List<XSellApp> XSellApps { get; private set; } = [];
@@ -38,7 +39,7 @@ public sealed class XSellManager : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Runtime.Shared<LastCreated>().Manager = this;
         XSellApps = DefaultXsellInfo?.GetApps() ?? [];
         StartRoutine(GetJson(XSELL_CONFIG_URL));
     }
@@ -148,4 +149,10 @@ public sealed class XSellManager : Component
         iconLink.Length > 0 && Uri.TryCreate(configAddress, iconLink, out var resolved) ? resolved.AbsoluteUri : iconLink;
 
     private static string Shorten(string text, int limit) => text.Length <= limit ? text : text[..limit] + "…";
+
+    /// <summary>Where <see cref="Instance"/> is kept, one per runtime.</summary>
+    private sealed class LastCreated
+    {
+        public XSellManager? Manager;
+    }
 }

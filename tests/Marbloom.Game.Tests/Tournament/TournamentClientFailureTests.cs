@@ -4,6 +4,7 @@ using Marbloom.TestSupport;
 namespace Marbloom.Game.Tests.Tournament;
 
 /// <summary>Servers that fail in the ways real ones do: down, hung, or answering something that is not a record.</summary>
+[Collection(BuildSettingsOverrides.NAME)]
 public sealed class TournamentClientFailureTests : IDisposable
 {
     private const string RECORD = """{ "id": "abc", "name": "Ada", "week": 7, "thisWeekRank": 1, "thisWeekBest": [ { "id": "abc", "name": "Ada", "score": 5 } ] }""";

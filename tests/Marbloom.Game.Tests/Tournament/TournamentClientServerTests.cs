@@ -6,6 +6,7 @@ using Microsoft.Extensions.Time.Testing;
 namespace Marbloom.Game.Tests.Tournament;
 
 /// <summary>The tournament client against the real score server over loopback HTTP.</summary>
+[Collection(BuildSettingsOverrides.NAME)]
 public sealed class TournamentClientServerTests : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marbloom-e2e-").FullName;

@@ -5,6 +5,7 @@ using Marbloom.TestSupport;
 namespace Marbloom.Game.Tests.XSell;
 
 /// <summary>The configuration fetch and the icon downloads against a loopback host.</summary>
+[Collection(BuildSettingsOverrides.NAME)]
 public sealed class XSellConfigTests : IDisposable
 {
     private const string CONFIG = "/xsell2/marbloom/xsell.json";

@@ -3,6 +3,7 @@ using Marbloom.Game.XSell;
 namespace Marbloom.Game.Tests.XSell;
 
 /// <summary>The weighted draw, driven through every value of the 1-to-100 draw by seeding the shared random sequence.</summary>
+[Collection(BuildSettingsOverrides.NAME)]
 public sealed class XSellDrawTests : IDisposable
 {
     private readonly XSellFixture _fixture = new(offline: true);

@@ -5,6 +5,7 @@ using Marbloom.TestSupport;
 namespace Marbloom.Game.Tests.XSell;
 
 /// <summary>The authored configuration and icons, fetched from the real score server over loopback HTTP.</summary>
+[Collection(BuildSettingsOverrides.NAME)]
 public sealed class XSellScoreServerTests : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marbloom-xsell-e2e-").FullName;
