@@ -1,4 +1,3 @@
-using System.Numerics;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Rendering;
 using Marbloom.Engine.StateMachines;
@@ -69,13 +68,8 @@ public sealed class DrawCurve : StateAction
         _line = null;
     }
 
-    private void ApplyStyle(LineRenderer renderer)
-    {
-        renderer.StartColor = startColour.Value;
-        renderer.EndColor = endColour.Value;
-        renderer.StartWidth = startWidth.Value;
-        renderer.EndWidth = endWidth.Value;
-    }
+    private void ApplyStyle(LineRenderer renderer) =>
+        LineObject.SetStyle(renderer, startColour.Value, endColour.Value, startWidth.Value, endWidth.Value);
 
     private void Sample(LineRenderer renderer)
     {
@@ -103,8 +97,7 @@ public sealed class DrawCurve : StateAction
         for (var i = 0; i < n; i++)
         {
             var t = lastIndex == 0 ? 0f : i / (float)lastIndex;
-            var u = 1f - t;
-            renderer.SetPosition(i, (u * u * p0) + (2f * t * u * p1) + (t * t * p2));
+            renderer.SetPosition(i, LineObject.Bezier(p0, p1, p2, t));
         }
     }
 }

@@ -41,10 +41,7 @@ public sealed class DrawSpline : StateAction
     {
         // The line of an earlier entry stays in the scene; only the latest is the action's to destroy.
         var renderer = LineObject.Create(Runtime, material, out _line);
-        renderer.StartColor = startColour.Value;
-        renderer.EndColor = endColour.Value;
-        renderer.StartWidth = startWidth.Value;
-        renderer.EndWidth = endWidth.Value;
+        LineObject.SetStyle(renderer, startColour.Value, endColour.Value, startWidth.Value, endWidth.Value);
         if (Sample(renderer) && !everyFrame)
             Finish();
     }
@@ -97,11 +94,7 @@ public sealed class DrawSpline : StateAction
             var divisor = (float)(i == m - 3 ? n - 1 : n);
             var step = 1f / divisor;
             for (var j = 0; j < n; j++)
-            {
-                var t = j * step;
-                var u = 1f - t;
-                renderer.SetPosition((i * n) + j, (u * u * a) + (2f * t * u * c) + (t * t * b));
-            }
+                renderer.SetPosition((i * n) + j, LineObject.Bezier(a, c, b, j * step));
         }
 
         return true;
