@@ -27,14 +27,6 @@ internal static class LineObject
         return renderer;
     }
 
-    public static void SetStyle(LineRenderer renderer, Color startColour, Color endColour, float startWidth, float endWidth)
-    {
-        renderer.StartColor = startColour;
-        renderer.EndColor = endColour;
-        renderer.StartWidth = startWidth;
-        renderer.EndWidth = endWidth;
-    }
-
     /// <summary>The point at <paramref name="t"/> (0 to 1) of the quadratic Bézier curve from <paramref name="from"/> to <paramref name="to"/> bent toward <paramref name="bend"/>.</summary>
     public static Vector3 Bezier(Vector3 from, Vector3 bend, Vector3 to, float t)
     {
