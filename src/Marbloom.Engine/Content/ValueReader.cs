@@ -99,6 +99,22 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
         throw Fail(path, $"fields of type {type.Name} cannot be set from content");
     }
 
+    /// <summary>The JSON of another content file; one that cannot be read fails at <paramref name="path"/>, naming <paramref name="what"/>.</summary>
+    private JsonDocument OpenFile(string file, string what, string path)
+    {
+        string text;
+        try
+        {
+            text = assets.ReadText(file);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw Fail(path, $"{what} cannot be read ({failure.Message})");
+        }
+
+        return ContentJson.Parse(file, text);
+    }
+
     /// <summary>A graph written in place, or the name of a graph file "graphs/NAME.json" whose errors name that file.</summary>
     private MachineGraph ReadGraph(JsonElement value, string path, ReferenceSink references)
     {
@@ -106,17 +122,7 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
             return new GraphReader(this, references).Read(value, path);
         var name = value.GetString()!;
         var graphFile = $"graphs/{name}.json";
-        string text;
-        try
-        {
-            text = assets.ReadText(graphFile);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            throw Fail(path, $"graph \"{name}\" cannot be read ({failure.Message})");
-        }
-
-        using var document = ContentJson.Parse(graphFile, text);
+        using var document = OpenFile(graphFile, $"graph \"{name}\"", path);
         return new GraphReader(new ValueReader(graphFile, assets, templates), references).Read(document.RootElement, "$");
     }
 
@@ -129,17 +135,7 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
         if (assets.FindMaterial(name) is { } known)
             return known;
         var materialFile = $"materials/{name}.json";
-        string text;
-        try
-        {
-            text = assets.ReadText(materialFile);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            throw Fail(path, $"material \"{name}\" cannot be read ({failure.Message})");
-        }
-
-        using var document = ContentJson.Parse(materialFile, text);
+        using var document = OpenFile(materialFile, $"material \"{name}\"", path);
         var reader = new ValueReader(materialFile, assets, templates);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)

@@ -225,10 +225,7 @@ internal sealed class AabbTree
             Right = leaf,
             Height = _nodes[sibling].Height + 1,
         };
-        if (oldParent == NONE)
-            _root = newParent;
-        else
-            ReplaceChild(oldParent, sibling, newParent);
+        ReplaceChild(oldParent, sibling, newParent);
         _nodes[sibling].Parent = newParent;
         _nodes[leaf].Parent = newParent;
         RefitUpFrom(newParent);
@@ -253,19 +250,16 @@ internal sealed class AabbTree
         var sibling = _nodes[parent].Left == leaf ? _nodes[parent].Right : _nodes[parent].Left;
         _nodes[sibling].Parent = grandParent;
         Release(parent);
-        if (grandParent == NONE)
-        {
-            _root = sibling;
-            return;
-        }
-
         ReplaceChild(grandParent, parent, sibling);
         RefitUpFrom(grandParent);
     }
 
+    /// <summary>Hangs <paramref name="newChild"/> where <paramref name="oldChild"/> hung; under no parent, that is the root.</summary>
     private void ReplaceChild(int parent, int oldChild, int newChild)
     {
-        if (_nodes[parent].Left == oldChild)
+        if (parent == NONE)
+            _root = newChild;
+        else if (_nodes[parent].Left == oldChild)
             _nodes[parent].Left = newChild;
         else
             _nodes[parent].Right = newChild;
@@ -311,10 +305,7 @@ internal sealed class AabbTree
 
         var parent = _nodes[top].Parent;
         _nodes[up].Parent = parent;
-        if (parent == NONE)
-            _root = up;
-        else
-            ReplaceChild(parent, top, up);
+        ReplaceChild(parent, top, up);
 
         // The lifted node keeps its taller child and takes the old top; the old top takes the shorter grandchild in its place.
         _nodes[up].Left = top;

@@ -11,40 +11,23 @@ namespace Marbloom.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     [Authored]
-    private Vector3 _center;
-
-    [Authored]
     private Vector3 _size = Vector3.One;
 
     private Matrix4x4 _worldToLocal;
     private Vector3 _halfSize;
 
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
     /// <summary>Width, height and depth in local units (signs are ignored); a box with a zero or non-finite side is in no query.</summary>
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            _size = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _size, value);
     }
 
     internal override bool RefreshWorldShape(out Aabb bounds)
     {
         var toWorld = Transform.LocalToWorld;
         _halfSize = Vector3.Abs(_size) * 0.5f;
-        var center = Vector3.Transform(_center, toWorld);
+        var center = Vector3.Transform(Center, toWorld);
 
         // Each world axis reaches as far as the three turned half sides together reach along it.
         var extents = (Vector3.Abs(new Vector3(toWorld.M11, toWorld.M12, toWorld.M13)) * _halfSize.X)
@@ -58,7 +41,7 @@ public sealed class BoxCollider : Collider
     internal override bool Intersect(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         // In the box's own space the box is axis-aligned; the affine map keeps the ray parameter, so t stays a world distance.
-        var localOrigin = Vector3.Transform(origin, _worldToLocal) - _center;
+        var localOrigin = Vector3.Transform(origin, _worldToLocal) - Center;
         var localDirection = Vector3.TransformNormal(direction, _worldToLocal);
         var enter = float.NegativeInfinity;
         var exit = float.PositiveInfinity;

@@ -11,8 +11,18 @@ namespace Marbloom.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component, IPlacementWatcher
 {
+    [Authored]
+    private Vector3 _center;
+
     private protected Collider()
     {
+    }
+
+    /// <summary>The middle of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>The collider's leaf in the world's tree, or -1 while it is not in the tree.</summary>
@@ -37,8 +47,15 @@ public abstract class Collider : Component, IPlacementWatcher
 
     void IPlacementWatcher.PlacementChanged() => ShapeChanged();
 
-    /// <summary>Called by a shape setter: the world shape is worked out again before the next query.</summary>
-    private protected void ShapeChanged()
+    /// <summary>Sets a field of the shape, for a shape setter.</summary>
+    private protected void SetShape<T>(ref T field, T value)
+    {
+        field = value;
+        ShapeChanged();
+    }
+
+    /// <summary>The world shape is worked out again before the next query.</summary>
+    private void ShapeChanged()
     {
         if (IsInWorld)
             Runtime.Physics.MarkStale(this);

@@ -11,40 +11,23 @@ namespace Marbloom.Engine.Physics;
 public sealed class SphereCollider : Collider
 {
     [Authored]
-    private Vector3 _center;
-
-    [Authored]
     private float _radius = 0.5f;
 
     private Vector3 _worldCenter;
     private float _worldRadius;
 
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
     /// <summary>The radius in the object's local units; zero, negative or not finite keeps the collider out of every query.</summary>
     public float Radius
     {
         get => _radius;
-        set
-        {
-            _radius = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     internal override bool RefreshWorldShape(out Aabb bounds)
     {
         var transform = Transform;
         var scale = Vector3.Abs(transform.LossyScale);
-        _worldCenter = transform.TransformPoint(_center);
+        _worldCenter = transform.TransformPoint(Center);
         _worldRadius = _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         bounds = Aabb.FromCenterExtents(_worldCenter, new Vector3(_worldRadius));
         return _worldRadius > 0f && float.IsFinite(_worldRadius) && IsFinite(_worldCenter);

@@ -40,6 +40,22 @@ public abstract class StateAction
 
     protected void Finish() => Finished = true;
 
+    /// <summary>
+    /// The part of <paramref name="target"/> the action works on, or null after logging that it is missing (named by
+    /// <paramref name="partName"/>) and finishing, so an authoring slip is told once rather than every frame.
+    /// </summary>
+    protected T? PartOrFinish<T>(SceneObject? target, T? part, string partName)
+        where T : class
+    {
+        if (part is null)
+        {
+            Machine.LogError($"{GetType().Name}: '{target?.Name ?? "no object"}' has no {partName}");
+            Finish();
+        }
+
+        return part;
+    }
+
     /// <summary>Sends an event to the own machine; it is handled when the running entry point returns.</summary>
     protected void SendEvent(string eventName) => Machine.QueueEvent(eventName, State);
 

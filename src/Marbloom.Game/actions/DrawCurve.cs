@@ -1,4 +1,3 @@
-using System.Numerics;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Rendering;
 using Marbloom.Engine.StateMachines;
@@ -10,21 +9,12 @@ namespace Marbloom.Game.Actions;
 /// line object of its own. Each entry replaces the line of the entry before; with <see cref="everyFrame"/> the curve and
 /// its style follow the objects and variables every frame.
 /// </summary>
-public sealed class DrawCurve : StateAction
+public sealed class DrawCurve : LineDrawingAction
 {
     public Param<SceneObject?> start = Param<SceneObject?>.None();
     public Param<SceneObject?> middle = Param<SceneObject?>.None();
     public Param<SceneObject?> end = Param<SceneObject?>.None();
-    public Param<Material?> material = Param<Material?>.None();
-    public Param<Color> startColour = new(Color.Clear);
-    public Param<Color> endColour = new(Color.White);
-    public Param<float> startWidth = new(0f);
-    public Param<float> endWidth = new(1f);
-    public Param<int> numberOfPoints = new(10);
-    public bool everyFrame;
-    public bool destroyOnExit;
 
-    private SceneObject? _line;
     private bool _reportedMissing;
 
     public override void Reset()
@@ -32,49 +22,24 @@ public sealed class DrawCurve : StateAction
         start = Param<SceneObject?>.None();
         middle = Param<SceneObject?>.None();
         end = Param<SceneObject?>.None();
-        material = Param<Material?>.None();
-        startColour = new Param<Color>(Color.Clear);
-        endColour = new Param<Color>(Color.White);
-        startWidth = new Param<float>(0f);
-        endWidth = new Param<float>(1f);
-        numberOfPoints = new Param<int>(10);
-        everyFrame = false;
-        _line = null;
+        base.Reset();
     }
 
     public override void OnEnter()
     {
-        _line?.Destroy();
+        DestroyLine();
         _reportedMissing = false;
-        var renderer = LineObject.Create(Runtime, material, out _line);
-        ApplyStyle(renderer);
-        Sample(renderer);
+        Sample(CreateLine());
         if (!everyFrame)
             Finish();
     }
 
     public override void OnUpdate()
     {
-        if (_line?.GetComponent<LineRenderer>() is not { } renderer)
+        if (LatestLine is not { } renderer)
             return;
         ApplyStyle(renderer);
         Sample(renderer);
-    }
-
-    public override void OnExit()
-    {
-        if (!destroyOnExit)
-            return;
-        _line?.Destroy();
-        _line = null;
-    }
-
-    private void ApplyStyle(LineRenderer renderer)
-    {
-        renderer.StartColor = startColour.Value;
-        renderer.EndColor = endColour.Value;
-        renderer.StartWidth = startWidth.Value;
-        renderer.EndWidth = endWidth.Value;
     }
 
     private void Sample(LineRenderer renderer)
@@ -103,8 +68,7 @@ public sealed class DrawCurve : StateAction
         for (var i = 0; i < n; i++)
         {
             var t = lastIndex == 0 ? 0f : i / (float)lastIndex;
-            var u = 1f - t;
-            renderer.SetPosition(i, (u * u * p0) + (2f * t * u * p1) + (t * t * p2));
+            renderer.SetPosition(i, LineObject.Bezier(p0, p1, p2, t));
         }
     }
 }

@@ -9,61 +9,31 @@ namespace Marbloom.Game.Actions;
 /// Bézier segments from midpoint to midpoint of neighbouring objects, each bent toward the object between them. Each
 /// entry adds a line; the action keeps only the latest one.
 /// </summary>
-public sealed class DrawSpline : StateAction
+public sealed class DrawSpline : LineDrawingAction
 {
     public Param<List<SceneObject?>> controlPoints = new([]);
     public Param<List<string>> labels = new([]);
-    public Param<Material?> material = Param<Material?>.None();
-    public Param<Color> startColour = new(Color.Clear);
-    public Param<Color> endColour = new(Color.White);
-    public Param<float> startWidth = new(0f);
-    public Param<float> endWidth = new(1f);
-    public Param<int> numberOfPoints = new(10);
-    public bool everyFrame;
-    public bool destroyOnExit;
-
-    private SceneObject? _line;
 
     public override void Reset()
     {
-        material = Param<Material?>.None();
-        startColour = new Param<Color>(Color.Clear);
-        endColour = new Param<Color>(Color.White);
-        startWidth = new Param<float>(0f);
-        endWidth = new Param<float>(1f);
-        numberOfPoints = new Param<int>(10);
-        everyFrame = false;
+        base.Reset();
         destroyOnExit = false;
-        _line = null;
     }
 
     public override void OnEnter()
     {
         // The line of an earlier entry stays in the scene; only the latest is the action's to destroy.
-        var renderer = LineObject.Create(Runtime, material, out _line);
-        renderer.StartColor = startColour.Value;
-        renderer.EndColor = endColour.Value;
-        renderer.StartWidth = startWidth.Value;
-        renderer.EndWidth = endWidth.Value;
-        if (Sample(renderer) && !everyFrame)
+        if (Sample(CreateLine()) && !everyFrame)
             Finish();
     }
 
     public override void OnUpdate()
     {
-        if (_line?.GetComponent<LineRenderer>() is not { } renderer)
+        if (LatestLine is not { } renderer)
             return;
         renderer.StartColor = startColour.Value;
         renderer.EndColor = endColour.Value;
         Sample(renderer);
-    }
-
-    public override void OnExit()
-    {
-        if (!destroyOnExit)
-            return;
-        _line?.Destroy();
-        _line = null;
     }
 
     /// <summary>One pass over the segments; false when it stopped at an empty control entry.</summary>
@@ -97,11 +67,7 @@ public sealed class DrawSpline : StateAction
             var divisor = (float)(i == m - 3 ? n - 1 : n);
             var step = 1f / divisor;
             for (var j = 0; j < n; j++)
-            {
-                var t = j * step;
-                var u = 1f - t;
-                renderer.SetPosition((i * n) + j, (u * u * a) + (2f * t * u * c) + (t * t * b));
-            }
+                renderer.SetPosition((i * n) + j, LineObject.Bezier(a, c, b, j * step));
         }
 
         return true;

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using Marbloom.Engine;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Rendering;
@@ -24,6 +25,13 @@ internal static class LineObject
         else
             renderer.Material.Shader = runtime.Shaders.Find(ShaderRegistry.ADDITIVE);
         return renderer;
+    }
+
+    /// <summary>The point at <paramref name="t"/> (0 to 1) of the quadratic Bézier curve from <paramref name="from"/> to <paramref name="to"/> bent toward <paramref name="bend"/>.</summary>
+    public static Vector3 Bezier(Vector3 from, Vector3 bend, Vector3 to, float t)
+    {
+        var u = 1f - t;
+        return (u * u * from) + (2f * t * u * bend) + (t * t * to);
     }
 
     public static bool Exists([NotNullWhen(true)] SceneObject? obj) => obj is { IsDestroyed: false };

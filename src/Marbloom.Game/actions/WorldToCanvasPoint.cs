@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marbloom.Engine.Rendering;
 using Marbloom.Engine.StateMachines;
+using Marbloom.Engine.StateMachines.Actions;
 using Marbloom.Engine.UI;
 using Marbloom.Game.Frame;
 
@@ -11,7 +12,7 @@ namespace Marbloom.Game.Actions;
 /// to the reference resolution of the canvas scaler on the object tagged "MainCanvas", so a UI element can be placed
 /// over a world object. Nothing is cached: camera, canvas and screen size are read again at every conversion.
 /// </summary>
-public sealed class WorldToCanvasPoint : StateAction
+public sealed class WorldToCanvasPoint : EveryFrameAction
 {
     public const string MAIN_CANVAS_TAG = "MainCanvas";
 
@@ -23,7 +24,6 @@ public sealed class WorldToCanvasPoint : StateAction
     public Param<float> storeScreenX = Param<float>.None();
     public Param<float> storeScreenY = Param<float>.None();
     public Param<bool> normalize = new(false);
-    public bool everyFrame;
 
     public override void Reset()
     {
@@ -37,14 +37,7 @@ public sealed class WorldToCanvasPoint : StateAction
         everyFrame = false;
     }
 
-    public override void OnEnter()
-    {
-        DoWorldToScreenPoint();
-        if (!everyFrame)
-            Finish();
-    }
-
-    public override void OnUpdate() => DoWorldToScreenPoint();
+    protected override void Apply() => DoWorldToScreenPoint();
 
     public void DoWorldToScreenPoint()
     {

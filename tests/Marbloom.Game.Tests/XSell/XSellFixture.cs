@@ -56,17 +56,7 @@ public sealed class XSellFixture : IDisposable
         return manager;
     }
 
-    /// <summary>Steps frames (1/60 s of game time each) until the condition holds, giving downloads real time to finish.</summary>
-    public void StepUntil(Func<bool> done, int maxFrames = 3000)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++)
-        {
-            Runtime.Loop.Step();
-            Thread.Sleep(1);
-        }
-
-        Assert.True(done(), "the awaited step never came; log: " + string.Join(" | ", Lines));
-    }
+    public void StepUntil(Func<bool> done, int maxFrames = 3000) => WebFrames.StepUntil(Runtime, done, "step", Lines, maxFrames);
 
     public bool Logged(string start) => Lines.Exists(l => l.StartsWith(start, StringComparison.Ordinal));
 

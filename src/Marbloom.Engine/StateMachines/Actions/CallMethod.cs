@@ -50,13 +50,9 @@ public sealed class CallMethod : StateAction, IValidatedAction
             return;
         }
 
-        var target = gameObject.Resolve(Machine)?.GetComponent(_componentType!);
-        if (target is null)
-        {
-            Machine.LogError($"{nameof(CallMethod)}: '{gameObject.Resolve(Machine)?.Name ?? "no object"}' has no {component}");
-            Finish();
+        var owner = gameObject.Resolve(Machine);
+        if (PartOrFinish(owner, owner?.GetComponent(_componentType!), component) is not { } target)
             return;
-        }
 
         for (var i = 0; i < parameters.Count; i++)
             _arguments[i] = parameters[i].BoxedValue;

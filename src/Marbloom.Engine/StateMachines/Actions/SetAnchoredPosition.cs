@@ -14,15 +14,7 @@ public sealed class SetAnchoredPosition : EveryFrameAction
     protected override void Apply()
     {
         var target = gameObject.Resolve(Machine);
-        var rect = target?.RectTransform;
-        if (rect is null)
-        {
-            Machine.LogError($"{nameof(SetAnchoredPosition)}: '{target?.Name ?? "no object"}' has no rect transform");
-            Finish();
-            return;
-        }
-
-        if (!position.IsNone)
+        if (PartOrFinish(target, target?.RectTransform, "rect transform") is { } rect && !position.IsNone)
             rect.AnchoredPosition = new Vector2(position.Value.X, position.Value.Y);
     }
 }

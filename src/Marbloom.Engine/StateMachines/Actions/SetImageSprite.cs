@@ -12,14 +12,7 @@ public sealed class SetImageSprite : EveryFrameAction
     protected override void Apply()
     {
         var target = gameObject.Resolve(Machine);
-        var image = target?.GetComponent<Image>();
-        if (image is null)
-        {
-            Machine.LogError($"{nameof(SetImageSprite)}: '{target?.Name ?? "no object"}' has no image");
-            Finish();
-            return;
-        }
-
-        image.Sprite = sprite.Value;
+        if (PartOrFinish(target, target?.GetComponent<Image>(), "image") is { } image)
+            image.Sprite = sprite.Value;
     }
 }

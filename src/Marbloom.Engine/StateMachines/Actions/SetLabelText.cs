@@ -11,14 +11,7 @@ public sealed class SetLabelText : EveryFrameAction
     protected override void Apply()
     {
         var target = gameObject.Resolve(Machine);
-        var label = target?.GetComponent<TextLabel>();
-        if (label is null)
-        {
-            Machine.LogError($"{nameof(SetLabelText)}: '{target?.Name ?? "no object"}' has no text label");
-            Finish();
-            return;
-        }
-
-        label.Text = text.Value ?? string.Empty;
+        if (PartOrFinish(target, target?.GetComponent<TextLabel>(), "text label") is { } label)
+            label.Text = text.Value ?? string.Empty;
     }
 }

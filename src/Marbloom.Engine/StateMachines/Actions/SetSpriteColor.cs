@@ -20,12 +20,8 @@ public sealed class SetSpriteColor : StateAction
         Finish();
         _changed = null;
         var target = gameObject.Resolve(Machine);
-        var renderer = target?.GetComponent<SpriteRenderer>();
-        if (renderer is null)
-        {
-            Machine.LogError($"{nameof(SetSpriteColor)}: '{target?.Name ?? "no object"}' has no sprite renderer");
+        if (PartOrFinish(target, target?.GetComponent<SpriteRenderer>(), "sprite renderer") is not { } renderer)
             return;
-        }
 
         _before = renderer.Color;
         _changed = renderer;
