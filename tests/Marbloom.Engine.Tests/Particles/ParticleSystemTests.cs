@@ -6,6 +6,7 @@ using Marbloom.Engine.Tests.Rendering;
 
 namespace Marbloom.Engine.Tests.Particles;
 
+[Collection(AllocationMeasurements.NAME)]
 public class ParticleSystemTests
 {
     private readonly Runtime _runtime = new(new RuntimeOptions { RandomSeed = 7 });

@@ -4,6 +4,7 @@ using Marbloom.Engine.Rendering;
 
 namespace Marbloom.Engine.Tests.Rendering;
 
+[Collection(AllocationMeasurements.NAME)]
 public class SpriteShapeTests
 {
     private const int STEPS = SpriteShape.STEPS_PER_SEGMENT;

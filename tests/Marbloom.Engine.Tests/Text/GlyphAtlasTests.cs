@@ -2,6 +2,7 @@ using Marbloom.Engine.Text;
 
 namespace Marbloom.Engine.Tests.Text;
 
+[Collection(AllocationMeasurements.NAME)]
 public sealed class GlyphAtlasTests
 {
     [Fact]

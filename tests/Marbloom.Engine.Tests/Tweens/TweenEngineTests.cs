@@ -6,6 +6,7 @@ using Marbloom.Engine.Tweens;
 
 namespace Marbloom.Engine.Tests.Tweens;
 
+[Collection(AllocationMeasurements.NAME)]
 public class TweenEngineTests
 {
     private const float TOLERANCE = 1e-4f;

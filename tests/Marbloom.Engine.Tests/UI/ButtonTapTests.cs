@@ -3,6 +3,7 @@ using Marbloom.Engine.UI;
 
 namespace Marbloom.Engine.Tests.UI;
 
+[Collection(AllocationMeasurements.NAME)]
 public sealed class ButtonTapTests
 {
     private static readonly Vector2 _size = new(100, 60);

@@ -6,6 +6,7 @@ using Marbloom.Engine.UI;
 
 namespace Marbloom.Engine.Tests.UI;
 
+[Collection(AllocationMeasurements.NAME)]
 public class CanvasTests
 {
     [Theory]
