@@ -6,11 +6,29 @@ namespace Marbloom.Engine.Content;
 
 /// <summary>
 /// Types by the names content files use: the plain class name when it is unique among the concrete subclasses of a base
-/// in the Marbloom assemblies, or the full name.
+/// in the registered assemblies, or the full name. The engine's own assembly is always registered; a host registers the
+/// game's, and tests and benchmarks the assemblies whose types their content names.
 /// </summary>
 public static class ContentTypes
 {
+    private static readonly Lock _gate = new();
     private static readonly ConcurrentDictionary<(Type Base, string Name), Type?> _byName = new();
+    private static Assembly[] _assemblies = [typeof(ContentTypes).Assembly];
+
+    /// <summary>Lets content name the exported types of the assembly; registering it again changes nothing.</summary>
+    public static void Register(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (_gate)
+        {
+            if (Array.IndexOf(_assemblies, assembly) >= 0)
+                return;
+            _assemblies = [.. _assemblies, assembly];
+
+            // A name that found nothing, or one type, before may now find another or become ambiguous.
+            _byName.Clear();
+        }
+    }
 
     /// <summary>A component type that content may add to an object (never a transform).</summary>
     public static Type? FindComponent(string name)
@@ -24,12 +42,9 @@ public static class ContentTypes
 
     private static Type? Search(Type baseType, string name)
     {
-        EnsureGameAssemblyLoaded();
         Type? found = null;
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var assembly in Volatile.Read(ref _assemblies))
         {
-            if (assembly.GetName().Name?.StartsWith("Marbloom.", StringComparison.Ordinal) != true)
-                continue;
             foreach (var type in ExportedTypes(assembly))
             {
                 // Any class at all may be named by callers of static operations, static classes included.
@@ -48,19 +63,6 @@ public static class ContentTypes
         }
 
         return found;
-    }
-
-    /// <summary>The game's types live in an assembly that may not have been touched yet when the first scene loads.</summary>
-    private static void EnsureGameAssemblyLoaded()
-    {
-        try
-        {
-            Assembly.Load("Marbloom.Game");
-        }
-        catch (FileNotFoundException)
-        {
-            // Engine-only programs (the engine's own tests) have no game assembly; engine types still resolve.
-        }
     }
 
     private static Type[] ExportedTypes(Assembly assembly)

@@ -8,16 +8,16 @@ namespace Marbloom.Engine.StateMachines.Actions;
 /// </summary>
 public sealed class SetAnchoredPosition : EveryFrameAction
 {
-    public OwnerOrObjectParam gameObject = OwnerOrObjectParam.Owner();
+    public OwnerOrObjectParam target = OwnerOrObjectParam.Owner();
     public Param<Vector3> position = Param<Vector3>.None();
 
     protected override void Apply()
     {
-        var target = gameObject.Resolve(Machine);
-        var rect = target?.RectTransform;
+        var obj = target.Resolve(Machine);
+        var rect = obj?.RectTransform;
         if (rect is null)
         {
-            Machine.LogError($"{nameof(SetAnchoredPosition)}: '{target?.Name ?? "no object"}' has no rect transform");
+            Machine.LogError($"{nameof(SetAnchoredPosition)}: '{obj?.Name ?? "no object"}' has no rect transform");
             Finish();
             return;
         }

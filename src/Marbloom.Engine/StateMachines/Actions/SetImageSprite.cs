@@ -6,16 +6,16 @@ namespace Marbloom.Engine.StateMachines.Actions;
 /// <summary>Sets the sprite of the image on an object, once or every frame; none leaves the image its plain colour.</summary>
 public sealed class SetImageSprite : EveryFrameAction
 {
-    public OwnerOrObjectParam gameObject = OwnerOrObjectParam.Owner();
+    public OwnerOrObjectParam target = OwnerOrObjectParam.Owner();
     public Param<Sprite?> sprite = new(null);
 
     protected override void Apply()
     {
-        var target = gameObject.Resolve(Machine);
-        var image = target?.GetComponent<Image>();
+        var obj = target.Resolve(Machine);
+        var image = obj?.GetComponent<Image>();
         if (image is null)
         {
-            Machine.LogError($"{nameof(SetImageSprite)}: '{target?.Name ?? "no object"}' has no image");
+            Machine.LogError($"{nameof(SetImageSprite)}: '{obj?.Name ?? "no object"}' has no image");
             Finish();
             return;
         }

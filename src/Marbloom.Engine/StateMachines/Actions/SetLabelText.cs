@@ -5,16 +5,16 @@ namespace Marbloom.Engine.StateMachines.Actions;
 /// <summary>Sets the text of the text label on an object, once or every frame.</summary>
 public sealed class SetLabelText : EveryFrameAction
 {
-    public OwnerOrObjectParam gameObject = OwnerOrObjectParam.Owner();
+    public OwnerOrObjectParam target = OwnerOrObjectParam.Owner();
     public Param<string> text = new(string.Empty);
 
     protected override void Apply()
     {
-        var target = gameObject.Resolve(Machine);
-        var label = target?.GetComponent<TextLabel>();
+        var obj = target.Resolve(Machine);
+        var label = obj?.GetComponent<TextLabel>();
         if (label is null)
         {
-            Machine.LogError($"{nameof(SetLabelText)}: '{target?.Name ?? "no object"}' has no text label");
+            Machine.LogError($"{nameof(SetLabelText)}: '{obj?.Name ?? "no object"}' has no text label");
             Finish();
             return;
         }

@@ -8,7 +8,7 @@ namespace Marbloom.Engine.StateMachines.Actions;
 /// </summary>
 public sealed class SetSpriteColor : StateAction
 {
-    public OwnerOrObjectParam gameObject = OwnerOrObjectParam.Owner();
+    public OwnerOrObjectParam target = OwnerOrObjectParam.Owner();
     public Param<Color> color = new(Color.White);
     public bool resetOnExit;
 
@@ -19,11 +19,11 @@ public sealed class SetSpriteColor : StateAction
     {
         Finish();
         _changed = null;
-        var target = gameObject.Resolve(Machine);
-        var renderer = target?.GetComponent<SpriteRenderer>();
+        var obj = target.Resolve(Machine);
+        var renderer = obj?.GetComponent<SpriteRenderer>();
         if (renderer is null)
         {
-            Machine.LogError($"{nameof(SetSpriteColor)}: '{target?.Name ?? "no object"}' has no sprite renderer");
+            Machine.LogError($"{nameof(SetSpriteColor)}: '{obj?.Name ?? "no object"}' has no sprite renderer");
             return;
         }
 
