@@ -43,7 +43,7 @@ public sealed class StringFormat : EveryFrameAction, IValidatedAction
         }
         catch (FormatException)
         {
-            Machine.LogError($"{nameof(StringFormat)}: the format \"{format.Value}\" does not fit {parameters.Count} argument(s)");
+            Machine.LogError($"{nameof(StringFormat)}: the format \"{format.Value}\" does not fit its {parameters.Count} argument(s)");
             Finish();
         }
     }
