@@ -12,8 +12,7 @@ namespace Marbloom.Engine.Content;
 public static class ContentTypes
 {
     private static readonly Lock _gate = new();
-    private static readonly ConcurrentDictionary<(Type Base, string Name), Type?> _byName = new();
-    private static Assembly[] _assemblies = [typeof(ContentTypes).Assembly];
+    private static Registry _registry = new([typeof(ContentTypes).Assembly]);
 
     /// <summary>Lets content name the exported types of the assembly; registering it again changes nothing.</summary>
     public static void Register(Assembly assembly)
@@ -21,12 +20,12 @@ public static class ContentTypes
         ArgumentNullException.ThrowIfNull(assembly);
         lock (_gate)
         {
-            if (Array.IndexOf(_assemblies, assembly) >= 0)
+            var assemblies = _registry.Assemblies;
+            if (Array.IndexOf(assemblies, assembly) >= 0)
                 return;
-            _assemblies = [.. _assemblies, assembly];
 
-            // A name that found nothing, or one type, before may now find another or become ambiguous.
-            _byName.Clear();
+            // A fresh cache: a name that found nothing, or one type, before may now find another or become ambiguous.
+            Volatile.Write(ref _registry, new Registry([.. assemblies, assembly]));
         }
     }
 
@@ -38,12 +37,16 @@ public static class ContentTypes
     }
 
     /// <exception cref="ContentException">The plain name is used by more than one type.</exception>
-    public static Type? Find(Type baseType, string name) => _byName.GetOrAdd((baseType, name), static key => Search(key.Base, key.Name));
+    public static Type? Find(Type baseType, string name)
+    {
+        var registry = Volatile.Read(ref _registry);
+        return registry.ByName.GetOrAdd((baseType, name), static (key, assemblies) => Search(assemblies, key.Base, key.Name), registry.Assemblies);
+    }
 
-    private static Type? Search(Type baseType, string name)
+    private static Type? Search(Assembly[] assemblies, Type baseType, string name)
     {
         Type? found = null;
-        foreach (var assembly in Volatile.Read(ref _assemblies))
+        foreach (var assembly in assemblies)
         {
             foreach (var type in ExportedTypes(assembly))
             {
@@ -75,5 +78,12 @@ public static class ContentTypes
         {
             return [];
         }
+    }
+
+    private sealed class Registry(Assembly[] assemblies)
+    {
+        public Assembly[] Assemblies { get; } = assemblies;
+
+        public ConcurrentDictionary<(Type Base, string Name), Type?> ByName { get; } = new();
     }
 }
