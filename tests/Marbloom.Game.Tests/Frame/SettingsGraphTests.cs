@@ -45,4 +45,31 @@ public sealed class SettingsGraphTests : IDisposable
         Assert.Empty(machine.Errors);
         Assert.Contains($"round over: {score} best {expected} ", _messages);
     }
+
+    [Fact]
+    public void A_graph_reads_settings_and_hardware_queries_of_every_kind()
+    {
+        Settings.SetSessions(7);
+        Settings.SetSound(false);
+        Settings.SetBoard("3,1,4");
+        var machine = new SceneLoader(_runtime).LoadFromText("queries", "scenes/queries.json", """
+            { "objects": [ { "name": "Queries", "components": [ { "type": "StateMachine", "fields": { "Graph": {
+                "variables": { "sessions": { "type": "int" }, "sound": { "type": "bool", "value": true }, "board": { "type": "string" },
+                               "aspect": { "type": "float" }, "mobile": { "type": "bool" } },
+                "states": [ { "name": "Read", "actions": [
+                    { "type": "CallStaticMethod", "className": "Settings", "method": "Sessions", "storeResult": { "var": "sessions" } },
+                    { "type": "CallStaticMethod", "className": "Settings", "method": "Sound", "storeResult": { "var": "sound" } },
+                    { "type": "CallStaticMethod", "className": "Settings", "method": "Board", "storeResult": { "var": "board" } },
+                    { "type": "CallStaticMethod", "className": "HardwareUtils", "method": "AspectRatio", "storeResult": { "var": "aspect" } },
+                    { "type": "CallStaticMethod", "className": "HardwareUtils", "method": "IsMobile", "storeResult": { "var": "mobile" } } ] } ] } } } ] } ] }
+            """).RootTransforms[0].SceneObject.GetRequiredComponent<StateMachine>();
+
+        _runtime.Loop.Step();
+
+        var values = machine.Variables;
+        Assert.Equal((7, false, "3,1,4"), (values.Get<int>("sessions").Value, values.Get<bool>("sound").Value, values.Get<string>("board").Value));
+        Assert.Equal(HardwareUtils.AspectRatio(), values.Get<float>("aspect").Value);
+        Assert.True(values.Get<bool>("mobile").Value);
+        Assert.Empty(machine.Errors);
+    }
 }
