@@ -223,8 +223,8 @@ def more_games():
             {"name": "Draw", "actions": [
                 {"type": "GetXSellApp", "XSellAppName": {"var": "XSellAppName"}, "XSellAppLink": {"var": "XSellAppLink"},
                  "XSellAppIcon": {"var": "XSellAppIcon"}},
-                {"type": "SetLabelText", "gameObject": f"#{path}/Name", "text": {"var": "XSellAppName"}},
-                {"type": "SetImageSprite", "gameObject": f"#{path}/Icon", "sprite": {"var": "XSellAppIcon"}}],
+                {"type": "SetLabelText", "target": f"#{path}/Name", "text": {"var": "XSellAppName"}},
+                {"type": "SetImageSprite", "target": f"#{path}/Icon", "sprite": {"var": "XSellAppIcon"}}],
              "transitions": {"FINISHED": "Show"}},
             {"name": "Show", "actions": [{"type": "Wait", "time": 6}], "transitions": {"FINISHED": "Draw"}},
             {"name": "Open", "actions": [{"type": "OpenUrl", "url": {"var": "XSellAppLink"}}], "transitions": {"FINISHED": "Show"}},
@@ -260,7 +260,7 @@ def demo_round():
                 {"type": "TournamentSendScoreAction"},
                 {"type": "Wait", "time": 1.5}], "transitions": {"FINISHED": "Results"}},
             {"name": "Results", "actions": [
-                {"type": "CallMethod", "gameObject": "#Canvas/Widget", "component": "TournamentSnippet", "method": "ShowFullTournamentMenu"}]}]}}}]}
+                {"type": "CallMethod", "target": "#Canvas/Widget", "component": "TournamentSnippet", "method": "ShowFullTournamentMenu"}]}]}}}]}
 
 
 def scene():

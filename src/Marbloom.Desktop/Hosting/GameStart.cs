@@ -15,6 +15,7 @@ internal static class GameStart
     /// </param>
     public static Runtime CreateRuntime(HostOptions options, ConsoleLogWriter console, Uri? embeddedServer)
     {
+        ContentTypes.Register(typeof(Settings).Assembly);
         var runtime = new Runtime(new RuntimeOptions
         {
             Storage = new FileKeyValueStore(options.DataDirectory),
