@@ -64,18 +64,19 @@ public static class Program
     }
 
     /// <summary>
-    /// Settles what the command line left open: the content folder, and for a recording or a replay the seed and clock
-    /// (a replay takes those it was recorded with; a recording picks them and writes them down).
+    /// Settles what the command line left open: the content folder, and for a run that must repeat the seed and clock.
+    /// A replay takes those it was recorded with; a recording picks them and writes them down; and every such run has a
+    /// device clock that follows game time (from now, to the second, when no instant is given), so the game's waits on
+    /// the clock come out the same.
     /// </summary>
     private static HostOptions Settle(HostOptions options, InputScript? replay)
     {
         var seed = options.Seed ?? replay?.Seed;
         var clock = options.Clock ?? replay?.Clock;
         if (options.RecordPath is not null)
-        {
             seed ??= Environment.TickCount;
+        if (options.IsRepeatable)
             clock ??= DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-        }
 
         return options with
         {
