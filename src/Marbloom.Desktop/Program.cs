@@ -1,5 +1,7 @@
+using System.Globalization;
 using Marbloom.Desktop.Hosting;
 using Marbloom.Desktop.Input;
+using Marbloom.Engine;
 using Marbloom.Engine.Content;
 using Marbloom.Engine.Timing;
 
@@ -51,6 +53,7 @@ public static class Program
         IInputSource input = replay is not null ? new ReplayInput(replay) : new WindowInput(runtime);
         if (recording is not null)
             input = new RecordingInput(input, recording);
+        LogRepeatability(runtime, options);
         var host = new DesktopHost(runtime, options, console, input, gameTimeClock);
         try
         {
@@ -61,6 +64,18 @@ public static class Program
             Console.Error.WriteLine("The scene could not be loaded: " + failure.Message);
             return 4;
         }
+    }
+
+    private static void LogRepeatability(Runtime runtime, HostOptions options)
+    {
+        if (options.Seed is { } seed)
+            runtime.Log.Message(string.Create(CultureInfo.InvariantCulture, $"Seed: {seed}"));
+        if (options.Clock is { } clock)
+            runtime.Log.Message(string.Create(CultureInfo.InvariantCulture, $"Device clock: from {clock:yyyy-MM-dd'T'HH:mm:ss'Z'}, following game time"));
+        if (options.RecordPath is { } record)
+            runtime.Log.Message("Recording input to " + Path.GetFullPath(record));
+        if (options.ReplayPath is { } replay)
+            runtime.Log.Message("Replaying input from " + Path.GetFullPath(replay) + "; the window's mouse and keyboard are ignored");
     }
 
     /// <summary>

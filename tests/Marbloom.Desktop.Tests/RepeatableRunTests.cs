@@ -7,7 +7,8 @@ namespace Marbloom.Desktop.Tests;
 /// <summary>Runs of the real host that must come out the same: seeded runs with a fixed clock, and replays of recorded input.</summary>
 public sealed partial class RepeatableRunTests : IDisposable
 {
-    private const string CLOCK = "2026-12-24T12:00:00Z";
+    /// <summary>A Wednesday far from the machine's date: its tournament week ends on Monday 2031-03-10 00:00 UTC.</summary>
+    private const string CLOCK = "2031-03-05T08:30:00Z";
     private static readonly string RENAME_REPLAY = Path.Combine(AppContext.BaseDirectory, "Replays", "rename.txt");
 
     private readonly string _folder = Directory.CreateTempSubdirectory("marbloom-repeat-").FullName;
@@ -37,8 +38,8 @@ public sealed partial class RepeatableRunTests : IDisposable
         var first = RunFresh("first", options);
         var second = RunFresh("second", options);
 
-        // The leaderboard, with rivals, identities and the countdown, has arrived by then.
-        Assert.Contains("Received player data: ", first.Run.Output, StringComparison.Ordinal);
+        // The leaderboard, with rivals, identities and the countdown, has arrived by then, from a server on the same clock.
+        Assert.Equal("2031-03-10-00-00+00:00", Record(first.Run.Output, ReceivedLine()).GetProperty("weekEnd").GetString());
         Assert.Contains("[score server] Added 40 demo players", first.Run.Output, StringComparison.Ordinal);
         Assert.True(first.Pixels.AsSpan().SequenceEqual(second.Pixels), "the two runs drew different frames");
     }
