@@ -40,6 +40,19 @@ public static class Program
             return 4;
         }
 
+        InputScriptWriter? recording;
+        try
+        {
+            recording = options.RecordPath is null ? null : new InputScriptWriter(options.RecordPath, options.Seed, options.Clock);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The recording cannot be written to {options.RecordPath}: {failure.Message}");
+            return 2;
+        }
+
+        using var recorded = recording;
+
         // A clock that follows game time makes the countdowns of a repeatable run come out the same.
         var gameTimeClock = options.Clock is { } start ? new GameTimeClock(start) : null;
         var deviceClock = gameTimeClock ?? TimeProvider.System;
@@ -49,7 +62,6 @@ public static class Program
             : null;
         var runtime = GameStart.CreateRuntime(options, deviceClock, console, server?.BaseAddress);
         runtime.Application.UrlOpener = new XdgUrlOpener();
-        using var recording = options.RecordPath is null ? null : new InputScriptWriter(options.RecordPath, options.Seed, options.Clock);
         IInputSource input = replay is not null ? new ReplayInput(replay) : new WindowInput(runtime);
         if (recording is not null)
             input = new RecordingInput(input, recording);
