@@ -225,6 +225,8 @@ internal sealed class SceneBuild : IDisposable
                 if (ChildToChange(item, obj.Transform, made) is { } existing)
                 {
                     CheckKeys(item, _objectKeys, itemPath, values);
+                    if (item.TryGetProperty("base", out _))
+                        throw values.Fail(itemPath + ".base", "\"base\" belongs at the root of a template file; this entry changes a child the template made");
                     Apply(item, existing, itemPath, scope, madeByTemplate: true);
                 }
                 else

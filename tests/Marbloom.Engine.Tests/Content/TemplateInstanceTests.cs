@@ -122,6 +122,7 @@ public sealed class TemplateInstanceTests : IDisposable
         { "Bad", """{ "base": "Nowhere" }""", "templates/Bad.json (via scenes/test.json): $.base: template \"Nowhere\" cannot be read" },
         { "Bad", """{ "base": "RowBase", "overrides": { "Button": { } } }""", "$.overrides.Button: \"Row\" has no Button to change" },
         { "Bad", """{ "base": "RowBase", "children": [ { "name": "Rank", "rect": { "size": [1, 1] } } ] }""", "$.children[0].rect.size: unknown key" },
+        { "Bad", """{ "base": "RowBase", "children": [ { "name": "Rank", "base": "RowBase" } ] }""", "$.children[0].base: \"base\" belongs at the root of a template file; this entry changes a child" },
         { "Bad", """{ "template": "RowBase" }""", "templates/Bad.json (via scenes/test.json): $.template: a template file names the template it starts from with \"base\"" },
         {
             "Bad", """{ "base": "RowBase", "components": [ { "type": "Linked", "fields": { "Label": "#./Nothing" } } ] }""",
