@@ -124,7 +124,7 @@ internal sealed class SceneBuild : IDisposable
 
     private SceneObject Instantiate(string name, string usePath, Transform? parent, Scope user)
     {
-        if (name.Length == 0 || name.Contains("..", StringComparison.Ordinal) || name.Contains('/', StringComparison.Ordinal) || name.Contains('\\', StringComparison.Ordinal))
+        if (name.Length == 0 || name.Contains("..", StringComparison.Ordinal))
             throw user.Values.Fail(usePath, $"\"{name}\" is not a template name");
         if (_expanding.Contains(name))
             throw user.Values.Fail(usePath, $"template \"{name}\" is built on itself: {string.Join(" -> ", _expanding)} -> {name}");
