@@ -1,6 +1,9 @@
+using System.Globalization;
 using Marbloom.Desktop.Hosting;
+using Marbloom.Desktop.Input;
 using Marbloom.Engine;
 using Marbloom.Engine.Content;
+using Marbloom.Engine.Timing;
 
 namespace Marbloom.Desktop;
 
@@ -9,9 +12,12 @@ public static class Program
     public static int Main(string[] args)
     {
         HostOptions options;
+        InputScript? replay = null;
         try
         {
             options = HostOptions.Parse(args);
+            if (options.ReplayPath is not null)
+                replay = InputScript.Load(options.ReplayPath);
         }
         catch (ArgumentException failure)
         {
@@ -19,14 +25,48 @@ public static class Program
             Console.Error.WriteLine(HostOptions.USAGE);
             return 2;
         }
+        catch (InputScriptException failure)
+        {
+            Console.Error.WriteLine("The replay cannot be used: " + failure.Message);
+            return 2;
+        }
 
+        options = Settle(options, replay);
+        var contentRoot = options.ContentDirectory!;
+        if (!SceneCatalog.Exists(contentRoot, options.Scene))
+        {
+            Console.Error.WriteLine($"The scene could not be loaded: {SceneLoader.ScenePath(options.Scene)}: the file cannot be read (there is no such scene in {contentRoot}).");
+            Console.Error.WriteLine("The scenes are: " + string.Join(", ", SceneCatalog.Names(contentRoot)));
+            return 4;
+        }
+
+        InputScriptWriter? recording;
+        try
+        {
+            recording = options.RecordPath is null ? null : new InputScriptWriter(options.RecordPath, options.Seed, options.Clock);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The recording cannot be written to {options.RecordPath}: {failure.Message}");
+            return 2;
+        }
+
+        using var recorded = recording;
+
+        // A clock that follows game time makes the countdowns of a repeatable run come out the same.
+        var gameTimeClock = options.Clock is { } start ? new GameTimeClock(start) : null;
+        var deviceClock = gameTimeClock ?? TimeProvider.System;
         var console = new ConsoleLogWriter();
-        using var server = options.Server is null && !options.Offline
-            ? EmbeddedScoreServer.Start(options.DataDirectory, RuntimeOptions.DefaultContentRoot, options.SeedDemo)
+        using var server = options.Server is null && !options.Offline && SceneCatalog.HoldsTournamentClient(contentRoot, options.Scene)
+            ? EmbeddedScoreServer.Start(options.DataDirectory, contentRoot, options.SeedDemo, options.Seed, deviceClock)
             : null;
-        var runtime = GameStart.CreateRuntime(options, console, server?.BaseAddress);
+        var runtime = GameStart.CreateRuntime(options, deviceClock, console, server?.BaseAddress);
         runtime.Application.UrlOpener = new XdgUrlOpener();
-        var host = new DesktopHost(runtime, options, console);
+        IInputSource input = replay is not null ? new ReplayInput(replay) : new WindowInput(runtime);
+        if (recording is not null)
+            input = new RecordingInput(input, recording);
+        LogRepeatability(runtime, options);
+        var host = new DesktopHost(runtime, options, console, input, gameTimeClock);
         try
         {
             return host.Run(() => new SceneLoader(runtime).Load(options.Scene));
@@ -36,5 +76,40 @@ public static class Program
             Console.Error.WriteLine("The scene could not be loaded: " + failure.Message);
             return 4;
         }
+    }
+
+    private static void LogRepeatability(Runtime runtime, HostOptions options)
+    {
+        if (options.Seed is { } seed)
+            runtime.Log.Message(string.Create(CultureInfo.InvariantCulture, $"Seed: {seed}"));
+        if (options.Clock is { } clock)
+            runtime.Log.Message(string.Create(CultureInfo.InvariantCulture, $"Device clock: from {clock:yyyy-MM-dd'T'HH:mm:ss'Z'}, following game time"));
+        if (options.RecordPath is { } record)
+            runtime.Log.Message("Recording input to " + Path.GetFullPath(record));
+        if (options.ReplayPath is { } replay)
+            runtime.Log.Message("Replaying input from " + Path.GetFullPath(replay) + "; the window's mouse and keyboard are ignored");
+    }
+
+    /// <summary>
+    /// Settles what the command line left open: the content folder, and for a run that must repeat the seed and clock.
+    /// A replay takes those it was recorded with; a recording picks them and writes them down; and every such run has a
+    /// device clock that follows game time (from now, to the second, when no instant is given), so the game's waits on
+    /// the clock come out the same.
+    /// </summary>
+    private static HostOptions Settle(HostOptions options, InputScript? replay)
+    {
+        var seed = options.Seed ?? replay?.Seed;
+        var clock = options.Clock ?? replay?.Clock;
+        if (options.RecordPath is not null)
+            seed ??= Environment.TickCount;
+        if (options.IsRepeatable)
+            clock ??= DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+
+        return options with
+        {
+            ContentDirectory = Path.GetFullPath(options.ContentDirectory ?? ContentLocation.Find(AppContext.BaseDirectory)),
+            Seed = seed,
+            Clock = clock,
+        };
     }
 }

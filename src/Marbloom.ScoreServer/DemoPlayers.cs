@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer;
@@ -22,8 +21,9 @@ internal static class DemoPlayers
         "mx", "nl", "br", "ua", "ca", "ar", "no", "ch", "us", "gb", "fi", "ie", "au", "nz",
     ];
 
+    /// <param name="seed">Drives the made-up scores and countries; by default the count, so a fresh database looks the same each time.</param>
     /// <returns>How many players were added: <paramref name="count"/>, or 0 when the database had players already.</returns>
-    public static int SeedIfEmpty(ScoreDatabase database, int count, int week, TimeProvider clock)
+    public static int SeedIfEmpty(ScoreDatabase database, int count, int week, TimeProvider clock, PlayerIdentity identities, int? seed = null)
     {
         if (count <= 0)
             return 0;
@@ -35,7 +35,7 @@ internal static class DemoPlayers
                 return 0;
         }
 
-        var random = new Random(count);
+        var random = new Random(seed ?? count);
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         using var transaction = connection.BeginTransaction();
         using var player = transaction.Prepared("""
@@ -46,7 +46,7 @@ internal static class DemoPlayers
             "$week", "$id", "$score", "$reached");
         for (var i = 0; i < count; i++)
         {
-            var id = RandomNumberGenerator.GetHexString(32, lowercase: true);
+            var id = identities.NewId();
             var name = _names[i % _names.Length] + (i >= _names.Length ? " " + (i / _names.Length + 1) : string.Empty);
             var reached = now - random.NextInt64(1, 6 * 24 * 3600 * 1000L);
             var thisWeek = random.Next(0, 4) == 0 ? 0 : random.Next(40, 4000);

@@ -6,7 +6,7 @@ namespace Marbloom.ScoreServer;
 /// Identities and submissions. An id the server does not know is never adopted: the caller gets a new identity, so
 /// no one can claim an id by sending it first.
 /// </summary>
-internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock)
+internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock, PlayerIdentity identities)
 {
     /// <summary>The known identity behind <paramref name="id"/>, or a new one with a default name.</summary>
     public async Task<string> IdentifyAsync(string id, string country, CancellationToken ct)
@@ -52,9 +52,9 @@ internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock)
 
     private string Create(SqliteTransaction transaction, string country)
     {
-        var id = PlayerIdentity.NewId();
+        var id = identities.NewId();
         using var command = transaction.Command(ScoreQueries.INSERT_PLAYER,
-            ("$id", id), ("$name", PlayerIdentity.DefaultName()), ("$country", country), ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
+            ("$id", id), ("$name", identities.DefaultName()), ("$country", country), ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
         command.ExecuteNonQuery();
         return id;
     }

@@ -60,11 +60,13 @@ public sealed class ScoreServerHost : IAsyncDisposable
         PromotionFileProvider? promotionFiles = null;
         try
         {
-            var seeded = DemoPlayers.SeedIfEmpty(database, options.SeedDemoPlayers, calendar.WeekAt(options.Clock.GetLocalNow()).Number, options.Clock);
+            var identities = PlayerIdentity.For(options.Seed);
+            var week = calendar.WeekAt(options.Clock.GetUtcNow()).Number;
+            var seeded = DemoPlayers.SeedIfEmpty(database, options.SeedDemoPlayers, week, options.Clock, identities, options.Seed);
             if (seeded > 0)
                 log($"Added {seeded} demo players");
             var service = new ScoreService(
-                new PlayerStore(database, options.Clock),
+                new PlayerStore(database, options.Clock, identities),
                 new PlayerRecordReader(database),
                 calendar,
                 countries,

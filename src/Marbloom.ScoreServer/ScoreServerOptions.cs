@@ -40,6 +40,12 @@ public sealed record ScoreServerOptions
     /// <summary>Made-up players added to an empty database at start, so a fresh game has leaderboards to show.</summary>
     public int SeedDemoPlayers { get; init; }
 
+    /// <summary>
+    /// Seeds the identities, default names and demo players, so a host's runs repeat; null (the default, and always for
+    /// a shared server) draws identities from the system's cryptographic random source, so they cannot be guessed.
+    /// </summary>
+    public int? Seed { get; init; }
+
     /// <summary>Receives the server's own messages and the framework's warnings and errors; null keeps it quiet.</summary>
     public Action<string>? Log { get; init; }
 }

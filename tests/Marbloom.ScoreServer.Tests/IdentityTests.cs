@@ -20,6 +20,27 @@ public sealed class IdentityTests
     }
 
     [Fact]
+    public async Task A_seeded_server_repeats_its_identities_names_and_demo_players_and_an_unseeded_one_does_not()
+    {
+        async Task<string[]> FirstContacts(int? seed)
+        {
+            await using var server = await TestScoreServer.StartAsync(options => options with { Seed = seed, SeedDemoPlayers = 5 });
+            var first = await server.GetPlayerAsync();
+            var second = await server.GetPlayerAsync();
+            return [first.Id, first.Name, second.Id, second.Name, .. first.AllTimeBest.Select(row => row.Id + " " + row.Score)];
+        }
+
+        var seeded = await FirstContacts(7);
+        Assert.Equal(seeded, await FirstContacts(7));
+        Assert.NotEqual(seeded, await FirstContacts(8));
+        Assert.Matches("^[0-9a-f]{32}$", seeded[0]);
+        Assert.NotEqual(seeded[0], seeded[2]);
+
+        var unseeded = await FirstContacts(null);
+        Assert.NotEqual(unseeded[0], (await FirstContacts(null))[0]);
+    }
+
+    [Fact]
     public async Task An_id_the_server_never_gave_out_is_not_adopted()
     {
         await using var server = await TestScoreServer.StartAsync();

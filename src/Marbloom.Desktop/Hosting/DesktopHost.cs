@@ -3,6 +3,7 @@ using Marbloom.Desktop.Audio;
 using Marbloom.Desktop.Drawing;
 using Marbloom.Desktop.Input;
 using Marbloom.Engine;
+using Marbloom.Engine.Content;
 using Marbloom.Engine.Timing;
 using Raylib_cs;
 using Camera = Marbloom.Engine.Rendering.Camera;
@@ -11,9 +12,11 @@ namespace Marbloom.Desktop.Hosting;
 
 /// <summary>
 /// The window: runs the frame loop at the game's target frame rate, draws each frame, reports focus changes, and in a
-/// development build pauses on a debugger break until F5 is pressed.
+/// development build pauses on a debugger break until F5 is pressed and reloads the scene from the content folder on F6.
 /// </summary>
-internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleLogWriter console)
+/// <param name="input">The window's mouse and keyboard, a recording of them, or a replay in their place.</param>
+/// <param name="deviceClock">The device clock to move on with game time between frames, when it follows game time.</param>
+internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleLogWriter console, IInputSource input, GameTimeClock? deviceClock)
 {
     public const string TITLE = "Marbloom";
     private const double LONGEST_FRAME = 0.1;
@@ -47,18 +50,28 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
             var wall = Stopwatch.StartNew();
             var last = wall.Elapsed.TotalSeconds;
             var frames = 0;
+            var frameInput = new FrameInput();
+            var reloader = new SceneReloader(runtime);
+            if (options.ReplayPath is not null)
+                Raylib.SetExitKey(KeyboardKey.Null);
             while (!Raylib.WindowShouldClose())
             {
-                runtime.Application.SetFocus(Raylib.IsWindowFocused());
-                if (runtime.Loop.IsPaused && Raylib.IsKeyPressed(KeyboardKey.F5))
+                // Window focus is outside input a recording does not hold, so a repeatable run counts as focused throughout.
+                runtime.Application.SetFocus(options.IsRepeatable || Raylib.IsWindowFocused());
+                input.Read(runtime.Time.FrameCount + 1, frameInput);
+                if (runtime.Loop.IsPaused && frameInput.Pressed(KeyboardKey.F5))
                     runtime.Loop.Resume();
+                if (runtime.Application.IsDevelopmentBuild && frameInput.Pressed(KeyboardKey.F6))
+                    reloader.TryReload(options.Scene);
 
-                // A fixed step when the run is counted in frames makes its pictures repeatable.
+                // A fixed step when the run is counted in frames or must repeat makes its pictures repeatable.
                 var now = wall.Elapsed.TotalSeconds;
-                var delta = options.Frames > 0 ? FrameLoop.FIXED_STEP : Math.Min(now - last, LONGEST_FRAME);
+                var delta = options.SteppedExactly ? FrameLoop.FIXED_STEP : Math.Min(now - last, LONGEST_FRAME);
                 last = now;
-                RaylibPointerFeed.Feed(runtime);
-                RaylibKeyboardFeed.Feed(runtime.Keyboard);
+                if (options.IsRepeatable)
+                    AwaitWebAnswers();
+                deviceClock?.CatchUp(runtime.Time);
+                InputFeed.Apply(runtime, frameInput);
                 runtime.Loop.Step(delta);
                 ApplyFrameRate();
 
@@ -74,7 +87,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
                     Raylib.DrawText("Paused on an exception - F5 resumes", 10, 10, 18, Color.Red);
                 if (lastFrame && options.ScreenshotPath is not null)
                     SaveScreenshot(options.ScreenshotPath);
-                else if (Raylib.IsKeyPressed(KeyboardKey.F9))
+                else if (frameInput.Pressed(KeyboardKey.F9))
                     SaveScreenshot(NextSnapshotPath());
                 Raylib.EndDrawing();
                 if (lastFrame)
@@ -89,6 +102,17 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// Holds the next frame until the answers to the requests of the frames before it have arrived, so each reaches the
+    /// game in the same frame on every run, however long the server took.
+    /// </summary>
+    private void AwaitWebAnswers()
+    {
+        var limit = runtime.Web.Timeout + TimeSpan.FromSeconds(5);
+        if (!runtime.Web.WaitForPending(limit))
+            runtime.Log.Warning($"Web requests still under way after {limit.TotalSeconds:0} s; this run will not repeat");
     }
 
     /// <summary>Hands the game's frame rate to Raylib when the game has changed it.</summary>

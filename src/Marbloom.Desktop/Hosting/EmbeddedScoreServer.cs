@@ -20,7 +20,9 @@ internal sealed class EmbeddedScoreServer : IDisposable
 
     public Uri BaseAddress => _host.BaseAddress;
 
-    public static EmbeddedScoreServer Start(string dataDirectory, string contentRoot, int demoPlayers)
+    /// <param name="seed">Seeds the identities and demo players, so the host's runs repeat; null draws them at random.</param>
+    /// <param name="clock">The device clock the game reads, so both sides agree on the time.</param>
+    public static EmbeddedScoreServer Start(string dataDirectory, string contentRoot, int demoPlayers, int? seed = null, TimeProvider? clock = null)
     {
         Directory.CreateDirectory(dataDirectory);
         var options = new ScoreServerOptions
@@ -28,6 +30,8 @@ internal sealed class EmbeddedScoreServer : IDisposable
             Urls = ["http://127.0.0.1:0"],
             DatabasePath = Path.Combine(dataDirectory, DATABASE_FILE),
             SeedDemoPlayers = demoPlayers,
+            Seed = seed,
+            Clock = clock ?? TimeProvider.System,
             PromotionDirectory = Path.Combine(contentRoot, PROMOTION_FOLDER),
             Log = line => Console.WriteLine("[score server] " + line),
         };

@@ -9,14 +9,21 @@ namespace Marbloom.Desktop.Hosting;
 /// <summary>Builds the runtime a session of the game runs in: storage, screen, fonts, then the first scene.</summary>
 internal static class GameStart
 {
+    /// <param name="options">The host's options with the content folder and the seed settled.</param>
+    /// <param name="deviceClock">The device clock the game and the embedded score server share.</param>
     /// <param name="embeddedServer">
     /// The address of the score server the host runs itself, if it does. The score server, embedded or given, is the
     /// cross-promotion host as well.
     /// </param>
-    public static Runtime CreateRuntime(HostOptions options, ConsoleLogWriter console, Uri? embeddedServer)
+    public static Runtime CreateRuntime(HostOptions options, TimeProvider deviceClock, ConsoleLogWriter console, Uri? embeddedServer)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        ContentTypes.Register(typeof(Settings).Assembly);
         var runtime = new Runtime(new RuntimeOptions
         {
+            RandomSeed = options.Seed ?? Environment.TickCount,
+            DeviceClock = deviceClock,
+            ContentRoot = options.ContentDirectory ?? RuntimeOptions.DefaultContentRoot,
             Storage = new FileKeyValueStore(options.DataDirectory),
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
@@ -26,6 +33,7 @@ internal static class GameStart
         });
         console.Attach(runtime.Log);
         runtime.Log.Message($"Settings are kept in {Path.GetFullPath(options.DataDirectory)}");
+        runtime.Log.Message($"Content: {runtime.Assets.Root}");
         RegisterFonts(runtime, options.FontPath);
         var server = options.Server ?? embeddedServer;
         if (server is not null)
@@ -36,10 +44,11 @@ internal static class GameStart
             runtime.Log.Message($"Score server: {BuildSettings.ScoreServerUrl}{embedded}");
             runtime.Log.Message($"Cross-promotion host: {BuildSettings.XSellHostUrl}{embedded}");
         }
-        else if (options.Offline)
+        else
         {
-            runtime.Log.Message("Score server: none (offline)");
-            runtime.Log.Message("Cross-promotion host: none (offline)");
+            var reason = options.Offline ? "offline" : "the scene has no tournament client";
+            runtime.Log.Message($"Score server: none ({reason})");
+            runtime.Log.Message($"Cross-promotion host: none ({reason})");
         }
 
         return runtime;

@@ -7,7 +7,8 @@ public sealed record HostOptions
 {
     public const string USAGE =
         "usage: Marbloom.Desktop [--scene NAME] [--frames N] [--screenshot PATH] [--data-dir DIR] " +
-        "[--size WxH] [--safe-area-bottom PX] [--language CODE] [--font PATH] [--server URL | --offline] [--seed-demo N]";
+        "[--size WxH] [--safe-area-bottom PX] [--language CODE] [--font PATH] [--server URL | --offline] [--seed-demo N] " +
+        "[--seed N] [--clock INSTANT] [--content DIR] [--record FILE | --replay FILE]";
 
     public string Scene { get; init; } = "tournament";
 
@@ -44,6 +45,33 @@ public sealed record HostOptions
     /// <summary>No score server at all: every request fails at once.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>
+    /// Seeds the game's random sequence and the embedded score server's identities and demo players; with it frames are
+    /// stepped by exactly 1/60 s and every web answer reaches the game in the frame after its request.
+    /// </summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Where the device clock starts; it then moves on with game time.</summary>
+    public DateTimeOffset? Clock { get; init; }
+
+    /// <summary>The content folder; null finds it (see <see cref="ContentLocation"/>).</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>A file to write the pointer and key events to, with their frame numbers.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A file of recorded events fed in place of the mouse and keyboard.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>
+    /// Whether frames are stepped by exactly 1/60 s and web answers wait for their frame: counted runs, seeded runs,
+    /// recordings and replays, whose frames must come out the same again.
+    /// </summary>
+    public bool SteppedExactly => Frames > 0 || IsRepeatable;
+
+    /// <summary>Seeded runs, recordings and replays: web answers reach the game at a fixed frame.</summary>
+    public bool IsRepeatable => Seed is not null || RecordPath is not null || ReplayPath is not null;
+
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -65,6 +93,11 @@ public sealed record HostOptions
                 "--server" => options with { Server = WebAddress(Value()) },
                 "--offline" => options with { Offline = true },
                 "--seed-demo" => options with { SeedDemo = NonNegativeInt(name, Value()) },
+                "--seed" => options with { Seed = AnyInt(name, Value()) },
+                "--clock" => options with { Clock = Instant(name, Value()) },
+                "--content" => options with { ContentDirectory = Value() },
+                "--record" => options with { RecordPath = Value() },
+                "--replay" => options with { ReplayPath = Value() },
                 _ => throw new ArgumentException($"Unknown option '{name}'."),
             };
         }
@@ -73,6 +106,8 @@ public sealed record HostOptions
             throw new ArgumentException("--seed-demo fills the embedded score server, which --server and --offline replace.");
         if (options.Server is not null && options.Offline)
             throw new ArgumentException("--server and --offline exclude each other.");
+        if (options.RecordPath is not null && options.ReplayPath is not null)
+            throw new ArgumentException("--record and --replay exclude each other.");
         if (options.SafeAreaBottom >= options.Height)
             throw new ArgumentException($"--safe-area-bottom {options.SafeAreaBottom} does not fit a screen {options.Height} pixels high.");
         return options;
@@ -99,6 +134,22 @@ public sealed record HostOptions
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > 0
             ? number
             : throw new ArgumentException($"{name} takes a whole number above zero, not '{value}'.");
+
+    private static int AnyInt(string name, string value) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)
+            ? number
+            : throw new ArgumentException($"{name} takes a whole number, not '{value}'.");
+
+    private static readonly string[] _instantFormats =
+    [
+        "yyyy-MM-dd'T'HH:mm:ssK", "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK", "yyyy-MM-dd'T'HH:mmK", "yyyy-MM-dd",
+    ];
+
+    /// <summary>An ISO 8601 date and time; one without an offset is UTC.</summary>
+    public static DateTimeOffset Instant(string name, string value) =>
+        DateTimeOffset.TryParseExact(value, _instantFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var instant)
+            ? instant.ToUniversalTime()
+            : throw new ArgumentException($"{name} takes an ISO 8601 date and time such as 2026-12-24T12:00:00Z, not '{value}'.");
 
     private static int NonNegativeInt(string name, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number)

@@ -47,6 +47,22 @@ public sealed class Assets
 
     internal void AddTemplate(string name, SceneObject root) => _templates[name] = root;
 
+    /// <summary>Empties the template cache, so the next load reads the files again; returns what it held.</summary>
+    internal Dictionary<string, SceneObject> TakeTemplates()
+    {
+        var taken = new Dictionary<string, SceneObject>(_templates, StringComparer.Ordinal);
+        _templates.Clear();
+        return taken;
+    }
+
+    /// <summary>Puts back a cache taken by <see cref="TakeTemplates"/>, replacing whatever was read since.</summary>
+    internal void RestoreTemplates(Dictionary<string, SceneObject> taken)
+    {
+        _templates.Clear();
+        foreach (var (name, root) in taken)
+            _templates[name] = root;
+    }
+
     /// <summary>A material read from "materials/NAME.json" earlier in this run, if any.</summary>
     public Material? FindMaterial(string name) => _materials.GetValueOrDefault(name);
 

@@ -6,11 +6,28 @@ namespace Marbloom.Engine.Content;
 
 /// <summary>
 /// Types by the names content files use: the plain class name when it is unique among the concrete subclasses of a base
-/// in the Marbloom assemblies, or the full name.
+/// in the registered assemblies, or the full name. The engine's own assembly is always registered; a host registers the
+/// game's, and tests and benchmarks the assemblies whose types their content names.
 /// </summary>
 public static class ContentTypes
 {
-    private static readonly ConcurrentDictionary<(Type Base, string Name), Type?> _byName = new();
+    private static readonly Lock _gate = new();
+    private static Registry _registry = new([typeof(ContentTypes).Assembly]);
+
+    /// <summary>Lets content name the exported types of the assembly; registering it again changes nothing.</summary>
+    public static void Register(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (_gate)
+        {
+            var assemblies = _registry.Assemblies;
+            if (Array.IndexOf(assemblies, assembly) >= 0)
+                return;
+
+            // A fresh cache: a name that found nothing, or one type, before may now find another or become ambiguous.
+            Volatile.Write(ref _registry, new Registry([.. assemblies, assembly]));
+        }
+    }
 
     /// <summary>A component type that content may add to an object (never a transform).</summary>
     public static Type? FindComponent(string name)
@@ -20,16 +37,17 @@ public static class ContentTypes
     }
 
     /// <exception cref="ContentException">The plain name is used by more than one type.</exception>
-    public static Type? Find(Type baseType, string name) => _byName.GetOrAdd((baseType, name), static key => Search(key.Base, key.Name));
-
-    private static Type? Search(Type baseType, string name)
+    public static Type? Find(Type baseType, string name)
     {
-        EnsureGameAssemblyLoaded();
+        var registry = Volatile.Read(ref _registry);
+        return registry.ByName.GetOrAdd((baseType, name), static (key, assemblies) => Search(assemblies, key.Base, key.Name), registry.Assemblies);
+    }
+
+    private static Type? Search(Assembly[] assemblies, Type baseType, string name)
+    {
         Type? found = null;
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var assembly in assemblies)
         {
-            if (assembly.GetName().Name?.StartsWith("Marbloom.", StringComparison.Ordinal) != true)
-                continue;
             foreach (var type in ExportedTypes(assembly))
             {
                 // Any class at all may be named by callers of static operations, static classes included.
@@ -50,19 +68,6 @@ public static class ContentTypes
         return found;
     }
 
-    /// <summary>The game's types live in an assembly that may not have been touched yet when the first scene loads.</summary>
-    private static void EnsureGameAssemblyLoaded()
-    {
-        try
-        {
-            Assembly.Load("Marbloom.Game");
-        }
-        catch (FileNotFoundException)
-        {
-            // Engine-only programs (the engine's own tests) have no game assembly; engine types still resolve.
-        }
-    }
-
     private static Type[] ExportedTypes(Assembly assembly)
     {
         try
@@ -73,5 +78,12 @@ public static class ContentTypes
         {
             return [];
         }
+    }
+
+    private sealed class Registry(Assembly[] assemblies)
+    {
+        public Assembly[] Assemblies { get; } = assemblies;
+
+        public ConcurrentDictionary<(Type Base, string Name), Type?> ByName { get; } = new();
     }
 }

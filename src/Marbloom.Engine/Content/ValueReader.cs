@@ -116,7 +116,7 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
     }
 
     /// <summary>A graph written in place, or the name of a graph file "graphs/NAME.json" whose errors name that file.</summary>
-    private MachineGraph ReadGraph(JsonElement value, string path, ReferenceSink references)
+    public MachineGraph ReadGraph(JsonElement value, string path, ReferenceSink references)
     {
         if (value.ValueKind != JsonValueKind.String)
             return new GraphReader(this, references).Read(value, path);

@@ -1,3 +1,6 @@
+using Marbloom.Engine.Content;
+using Marbloom.Engine.Timing;
+
 namespace Marbloom.Engine.Core;
 
 /// <summary>
@@ -9,12 +12,25 @@ public sealed class SceneManager
     private readonly Runtime _runtime;
     private readonly List<Scene> _loaded = [];
     private Scene? _persistent;
+    private string? _requestedScene;
 
     internal SceneManager(Runtime runtime)
     {
         _runtime = runtime;
         Templates = new Scene(runtime, "Templates", runsObjects: false);
         ActiveScene = CreateScene("Untitled");
+        runtime.Loop.AddSystem(new RequestedLoad(this));
+    }
+
+    /// <summary>
+    /// Loads the content scene "scenes/NAME.json" once this frame's steps are done, so the objects that asked for it
+    /// finish their frame first; the last request of a frame wins. A scene that cannot be loaded is logged as an error
+    /// naming it, and the loaded scenes play on.
+    /// </summary>
+    public void LoadScene(string sceneName)
+    {
+        ArgumentNullException.ThrowIfNull(sceneName);
+        _requestedScene = sceneName;
     }
 
     /// <summary>The scene in which new objects and copies are created.</summary>
@@ -136,10 +152,30 @@ public sealed class SceneManager
         return null;
     }
 
+    private void LoadRequested()
+    {
+        if (_requestedScene is not { } name)
+            return;
+        _requestedScene = null;
+        try
+        {
+            new SceneLoader(_runtime).Load(name);
+        }
+        catch (ContentException failure)
+        {
+            _runtime.Log.Error($"Scene \"{name}\" was not loaded: {failure.Message}");
+        }
+    }
+
     private static void SetSceneRecursive(Transform transform, Scene scene)
     {
         transform.SceneObject.Scene = scene;
         for (var i = 0; i < transform.ChildCount; i++)
             SetSceneRecursive(transform.GetChild(i), scene);
+    }
+
+    private sealed class RequestedLoad(SceneManager scenes) : IFrameSystem
+    {
+        public void Advance(GameClock clock) => scenes.LoadRequested();
     }
 }

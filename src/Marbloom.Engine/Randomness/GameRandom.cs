@@ -9,8 +9,12 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => Reseed(seed);
 
+    /// <summary>The seed the sequence was last started from; <see cref="Reseed"/> with it draws the same numbers again.</summary>
+    public int Seed { get; private set; }
+
     public void Reseed(int seed)
     {
+        Seed = seed;
         // SplitMix32 spreads a small seed over the whole state; an all-zero state would stick at zero.
         var x = unchecked((uint)seed);
         _s0 = SplitMix(ref x);

@@ -179,59 +179,110 @@ internal sealed class GraphReader(ValueReader values, ValueReader.ReferenceSink 
 
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Param<>))
             return ReadParam(graph, type.GetGenericArguments()[0], value, path);
+        if (type == typeof(Param))
+            return ReadResult(graph, value, path);
         if (type == typeof(List<ArgumentParam>))
             return ReadArguments(graph, value, path);
         return values.Read(value, type, path, references, assign);
     }
 
-    /// <summary>A parameter: null is none, { "var": NAME } binds a variable of the same type, anything else is a literal.</summary>
+    /// <summary>
+    /// A parameter: null is none, { "var": NAME } binds a variable of the same type, and a literal is given plain (3) or
+    /// with its kind ({ "int": 3 }), the kind being the parameter's own.
+    /// </summary>
     private Param ReadParam(MachineGraph graph, Type valueType, JsonElement value, string path)
     {
         var paramType = typeof(Param<>).MakeGenericType(valueType);
         if (value.ValueKind == JsonValueKind.Null)
             return (Param)paramType.GetMethod(nameof(Param<int>.None))!.Invoke(null, null)!;
-        if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("var", out var variableName))
+        if (SingleProperty(value) is { } property)
         {
-            var name = Text(variableName, path + ".var", "a variable name");
-            if (!graph.Variables.TryGet(name, out var variable))
-                throw values.Fail(path + ".var", $"unknown variable \"{name}\"");
-            if (!Matches(variable.ValueType, valueType))
-                throw values.Fail(path + ".var", $"variable \"{name}\" holds {KindName(variable.ValueType)}, but the parameter takes {KindName(valueType)}");
-            return (Param)paramType.GetMethod(nameof(Param<int>.OfVariable))!.Invoke(null, [name])!;
+            if (property.Name == "var")
+                return BindVariable(graph, valueType, property.Value, path + ".var");
+            if (KindType(property.Name) is { } kind)
+            {
+                var kindPath = $"{path}.{property.Name}";
+                return Matches(kind, valueType) ? Literal(valueType, property.Value, kindPath)
+                    : throw values.Fail(kindPath, $"the parameter takes {KindName(valueType)}, not {property.Name}");
+            }
         }
 
+        return Literal(valueType, value, path);
+    }
+
+    /// <summary>A parameter bound to a variable; with no value type given, one of the variable's own type.</summary>
+    private Param BindVariable(MachineGraph graph, Type? valueType, JsonElement variableName, string path)
+    {
+        var name = Text(variableName, path, "a variable name");
+        if (!graph.Variables.TryGet(name, out var variable))
+            throw values.Fail(path, $"unknown variable \"{name}\"");
+        valueType ??= variable.ValueType;
+        if (!Matches(variable.ValueType, valueType))
+            throw values.Fail(path, $"variable \"{name}\" holds {KindName(variable.ValueType)}, but the parameter takes {KindName(valueType)}");
+        return (Param)typeof(Param<>).MakeGenericType(valueType).GetMethod(nameof(Param<int>.OfVariable))!.Invoke(null, [name])!;
+    }
+
+    private Param Literal(Type valueType, JsonElement value, string path)
+    {
+        var paramType = typeof(Param<>).MakeGenericType(valueType);
         var literal = (Param)Activator.CreateInstance(paramType, DefaultOf(valueType))!;
-        var valueProperty = paramType.GetProperty(nameof(Param<int>.Value))!;
-        var read = values.Read(value, valueType, path, references, v => valueProperty.SetValue(literal, v));
+        var read = values.Read(value, valueType, path, references, v => literal.BoxedValue = v);
         if (read is not ValueReader.Pending)
-            valueProperty.SetValue(literal, read);
+            literal.BoxedValue = read;
         return literal;
     }
 
-    /// <summary>Call arguments name their kind: { "float": 1.5 }, { "object": "#Path" }, or { "var": NAME }.</summary>
+    /// <summary>Where a result goes: { "var": NAME }, a variable of any kind, which the action checks against what it stores.</summary>
+    private Param? ReadResult(MachineGraph graph, JsonElement value, string path)
+    {
+        if (value.ValueKind == JsonValueKind.Null)
+            return null;
+        if (SingleProperty(value) is not { Name: "var" } property)
+            throw values.Fail(path, "a result is stored in a variable: { \"var\": NAME }");
+        return BindVariable(graph, valueType: null, property.Value, path + ".var");
+    }
+
+    /// <summary>
+    /// Call arguments are { "var": NAME }, a literal with its kind ({ "float": 1.5 }, { "object": "#Path" }), or a plain
+    /// literal whose kind it shows: a whole number is an int, any other number a float, true or false a bool, text a string.
+    /// </summary>
     private List<ArgumentParam> ReadArguments(MachineGraph graph, JsonElement value, string path)
     {
         var arguments = new List<ArgumentParam>();
         foreach (var (item, itemPath) in Items(value, path))
         {
-            if (item.ValueKind != JsonValueKind.Object || item.GetPropertyCount() != 1)
-                throw values.Fail(itemPath, "expected one kind and value, such as { \"int\": 3 } or { \"var\": \"score\" }");
-            var property = item.EnumerateObject().First();
-            if (property.Name == "var")
+            if (item.ValueKind == JsonValueKind.Object)
             {
-                var name = Text(property.Value, itemPath + ".var", "a variable name");
-                if (!graph.Variables.TryGet(name, out var variable))
-                    throw values.Fail(itemPath + ".var", $"unknown variable \"{name}\"");
-                arguments.Add(new ArgumentParam(ReadParam(graph, variable.ValueType, item, itemPath)));
+                if (SingleProperty(item) is not { } property)
+                    throw values.Fail(itemPath, "expected one kind and value, such as { \"int\": 3 } or { \"var\": \"score\" }");
+                if (property.Name == "var")
+                {
+                    arguments.Add(new ArgumentParam(BindVariable(graph, valueType: null, property.Value, itemPath + ".var")));
+                    continue;
+                }
+
+                var type = KindType(property.Name) ?? throw values.Fail($"{itemPath}.{property.Name}", $"unknown argument kind \"{property.Name}\"");
+                arguments.Add(new ArgumentParam(ReadParam(graph, type, property.Value, $"{itemPath}.{property.Name}")));
                 continue;
             }
 
-            var type = KindType(property.Name) ?? throw values.Fail($"{itemPath}.{property.Name}", $"unknown argument kind \"{property.Name}\"");
-            arguments.Add(new ArgumentParam(ReadParam(graph, type, property.Value, $"{itemPath}.{property.Name}")));
+            var shown = PlainKind(item) ?? throw values.Fail(itemPath, "expected a number, true or false, text, or one kind and value such as { \"vector3\": [0, 1, 0] }");
+            arguments.Add(new ArgumentParam(Literal(shown, item, itemPath)));
         }
 
         return arguments;
     }
+
+    private static Type? PlainKind(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number => value.TryGetInt32(out _) && value.GetRawText().IndexOfAny(['.', 'e', 'E']) < 0 ? typeof(int) : typeof(float),
+        JsonValueKind.True or JsonValueKind.False => typeof(bool),
+        JsonValueKind.String => typeof(string),
+        _ => null,
+    };
+
+    private static JsonProperty? SingleProperty(JsonElement value) =>
+        value.ValueKind == JsonValueKind.Object && value.GetPropertyCount() == 1 ? value.EnumerateObject().First() : null;
 
     private static bool Matches(Type variableType, Type parameterType) =>
         variableType == parameterType || (Nullable.GetUnderlyingType(parameterType) ?? parameterType) == variableType
@@ -244,7 +295,7 @@ internal sealed class GraphReader(ValueReader values, ValueReader.ReferenceSink 
         return _kinds.GetValueOrDefault(kind);
     }
 
-    private static string KindName(Type type)
+    internal static string KindName(Type type)
     {
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return KindName(type.GetGenericArguments()[0]) + "[]";

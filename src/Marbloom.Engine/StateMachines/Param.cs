@@ -14,6 +14,9 @@ public abstract class Param
 
     public abstract Type ValueType { get; }
 
+    /// <summary>The value as an object, for calls made by reflection; reading or writing it boxes.</summary>
+    public abstract object? BoxedValue { get; set; }
+
     internal abstract void Bind(MachineVariables variables);
 
     internal abstract Param CloneWith(Func<object?, object?> remap);
@@ -50,6 +53,12 @@ public sealed class Param<T> : Param
             else
                 _literal = value;
         }
+    }
+
+    public override object? BoxedValue
+    {
+        get => Value;
+        set => Value = (T)value!;
     }
 
     /// <summary>True for a literal, or a parameter bound to a variable; false when none.</summary>

@@ -12,6 +12,7 @@ public sealed class WebClient : IDisposable
     public const string OFFLINE_ERROR = "Offline: web requests are switched off";
 
     private readonly HttpClient _http;
+    private readonly List<Task> _pending = [];
 
     public WebClient(TimeSpan? timeout = null, int maxBytes = DEFAULT_MAX_BYTES, HttpMessageHandler? handler = null)
     {
@@ -50,6 +51,7 @@ public sealed class WebClient : IDisposable
         }
 
         request.Completion = Task.Run(() => RunAsync(uri, request));
+        Track(request.Completion);
         return request;
     }
 
@@ -60,7 +62,30 @@ public sealed class WebClient : IDisposable
     public ImageDownload GetImage(string url, int maxSide = ImageDecoder.DEFAULT_MAX_SIDE)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxSide);
-        return new ImageDownload(Get(url), maxSide);
+        var download = new ImageDownload(Get(url), maxSide);
+        Track(download.Completion);
+        return download;
+    }
+
+    /// <summary>
+    /// Blocks until every request and download started so far has finished, or the time is up. A host whose runs must
+    /// repeat calls it before each frame, so an answer always reaches the game in the frame after its request went out,
+    /// however long the server took. Returns false when some are still under way.
+    /// </summary>
+    public bool WaitForPending(TimeSpan limit)
+    {
+        _pending.RemoveAll(static task => task.IsCompleted);
+        if (_pending.Count == 0)
+            return true;
+        var finished = Task.WaitAll([.. _pending], limit);
+        _pending.RemoveAll(static task => task.IsCompleted);
+        return finished;
+    }
+
+    private void Track(Task work)
+    {
+        if (!work.IsCompleted)
+            _pending.Add(work);
     }
 
     private async Task RunAsync(Uri uri, WebRequest request)

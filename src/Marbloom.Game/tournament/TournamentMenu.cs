@@ -21,6 +21,12 @@ public sealed class TournamentMenu : Component
     private const string CLICK_SOUND = "ButtonClick";
     private const int RANK_SEPARATOR_AFTER = 11;
 
+    /// <summary>The child of this week's and the all-time list shown above the player's own row.</summary>
+    public const string SEPARATOR = "Separator";
+
+    /// <summary>The child of this week's and the all-time list that shows the player when the list does not.</summary>
+    public const string PLAYER_ROW = "Me";
+
     public TextLabel NameLabel = null!;
     public Image PremiumIcon = null!;
     public Image CountryFlag = null!;
@@ -62,9 +68,9 @@ public sealed class TournamentMenu : Component
 
     protected override void OnCreate()
     {
-        _colorPrimary = new Color(1f, 1f, 1f, 1f);
-        _colorSecondary = new Color(0.5f, 0.6f, 0.8f, 1f);
-        _colorSpecial = new Color(0.6f, 1f, 0.6f, 1f);
+        _colorPrimary = LeaderboardLook.RowText;
+        _colorSecondary = LeaderboardLook.NameHint;
+        _colorSpecial = LeaderboardLook.PlayerRowText;
         _activeTabSprite = TabImage(ThisWeekTabButton).Sprite;
         _inactiveTabSprite = TabImage(AllTimeTabButton).Sprite;
         _tick = TimeTick;
@@ -77,18 +83,18 @@ public sealed class TournamentMenu : Component
         if (extraTall)
         {
             var allTimeLayout = AllTimeEntries.GetRequiredComponent<VerticalLayout>();
-            allTimeLayout.Spacing = 5;
-            allTimeLayout.SetPadding(0, 0, 60, 0);
-            ThisWeekEntries.GetRequiredComponent<VerticalLayout>().Spacing = 5;
-            LastWeekBox.LocalPosition = new Vector3(0, -50, 0);
-            ThisWeekEntries.Transform.LocalPosition = new Vector3(0, -350, 0);
-            TimeLabels.Transform.LocalPosition = new Vector3(0, 390, 0);
+            allTimeLayout.Spacing = LeaderboardLook.TALL_ROW_SPACING;
+            allTimeLayout.SetPadding(0, 0, LeaderboardLook.TALL_ALL_TIME_PADDING_TOP, 0);
+            ThisWeekEntries.GetRequiredComponent<VerticalLayout>().Spacing = LeaderboardLook.TALL_ROW_SPACING;
+            LastWeekBox.LocalPosition = LeaderboardLook.TallLastWeekBoxPosition;
+            ThisWeekEntries.Transform.LocalPosition = LeaderboardLook.TallThisWeekListPosition;
+            TimeLabels.Transform.LocalPosition = LeaderboardLook.TallCountdownPosition;
         }
 
         Transform.LocalPosition = Vector3.Zero;
         SceneObject.SetActive(false);
         if (extraTall)
-            Content.LocalPosition = new Vector3(0, 100, 0);
+            Content.LocalPosition = LeaderboardLook.TallContentPosition;
         SetLabelsLoading();
         HackerMenu.SetActive(false);
         HackerMenuButton.SetActive(Runtime.Application.IsDevelopmentBuild);
@@ -251,24 +257,36 @@ public sealed class TournamentMenu : Component
         return text.Replace(' ', '\u00A0');
     }
 
+    /// <summary>
+    /// Fills a list's rows: the regular rows are its children with a <see cref="TournamentEntry"/>, in display order,
+    /// but the player's own row; the separator and the player's row are found by name, and the last regular row is the
+    /// reference whose label sizes the player's row copies.
+    /// </summary>
     private void FillEntries(SceneObject entryParent, List<RankEntry> dataEntries, bool addMeAfterList, int playerScore, int playerRank, Player player)
     {
         var parent = entryParent.Transform;
         parent.HideAllChildren();
+        var playerRow = addMeAfterList ? Child(parent, PLAYER_ROW).GetRequiredComponent<TournamentEntry>() : null;
+        TournamentEntry? reference = null;
+        var filled = 0;
         var playerListed = false;
-        for (var i = 0; i < dataEntries.Count && i < RegularRowCount(parent, addMeAfterList); i++)
+        for (var i = 0; i < parent.ChildCount; i++)
         {
-            var isMe = dataEntries[i].id == player.id;
+            var row = parent.GetChild(i).SceneObject.GetComponent<TournamentEntry>();
+            if (row is null || row == playerRow)
+                continue;
+            reference = row;
+            if (filled == dataEntries.Count)
+                continue;
+            var isMe = dataEntries[filled].id == player.id;
             playerListed |= isMe;
-            FillEntry(parent.GetChild(i).SceneObject.GetRequiredComponent<TournamentEntry>(), dataEntries[i], isMe);
+            FillEntry(row, dataEntries[filled++], isMe);
         }
 
-        if (!addMeAfterList)
+        if (playerRow is null)
             return;
-        var n = parent.ChildCount;
-        var separator = parent.GetChild(n - 2).SceneObject;
-        var playerRow = parent.GetChild(n - 1).SceneObject.GetRequiredComponent<TournamentEntry>();
-        var reference = parent.GetChild(n - 3).SceneObject.GetRequiredComponent<TournamentEntry>();
+        var separator = Child(parent, SEPARATOR);
+        reference = reference ?? throw new InvalidOperationException($"{entryParent.Name} has no rows besides \"{PLAYER_ROW}\"");
         var referenceRank = reference.RankLabel.RectTransform.SizeDelta;
         playerRow.RankLabel.RectTransform.SizeDelta = referenceRank;
         playerRow.NameLabel.RectTransform.SizeDelta = reference.NameLabel.RectTransform.SizeDelta;
@@ -294,7 +312,8 @@ public sealed class TournamentMenu : Component
         }
     }
 
-    private static int RegularRowCount(Transform parent, bool hasPlayerRow) => hasPlayerRow ? parent.ChildCount - 2 : parent.ChildCount;
+    private static SceneObject Child(Transform parent, string name) =>
+        parent.Find(name)?.SceneObject ?? throw new InvalidOperationException($"{parent.SceneObject.Name} has no child \"{name}\"");
 
     private void FillEntry(TournamentEntry sceneEntry, RankEntry dataEntry, bool isMe)
     {

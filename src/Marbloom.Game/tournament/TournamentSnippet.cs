@@ -12,9 +12,6 @@ namespace Marbloom.Game.Tournament;
 /// </summary>
 public sealed class TournamentSnippet : Component
 {
-    /// <summary>Room left after the widest rank text in the rank column.</summary>
-    public const float RANK_PADDING = 15f;
-
     public SceneObject LoadingLabel = null!;
     public SceneObject NotRankedLabel = null!;
     public SceneObject ClickToSeeMoreLabel = null!;
@@ -34,8 +31,8 @@ public sealed class TournamentSnippet : Component
     {
         _defaultRankSize = BeforeMeEntry.RankLabel.RectTransform.SizeDelta;
         _defaultNameSize = BeforeMeEntry.NameLabel.RectTransform.SizeDelta;
-        _colorPrimary = new Color(1f, 1f, 1f, 1f);
-        _colorSpecial = new Color(0.6f, 1f, 0.6f, 1f);
+        _colorPrimary = LeaderboardLook.RowText;
+        _colorSpecial = LeaderboardLook.PlayerRowText;
         SetLabelsLoading();
         Manager.PlayerLoaded += UpdateLabels;
         Manager.PlayerLoading += SetLabelsLoading;
@@ -96,7 +93,7 @@ public sealed class TournamentSnippet : Component
         widest = Math.Max(widest, Show(MeEntry, neighbours[i], savedId));
         widest = Math.Max(widest, Show(AfterMeEntry, after, savedId));
 
-        var extra = widest - _defaultRankSize.X + RANK_PADDING;
+        var extra = widest - _defaultRankSize.X + LeaderboardLook.RANK_PADDING;
         foreach (var row in (ReadOnlySpan<TournamentEntry>)[BeforeMeEntry, MeEntry, AfterMeEntry])
         {
             row.RankLabel.RectTransform.SizeDelta = _defaultRankSize + new Vector2(extra, 0);

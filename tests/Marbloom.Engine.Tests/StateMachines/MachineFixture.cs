@@ -75,4 +75,10 @@ public sealed class Counter : Component
         Total += amount;
         LastNote = note;
     }
+
+    public int Add(int amount) => Total += amount;
+
+    public float Half(float value) => value / 2f;
+
+    public string Join(string separator, params object?[] parts) => LastNote = string.Join(separator, parts);
 }

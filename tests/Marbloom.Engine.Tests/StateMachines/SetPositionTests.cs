@@ -17,7 +17,7 @@ public sealed class SetPositionTests : IDisposable
         _fixture.Load($$"""
             { "variables": { "x": { "type": "float", "value": 5 } }, "states": [ { "name": "Move", "actions": [
                 { "type": "FloatAdd", "floatVariable": { "var": "x" }, "add": 1, "everyFrame": true },
-                { "type": "SetPosition", "gameObject": "#Target", "x": {{x}}, "vector": {{vector}}, "everyFrame": true } ] } ] }
+                { "type": "SetPosition", "target": "#Target", "x": {{x}}, "vector": {{vector}}, "everyFrame": true } ] } ] }
             """, """{ "name": "Target", "position": [1, 2, 3] }""");
 
         _fixture.Runtime.Loop.StepFrames(3);

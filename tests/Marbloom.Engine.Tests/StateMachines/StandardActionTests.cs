@@ -51,7 +51,7 @@ public sealed class StandardActionTests : IDisposable
     {
         var machine = _fixture.Load("""
             { "events": ["NEXT"], "states": [
-                { "name": "Show", "actions": [ { "type": "ActivateObject", "gameObject": "#Panel", "activate": false, "resetOnExit": true } ], "transitions": { "NEXT": "After" } },
+                { "name": "Show", "actions": [ { "type": "ActivateObject", "target": "#Panel", "activate": false, "resetOnExit": true } ], "transitions": { "NEXT": "After" } },
                 { "name": "After" } ] }
             """, """{ "name": "Panel" }""");
         var panel = _fixture.Object("Panel");
@@ -68,9 +68,9 @@ public sealed class StandardActionTests : IDisposable
         var machine = _fixture.Load("""
             { "variables": { "amount": { "type": "int", "value": 4 }, "note": { "type": "string", "value": "from the graph" } }, "states": [
                 { "name": "A", "actions": [
-                    { "type": "SetLabelText", "gameObject": "#Label", "text": { "var": "note" } },
-                    { "type": "CallMethod", "gameObject": "#Label", "component": "Counter", "method": "AddTo", "parameters": [ { "var": "amount" }, { "string": "hi" } ] },
-                    { "type": "CallMethod", "gameObject": "#Label", "component": "Counter", "method": "AddTo", "parameters": [ { "int": 10 }, { "var": "note" } ] } ] } ] }
+                    { "type": "SetLabelText", "target": "#Label", "text": { "var": "note" } },
+                    { "type": "CallMethod", "target": "#Label", "component": "Counter", "method": "AddTo", "parameters": [ { "var": "amount" }, { "string": "hi" } ] },
+                    { "type": "CallMethod", "target": "#Label", "component": "Counter", "method": "AddTo", "parameters": [ { "int": 10 }, { "var": "note" } ] } ] } ] }
             """, """{ "name": "Label", "rect": true, "components": [ { "type": "TextLabel" }, { "type": "Counter" } ] }""");
 
         _fixture.Runtime.Loop.Step();
@@ -89,8 +89,8 @@ public sealed class StandardActionTests : IDisposable
         _fixture.Load("""
             { "variables": { "icon": { "type": "sprite", "value": "sprites/dot.png" }, "none": { "type": "sprite" } }, "states": [
                 { "name": "A", "actions": [
-                    { "type": "SetImageSprite", "gameObject": "#Icon", "sprite": { "var": "icon" } },
-                    { "type": "SetImageSprite", "gameObject": "#Blank", "sprite": { "var": "none" } } ] } ] }
+                    { "type": "SetImageSprite", "target": "#Icon", "sprite": { "var": "icon" } },
+                    { "type": "SetImageSprite", "target": "#Blank", "sprite": { "var": "none" } } ] } ] }
             """, """{ "name": "Icon", "rect": true, "components": [ { "type": "Image" } ] }, { "name": "Blank", "rect": true, "components": [ { "type": "Image", "fields": { "Sprite": "sprites/dot.png" } } ] }""");
 
         _fixture.Runtime.Loop.Step();
@@ -143,9 +143,9 @@ public sealed class StandardActionTests : IDisposable
         var machine = _fixture.Load("""
             { "events": ["ARRIVED"], "variables": { "at": { "type": "vector3" } }, "states": [
                 { "name": "Go", "actions": [
-                    { "type": "MovePosition", "gameObject": "#Mover", "position": [3, -1, 0], "time": 0.5, "ease": "Linear", "finishEvent": "ARRIVED" },
-                    { "type": "GetPosition", "gameObject": "#Mover", "storeResult": { "var": "at" }, "everyFrame": true },
-                    { "type": "SetAnchoredPosition", "gameObject": "#Canvas/Tag", "position": { "var": "at" }, "everyFrame": true } ],
+                    { "type": "MovePosition", "target": "#Mover", "position": [3, -1, 0], "time": 0.5, "ease": "Linear", "finishEvent": "ARRIVED" },
+                    { "type": "GetPosition", "target": "#Mover", "storeResult": { "var": "at" }, "everyFrame": true },
+                    { "type": "SetAnchoredPosition", "target": "#Canvas/Tag", "position": { "var": "at" }, "everyFrame": true } ],
                   "transitions": { "ARRIVED": "There" } },
                 { "name": "There" } ] }
             """, """{ "name": "Mover" }, { "name": "Canvas", "rect": true, "components": [ { "type": "Canvas" } ], "children": [ { "name": "Tag", "rect": true } ] }""");
@@ -168,8 +168,8 @@ public sealed class StandardActionTests : IDisposable
         var machine = _fixture.Load("""
             { "events": ["NEXT"], "variables": { "hit": { "type": "object" }, "distance": { "type": "float" } }, "states": [
                 { "name": "Light", "actions": [
-                    { "type": "GetRayHitInfo", "gameObjectHit": { "var": "hit" }, "distance": { "var": "distance" } },
-                    { "type": "SetSpriteColor", "gameObject": { "var": "hit" }, "color": "#FF0000", "resetOnExit": true } ],
+                    { "type": "GetRayHitInfo", "objectHit": { "var": "hit" }, "distance": { "var": "distance" } },
+                    { "type": "SetSpriteColor", "target": { "var": "hit" }, "color": "#FF0000", "resetOnExit": true } ],
                   "transitions": { "NEXT": "After" } },
                 { "name": "After" } ] }
             """, """{ "name": "Ball", "position": [4, 0, 0], "components": [ { "type": "SpriteRenderer", "fields": { "Color": "#00FF00" } }, { "type": "SphereCollider" } ] }""");

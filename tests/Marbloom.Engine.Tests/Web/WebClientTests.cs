@@ -10,6 +10,7 @@ public sealed class WebClientTests : IDisposable
     private readonly RawHttpServer _server = new(requestLine => requestLine switch
     {
         _ when requestLine.Contains("/ok", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", "Zoë's answer"),
+        _ when requestLine.Contains("/slow", StringComparison.Ordinal) => Slowly(RawHttpServer.Response(200, "OK", "late")),
         _ when requestLine.Contains("/missing", StringComparison.Ordinal) => RawHttpServer.Response(404, "Not Found", "nothing here"),
         _ when requestLine.Contains("/huge", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", new string('x', 5000)),
         _ when requestLine.Contains("/stream", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", new string('x', 5000), declareLength: false),
@@ -17,6 +18,38 @@ public sealed class WebClientTests : IDisposable
     });
 
     public void Dispose() => _server.Dispose();
+
+    private static byte[] Slowly(byte[] answer)
+    {
+        Thread.Sleep(400);
+        return answer;
+    }
+
+    [Fact]
+    public void Waiting_for_pending_requests_before_each_frame_brings_a_slow_answer_in_the_next_frame()
+    {
+        var runtime = new Runtime();
+        var owner = runtime.CreateObject("owner").AddComponent<Owner>();
+        long? resumedIn = null;
+        owner.StartRoutine(Body());
+
+        Assert.False(runtime.Web.WaitForPending(TimeSpan.FromMilliseconds(10)));
+        for (var frame = 0; frame < 5 && resumedIn is null; frame++)
+        {
+            Assert.True(runtime.Web.WaitForPending(TimeSpan.FromSeconds(10)));
+            runtime.Loop.Step();
+        }
+
+        Assert.Equal(1, resumedIn);
+
+        IEnumerator<Wait> Body()
+        {
+            var request = runtime.Web.Get(_server.BaseAddress + "/slow");
+            yield return Wait.For(request.Completion);
+            Assert.Equal("late", request.Text);
+            resumedIn = runtime.Time.FrameCount;
+        }
+    }
 
     /// <summary>Runs one request the way game code does, from a routine, and returns what the routine saw on resuming.</summary>
     private static (WebRequest Request, int ResumeThread, long Frames) Fetch(Runtime runtime, string url)

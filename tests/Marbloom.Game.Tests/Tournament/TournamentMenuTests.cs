@@ -1,13 +1,14 @@
 using Marbloom.Engine.UI;
 using Marbloom.Game.Frame;
+using Marbloom.Game.Tournament;
 using static Marbloom.Game.Tests.Tournament.TournamentSceneFixture;
 
 namespace Marbloom.Game.Tests.Tournament;
 
 public sealed class TournamentMenuTests : IDisposable
 {
-    private static readonly Engine.Rendering.Color _special = new(0.6f, 1f, 0.6f, 1f);
-    private static readonly Engine.Rendering.Color _primary = new(1f, 1f, 1f, 1f);
+    private static readonly Engine.Rendering.Color _special = LeaderboardLook.PlayerRowText;
+    private static readonly Engine.Rendering.Color _primary = LeaderboardLook.RowText;
     private readonly TournamentSceneFixture _scene = new();
 
     public void Dispose() => _scene.Dispose();
@@ -47,6 +48,20 @@ public sealed class TournamentMenuTests : IDisposable
         Assert.False(_scene.Find(THIS_WEEK + "/Separator").ActiveSelf);
         Assert.Equal(_special, _scene.Row(THIS_WEEK, "Row4").NameLabel.Color);
         Assert.All(new[] { "Row1", "Row3", "Row10" }, row => Assert.Equal(_primary, _scene.Row(THIS_WEEK, row).NameLabel.Color));
+    }
+
+    [Fact]
+    public void The_rows_are_found_by_name_and_component_wherever_the_list_keeps_them()
+    {
+        _scene.Find(THIS_WEEK + "/" + TournamentMenu.SEPARATOR).Transform.SetAsFirstSibling();
+        _scene.Find(THIS_WEEK + "/" + TournamentMenu.PLAYER_ROW).Transform.SetSiblingIndex(3);
+
+        _scene.Answer(Record(Leaders(10), weekScore: 40, weekRank: 12));
+
+        Assert.True(_scene.Find(THIS_WEEK + "/" + TournamentMenu.SEPARATOR).ActiveSelf);
+        Assert.Equal(("12.", _special), (_scene.Row(THIS_WEEK, "Me").RankLabel.Text, _scene.Row(THIS_WEEK, "Me").NameLabel.Color));
+        Assert.Equal(["1.", "3.", "10."], new[] { "Row1", "Row3", "Row10" }.Select(row => _scene.Row(THIS_WEEK, row).RankLabel.Text));
+        Assert.Equal("Player 10", _scene.Row(THIS_WEEK, "Row10").NameLabel.Text);
     }
 
     [Fact]
@@ -149,7 +164,7 @@ public sealed class TournamentMenuTests : IDisposable
         _scene.Runtime.Loop.StepFrames(30);
 
         Globals.SoundManager.UpdateSound();
-        _scene.Find(WIDGET).GetRequiredComponent<Marbloom.Game.Tournament.TournamentSnippet>().ShowFullTournamentMenu();
+        _scene.Find(WIDGET).GetRequiredComponent<TournamentSnippet>().ShowFullTournamentMenu();
 
         Assert.True(_scene.Find(CONTENT + "/ThisWeekTab").ActiveSelf);
         Assert.False(_scene.Find(CONTENT + "/AllTimeTab").ActiveSelf);
@@ -210,11 +225,12 @@ public sealed class TournamentMenuTests : IDisposable
         var list = tall.Find(THIS_WEEK);
         var box = tall.Find(CONTENT + "/ThisWeekTab/LastWeekBox").RectTransform!;
 
-        Assert.Equal(new System.Numerics.Vector3(0, -350, 0), list.Transform.LocalPosition);
-        Assert.Equal(new System.Numerics.Vector3(0, -50, 0), box.LocalPosition);
-        Assert.Equal(new System.Numerics.Vector3(0, 100, 0), tall.Find(CONTENT).Transform.LocalPosition);
-        Assert.Equal(5f, list.GetRequiredComponent<VerticalLayout>().Spacing);
-        Assert.Equal(60, tall.Find(ALL_TIME).GetRequiredComponent<VerticalLayout>().PaddingTop);
+        Assert.Equal(LeaderboardLook.TallThisWeekListPosition, list.Transform.LocalPosition);
+        Assert.Equal(LeaderboardLook.TallLastWeekBoxPosition, box.LocalPosition);
+        Assert.Equal(LeaderboardLook.TallContentPosition, tall.Find(CONTENT).Transform.LocalPosition);
+        Assert.Equal(LeaderboardLook.TallCountdownPosition, tall.Find(CONTENT + "/TimeLabels").Transform.LocalPosition);
+        Assert.Equal(LeaderboardLook.TALL_ROW_SPACING, list.GetRequiredComponent<VerticalLayout>().Spacing);
+        Assert.Equal(LeaderboardLook.TALL_ALL_TIME_PADDING_TOP, tall.Find(ALL_TIME).GetRequiredComponent<VerticalLayout>().PaddingTop);
         var listTop = list.Transform.Position.Y + list.RectTransform!.Rect.Max.Y;
         var boxBottom = box.Position.Y + box.Rect.Min.Y;
         Assert.True(boxBottom > listTop, $"the last-week box ({boxBottom}) overlaps this week's list ({listTop})");

@@ -6,7 +6,7 @@ namespace Marbloom.Game.Tests.Tournament;
 
 public sealed class TournamentSnippetTests : IDisposable
 {
-    private static readonly Engine.Rendering.Color _special = new(0.6f, 1f, 0.6f, 1f);
+    private static readonly Engine.Rendering.Color _special = LeaderboardLook.PlayerRowText;
     private readonly TournamentSceneFixture _scene = new();
 
     public void Dispose() => _scene.Dispose();
@@ -63,7 +63,7 @@ public sealed class TournamentSnippetTests : IDisposable
         });
 
         var widest = Math.Max(StringUtils.TextSize(_scene.Row(WIDGET, "BeforeMe").RankLabel), StringUtils.TextSize(_scene.Row(WIDGET, "Me").RankLabel));
-        var extra = widest - rankWidth + TournamentSnippet.RANK_PADDING;
+        var extra = widest - rankWidth + LeaderboardLook.RANK_PADDING;
         foreach (var row in new[] { "BeforeMe", "Me", "AfterMe" })
         {
             Assert.Equal(rankWidth + extra, _scene.Row(WIDGET, row).RankLabel.RectTransform.SizeDelta.X);

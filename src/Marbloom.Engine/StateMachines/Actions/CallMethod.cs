@@ -1,20 +1,20 @@
 using System.Reflection;
 using Marbloom.Engine.Content;
-using Marbloom.Engine.Core;
 
 namespace Marbloom.Engine.StateMachines.Actions;
 
 /// <summary>
-/// Calls a public operation of a component on an object with arguments, as graphs call the game's managers. Calling every
-/// frame boxes the arguments, so keep it for entries.
+/// Calls a public operation of a component on an object with arguments, once or every frame, as graphs call the game's
+/// managers; with <see cref="storeResult"/> what it returns goes to a variable of its kind. A call boxes its arguments
+/// and result, so keep calling every frame for what needs it.
 /// </summary>
-public sealed class CallMethod : StateAction, IValidatedAction
+public sealed class CallMethod : EveryFrameAction, IValidatedAction
 {
-    public OwnerOrObjectParam gameObject = OwnerOrObjectParam.Owner();
+    public OwnerOrObjectParam target = OwnerOrObjectParam.Owner();
     public string component = string.Empty;
     public string method = string.Empty;
     public List<ArgumentParam> parameters = [];
-    public bool everyFrame;
+    public Param? storeResult;
 
     private Type? _componentType;
     private MethodInfo? _method;
@@ -22,26 +22,29 @@ public sealed class CallMethod : StateAction, IValidatedAction
 
     public string? Validate()
     {
-        _componentType = ContentTypes.FindComponent(component);
+        _method = null;
+        try
+        {
+            _componentType = ContentTypes.FindComponent(component);
+        }
+        catch (ContentException ambiguous)
+        {
+            return $"{nameof(CallMethod)}: {ambiguous.Message}";
+        }
+
         if (_componentType is null)
             return $"{nameof(CallMethod)}: unknown component \"{component}\"";
-        _method = MethodMatch.Find(_componentType.GetMethods(BindingFlags.Instance | BindingFlags.Public), method, parameters);
-        if (_method is null)
+        var found = MethodMatch.Find(_componentType.GetMethods(BindingFlags.Instance | BindingFlags.Public), method, parameters);
+        if (found is null)
             return $"{nameof(CallMethod)}: {component} has no public operation {method} taking {MethodMatch.Describe(parameters)}";
-        _arguments = new object?[parameters.Count];
+        if (MethodMatch.CheckResult(found, storeResult) is { } problem)
+            return $"{nameof(CallMethod)}: {problem}";
+        _method = found;
+        _arguments = MethodMatch.Buffer(found);
         return null;
     }
 
-    public override void OnEnter()
-    {
-        Call();
-        if (!everyFrame)
-            Finish();
-    }
-
-    public override void OnUpdate() => Call();
-
-    private void Call()
+    protected override void Apply()
     {
         if (_method is null && Validate() is { } problem)
         {
@@ -50,12 +53,10 @@ public sealed class CallMethod : StateAction, IValidatedAction
             return;
         }
 
-        var owner = gameObject.Resolve(Machine);
-        if (PartOrFinish(owner, owner?.GetComponent(_componentType!), component) is not { } target)
+        var owner = target.Resolve(Machine);
+        if (PartOrFinish(owner, owner?.GetComponent(_componentType!), component) is not { } receiver)
             return;
 
-        for (var i = 0; i < parameters.Count; i++)
-            _arguments[i] = parameters[i].BoxedValue;
-        _method!.Invoke(target, _arguments);
+        MethodMatch.Invoke(_method!, receiver, parameters, _arguments, storeResult);
     }
 }

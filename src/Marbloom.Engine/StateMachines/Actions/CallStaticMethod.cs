@@ -4,20 +4,23 @@ using Marbloom.Engine.Content;
 namespace Marbloom.Engine.StateMachines.Actions;
 
 /// <summary>
-/// Calls a public static operation of a game or engine class with arguments, as graphs call the game's static helpers
-/// (the settings store, for one). The class is named by its plain or full name among the Marbloom assemblies.
+/// Calls a public static operation of a game or engine class with arguments, once or every frame, as graphs call the
+/// game's static helpers (the settings store, for one); with <see cref="storeResult"/> what it returns goes to a variable
+/// of its kind. The class is named by its plain or full name among the registered content assemblies.
 /// </summary>
-public sealed class CallStaticMethod : StateAction, IValidatedAction
+public sealed class CallStaticMethod : EveryFrameAction, IValidatedAction
 {
     public string className = string.Empty;
     public string method = string.Empty;
     public List<ArgumentParam> parameters = [];
+    public Param? storeResult;
 
     private MethodInfo? _method;
     private object?[] _arguments = [];
 
     public string? Validate()
     {
+        _method = null;
         Type? owner;
         try
         {
@@ -30,14 +33,17 @@ public sealed class CallStaticMethod : StateAction, IValidatedAction
 
         if (owner is null)
             return $"{nameof(CallStaticMethod)}: unknown class \"{className}\"";
-        _method = MethodMatch.Find(owner.GetMethods(BindingFlags.Static | BindingFlags.Public), method, parameters);
-        if (_method is null)
+        var found = MethodMatch.Find(owner.GetMethods(BindingFlags.Static | BindingFlags.Public), method, parameters);
+        if (found is null)
             return $"{nameof(CallStaticMethod)}: {className} has no public static operation {method} taking {MethodMatch.Describe(parameters)}";
-        _arguments = new object?[parameters.Count];
+        if (MethodMatch.CheckResult(found, storeResult) is { } problem)
+            return $"{nameof(CallStaticMethod)}: {problem}";
+        _method = found;
+        _arguments = MethodMatch.Buffer(found);
         return null;
     }
 
-    public override void OnEnter()
+    protected override void Apply()
     {
         if (_method is null && Validate() is { } problem)
         {
@@ -46,9 +52,6 @@ public sealed class CallStaticMethod : StateAction, IValidatedAction
             return;
         }
 
-        for (var i = 0; i < parameters.Count; i++)
-            _arguments[i] = parameters[i].BoxedValue;
-        _method!.Invoke(null, _arguments);
-        Finish();
+        MethodMatch.Invoke(_method!, null, parameters, _arguments, storeResult);
     }
 }

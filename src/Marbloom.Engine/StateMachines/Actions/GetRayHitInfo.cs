@@ -9,7 +9,7 @@ namespace Marbloom.Engine.StateMachines.Actions;
 /// </summary>
 public sealed class GetRayHitInfo : StateAction
 {
-    public Param<SceneObject?> gameObjectHit = Param<SceneObject?>.None();
+    public Param<SceneObject?> objectHit = Param<SceneObject?>.None();
     public Param<Vector3> point = Param<Vector3>.None();
     public Param<Vector3> normal = Param<Vector3>.None();
     public Param<float> distance = Param<float>.None();
@@ -24,7 +24,7 @@ public sealed class GetRayHitInfo : StateAction
             return;
         }
 
-        gameObjectHit.Value = hit.SceneObject;
+        objectHit.Value = hit.SceneObject;
         point.Value = hit.Point;
         normal.Value = hit.Normal;
         distance.Value = hit.Distance;

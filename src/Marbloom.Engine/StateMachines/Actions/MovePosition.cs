@@ -9,7 +9,7 @@ namespace Marbloom.Engine.StateMachines.Actions;
 /// </summary>
 public sealed class MovePosition : StateAction
 {
-    public OwnerOrObjectParam gameObject = OwnerOrObjectParam.Owner();
+    public OwnerOrObjectParam target = OwnerOrObjectParam.Owner();
     public Param<Vector3> position = new(Vector3.Zero);
     public Param<float> time = new(1f);
     public Ease ease = Ease.InOutQuad;
@@ -27,8 +27,8 @@ public sealed class MovePosition : StateAction
 
     public override void OnEnter()
     {
-        var target = gameObject.Resolve(Machine);
-        if (target is null)
+        var obj = target.Resolve(Machine);
+        if (obj is null)
         {
             Machine.LogError($"{nameof(MovePosition)}: no object to move");
             Finish();
@@ -37,12 +37,12 @@ public sealed class MovePosition : StateAction
 
         if (time.Value <= 0f)
         {
-            target.Transform.Position = position.Value;
+            obj.Transform.Position = position.Value;
             Done();
             return;
         }
 
-        _move = Runtime.Tweens.MovePosition(target.Transform, position.Value, time.Value).SetEase(ease);
+        _move = Runtime.Tweens.MovePosition(obj.Transform, position.Value, time.Value).SetEase(ease);
     }
 
     public override void OnUpdate()

@@ -8,13 +8,13 @@ namespace Marbloom.Engine.StateMachines.Actions;
 /// </summary>
 public sealed class SetAnchoredPosition : EveryFrameAction
 {
-    public OwnerOrObjectParam gameObject = OwnerOrObjectParam.Owner();
+    public OwnerOrObjectParam target = OwnerOrObjectParam.Owner();
     public Param<Vector3> position = Param<Vector3>.None();
 
     protected override void Apply()
     {
-        var target = gameObject.Resolve(Machine);
-        if (PartOrFinish(target, target?.RectTransform, "rect transform") is { } rect && !position.IsNone)
+        var obj = target.Resolve(Machine);
+        if (PartOrFinish(obj, obj?.RectTransform, "rect transform") is { } rect && !position.IsNone)
             rect.AnchoredPosition = new Vector2(position.Value.X, position.Value.Y);
     }
 }

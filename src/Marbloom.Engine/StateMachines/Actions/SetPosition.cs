@@ -8,7 +8,7 @@ namespace Marbloom.Engine.StateMachines.Actions;
 /// </summary>
 public sealed class SetPosition : EveryFrameAction
 {
-    public OwnerOrObjectParam gameObject = OwnerOrObjectParam.Owner();
+    public OwnerOrObjectParam target = OwnerOrObjectParam.Owner();
     public Param<Vector3> vector = Param<Vector3>.None();
     public Param<float> x = Param<float>.None();
     public Param<float> y = Param<float>.None();
@@ -16,10 +16,10 @@ public sealed class SetPosition : EveryFrameAction
 
     protected override void Apply()
     {
-        var target = gameObject.Resolve(Machine);
-        if (target is null)
+        var obj = target.Resolve(Machine);
+        if (obj is null)
             return;
-        var position = vector.IsNone ? target.Transform.Position : vector.Value;
-        target.Transform.Position = new Vector3(x.IsNone ? position.X : x.Value, y.IsNone ? position.Y : y.Value, z.IsNone ? position.Z : z.Value);
+        var position = vector.IsNone ? obj.Transform.Position : vector.Value;
+        obj.Transform.Position = new Vector3(x.IsNone ? position.X : x.Value, y.IsNone ? position.Y : y.Value, z.IsNone ? position.Z : z.Value);
     }
 }

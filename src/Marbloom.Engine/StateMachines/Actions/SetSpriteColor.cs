@@ -8,7 +8,7 @@ namespace Marbloom.Engine.StateMachines.Actions;
 /// </summary>
 public sealed class SetSpriteColor : StateAction
 {
-    public OwnerOrObjectParam gameObject = OwnerOrObjectParam.Owner();
+    public OwnerOrObjectParam target = OwnerOrObjectParam.Owner();
     public Param<Color> color = new(Color.White);
     public bool resetOnExit;
 
@@ -19,8 +19,8 @@ public sealed class SetSpriteColor : StateAction
     {
         Finish();
         _changed = null;
-        var target = gameObject.Resolve(Machine);
-        if (PartOrFinish(target, target?.GetComponent<SpriteRenderer>(), "sprite renderer") is not { } renderer)
+        var obj = target.Resolve(Machine);
+        if (PartOrFinish(obj, obj?.GetComponent<SpriteRenderer>(), "sprite renderer") is not { } renderer)
             return;
 
         _before = renderer.Color;
