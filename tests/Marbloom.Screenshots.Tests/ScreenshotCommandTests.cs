@@ -49,7 +49,7 @@ public sealed class ScreenshotCommandTests : IDisposable
         for (var i = 0; i < pixels.Length; i += 4)
         {
             for (var c = 0; c < 3; c++)
-                pixels[i + c] = (byte)Math.Clamp(pixels[i + c] + ((i / 4 % 3) - 1) * 9, 0, 255);
+                pixels[i + c] = (byte)Math.Clamp(pixels[i + c] + ((i / 4 % 3) - 1) * 7, 0, 255);
         }
 
         for (var y = BUTTON.Y; y < BUTTON.Y + BUTTON.H; y++)
@@ -118,7 +118,7 @@ public sealed class ScreenshotCommandTests : IDisposable
 
         var line = _error.ToString().Trim();
         Assert.Equal(
-            $"{actual}: {BUTTON.W * BUTTON.H} pixels differ from {reference} by more than 16 counts in a channel, 259 allowed, " +
+            $"{actual}: {BUTTON.W * BUTTON.H} pixels differ from {reference} by more than 8 counts in a channel, 259 allowed, " +
             $"within x 200..319, y 400..447; diff: {diff}",
             line);
         var picture = Picture.Load(diff);

@@ -13,7 +13,7 @@ namespace Marbloom.Screenshots;
 /// </remarks>
 internal static class PictureComparison
 {
-    public const int CHANNEL_TOLERANCE = 16;
+    public const int CHANNEL_TOLERANCE = 8;
     public const int PIXELS_PER_ALLOWED_DIFFERENCE = 2000;
 
     private const byte DIMMED_SHIFT = 2;
