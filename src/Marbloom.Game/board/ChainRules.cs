@@ -1,0 +1,82 @@
+namespace Marbloom.Game.Board;
+
+/// <summary>
+/// Pops released chains on one board. A chain of <see cref="MIN_CHAIN"/> or more pops and scores 10 x n x n; a chain of
+/// <see cref="BLOOM_CHAIN"/> or more leaves a bloom of its colour in its last cell. Each bloom in a popped chain bursts
+/// its 8 neighbours of any colour, 10 points each; a bloom caught in a burst pops like any marble and does not burst.
+/// </summary>
+public sealed class ChainRules
+{
+    public const int MIN_CHAIN = 3;
+    public const int BLOOM_CHAIN = 7;
+    public const int POINTS = 10;
+
+    private readonly BoardGrid _grid;
+    private readonly bool[] _popped;
+
+    public ChainRules(BoardGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        _grid = grid;
+        _popped = new bool[grid.Count];
+    }
+
+    public static bool Pops(int chainLength) => chainLength >= MIN_CHAIN;
+
+    public static int Score(int chainLength, int burstCount) => (POINTS * chainLength * chainLength) + (POINTS * burstCount);
+
+    /// <summary>
+    /// Pops <paramref name="chain"/>, leaving the popped cells empty (but for a new bloom) and filling
+    /// <paramref name="result"/>; false, with the board untouched, for a chain too short to pop.
+    /// </summary>
+    public bool TryPop(Chain chain, PopResult result)
+    {
+        ArgumentNullException.ThrowIfNull(chain);
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
+        if (!Pops(chain.Count))
+            return false;
+
+        Array.Clear(_popped);
+        var cells = chain.Cells;
+        for (var i = 0; i < cells.Count; i++)
+            Take(cells[i], result, byBloom: false);
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (result.Popped[i].Marble.IsBloom)
+                Burst(cells[i], result);
+        }
+
+        foreach (var popped in result.Popped)
+            _grid[popped.Cell] = Marble.Empty;
+
+        Marble? bloom = null;
+        var last = chain.Last;
+        if (chain.Count >= BLOOM_CHAIN)
+        {
+            bloom = new Marble(chain.Color, isBloom: true);
+            _grid[last] = bloom.Value;
+        }
+        result.Finish(chain.Count, bloom, last, Score(chain.Count, result.Popped.Count - chain.Count));
+        return true;
+    }
+
+    private void Burst(Cell centre, PopResult result)
+    {
+        for (var row = centre.Row - 1; row <= centre.Row + 1; row++)
+        {
+            for (var column = centre.Column - 1; column <= centre.Column + 1; column++)
+            {
+                var cell = new Cell(column, row);
+                if (_grid.Contains(cell) && !_grid[cell].IsEmpty && !_popped[_grid.IndexOf(cell)])
+                    Take(cell, result, byBloom: true);
+            }
+        }
+    }
+
+    private void Take(Cell cell, PopResult result, bool byBloom)
+    {
+        _popped[_grid.IndexOf(cell)] = true;
+        result.Add(new PoppedMarble(cell, _grid[cell], byBloom));
+    }
+}
