@@ -1,0 +1,91 @@
+using Marbloom.Game.Board;
+
+namespace Marbloom.Game.Tests.Board;
+
+public sealed class ReshuffleTests
+{
+    [Theory]
+    [InlineData(true, "RRR", "GBY")]
+    [InlineData(true, "RGB", "YRP", "GBR")]
+    [InlineData(true, "RGP", "BRY", "GPR")]
+    [InlineData(true, "RrG", "BYR")]
+    [InlineData(false, "RR.", "GBY")]
+    [InlineData(false, "RGR", "YPB", "BRY")]
+    [InlineData(false, "RRG", "BYP", "GPR")]
+    [InlineData(false, "...", "...")]
+    public void A_chain_exists_when_three_like_marbles_touch_in_a_row_of_neighbours(bool expected, params string[] rows) =>
+        Assert.Equal(expected, Reshuffle.HasChain(BoardGrid.FromRows(rows)));
+
+    [Fact]
+    public void The_standard_pattern_of_no_like_neighbours_has_no_chain() =>
+        Assert.False(Reshuffle.HasChain(StuckBoard()));
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(99)]
+    public void A_stuck_board_is_shuffled_until_a_chain_exists_and_every_move_says_where_a_marble_went(int seed)
+    {
+        var grid = StuckBoard();
+        grid[0, 0] = new Marble(grid[0, 0].Color, isBloom: true);
+        var before = grid.ToRows();
+        var moves = new List<MarbleMove>();
+
+        Assert.True(new Reshuffle(grid, new RoundRandom(seed)).Apply(moves));
+
+        Assert.True(Reshuffle.HasChain(grid));
+        Assert.Equal(Letters(before), Letters(grid.ToRows()));
+        Assert.NotEmpty(moves);
+        var replayed = BoardGrid.FromRows(before);
+        foreach (var move in moves)
+        {
+            Assert.Equal(BoardGrid.FromRows(before)[move.From], move.Marble);
+            replayed[move.To] = move.Marble;
+        }
+        Assert.Equal(grid.ToRows(), replayed.ToRows());
+        Assert.Equal(moves.Count, moves.Select(move => move.From).Distinct().Count());
+
+        var again = StuckBoard();
+        again[0, 0] = new Marble(again[0, 0].Color, isBloom: true);
+        new Reshuffle(again, new RoundRandom(seed)).Apply([]);
+        Assert.Equal(grid.ToRows(), again.ToRows());
+    }
+
+    [Fact]
+    public void A_board_with_a_chain_is_not_shuffled_and_draws_nothing()
+    {
+        var grid = BoardGrid.FromRows("RRR", "GBY");
+        var random = new RoundRandom(1);
+        var moves = new List<MarbleMove>();
+
+        Assert.True(new Reshuffle(grid, random).Apply(moves));
+
+        Assert.Empty(moves);
+        Assert.Equal(0, random.Draws);
+        Assert.Equal(["RRR", "GBY"], grid.ToRows());
+    }
+
+    [Fact]
+    public void A_board_that_no_arrangement_can_free_reports_failure_and_keeps_its_marbles()
+    {
+        var grid = BoardGrid.FromRows("RGB", "YPR", "GBY");
+        var moves = new List<MarbleMove>();
+
+        Assert.False(new Reshuffle(grid, new RoundRandom(2)).Apply(moves));
+
+        Assert.Equal(Letters(["RGB", "YPR", "GBY"]), Letters(grid.ToRows()));
+    }
+
+    /// <summary>Colour (column + 2 x row) mod 5: every neighbour differs, so no chain anywhere.</summary>
+    internal static BoardGrid StuckBoard()
+    {
+        var grid = new BoardGrid();
+        for (var column = 0; column < grid.Columns; column++)
+        {
+            for (var row = 0; row < grid.Rows; row++)
+                grid[column, row] = new Marble((MarbleColor)((column + (2 * row)) % Marble.COLOR_COUNT));
+        }
+        return grid;
+    }
+
+    private static string Letters(string[] rows) => string.Concat(string.Concat(rows).Order());
+}
