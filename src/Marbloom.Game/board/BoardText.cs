@@ -68,14 +68,17 @@ public static class BoardText
             return $"version '{Clip(fields[0])}' is not {VERSION}";
         if (fields.Length != FIELDS)
             return $"{fields.Length} fields instead of {FIELDS}";
-        if (!int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed))
+        if (!TryReadNumber(fields[1], int.MinValue, int.MaxValue, out var seedValue))
             return $"seed '{Clip(fields[1])}' is not a whole number";
-        if (!long.TryParse(fields[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out draws) || draws < 0 || draws > MAX_DRAWS)
+        seed = (int)seedValue;
+        if (!TryReadNumber(fields[2], 0, MAX_DRAWS, out draws))
             return $"draws '{Clip(fields[2])}' is not a count from 0 to {MAX_DRAWS}";
-        if (!int.TryParse(fields[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out score) || score < 0 || score > MAX_SCORE)
+        if (!TryReadNumber(fields[3], 0, MAX_SCORE, out var scoreValue))
             return $"score '{Clip(fields[3])}' is not a count from 0 to {MAX_SCORE}";
-        if (!int.TryParse(fields[4], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out movesLeft) || movesLeft < 0 || movesLeft > Round.MOVES)
+        score = (int)scoreValue;
+        if (!TryReadNumber(fields[4], 0, Round.MOVES, out var movesValue))
             return $"moves left '{Clip(fields[4])}' is not a count from 0 to {Round.MOVES}";
+        movesLeft = (int)movesValue;
 
         var rows = fields[5].Split(ROW);
         if (rows.Length != BoardGrid.ROWS)
@@ -99,6 +102,27 @@ public static class BoardText
             return "no chain can be made on the board";
         grid = board;
         return "";
+    }
+
+    /// <summary>
+    /// Reads a number only as <see cref="Write"/> writes it (digits, a '-' before a negative one, no leading zero), so a
+    /// text that reads is the very text the round writes back.
+    /// </summary>
+    private static bool TryReadNumber(string field, long min, long max, out long value)
+    {
+        value = 0;
+        var digits = field.StartsWith('-') ? field.AsSpan(1) : field.AsSpan();
+        if (digits.Length == 0 || digits.Length > 10 || (digits[0] == '0' && (digits.Length > 1 || digits.Length < field.Length)))
+            return false;
+        foreach (var digit in digits)
+        {
+            if (digit is < '0' or > '9')
+                return false;
+            value = (value * 10) + (digit - '0');
+        }
+        if (digits.Length < field.Length)
+            value = -value;
+        return value >= min && value <= max;
     }
 
     /// <summary>Keeps a quoted piece of a hostile text short in a log line.</summary>
