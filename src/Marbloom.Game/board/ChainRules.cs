@@ -47,8 +47,8 @@ public sealed class ChainRules
                 Burst(cells[i], result);
         }
 
-        foreach (var popped in result.Popped)
-            _grid[popped.Cell] = Marble.Empty;
+        for (var i = 0; i < result.Popped.Count; i++)
+            _grid[result.Popped[i].Cell] = Marble.Empty;
 
         Marble? bloom = null;
         var last = chain.Last;

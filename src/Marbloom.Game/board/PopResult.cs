@@ -16,6 +16,7 @@ public sealed class PopResult
     /// <summary>The new bloom left in the chain's last cell, or null when the chain was too short for one.</summary>
     public Marble? BloomLeft { get; private set; }
 
+    /// <summary>The chain's last cell, where <see cref="BloomLeft"/> stands when there is one.</summary>
     public Cell BloomCell { get; private set; }
 
     public int ScoreGained { get; private set; }
