@@ -75,6 +75,28 @@ public sealed class ReshuffleTests
         Assert.Equal(Letters(["RGB", "YPR", "GBY"]), Letters(grid.ToRows()));
     }
 
+    [Fact]
+    public void A_board_that_random_shuffles_miss_is_sorted_by_colour_into_a_chain()
+    {
+        // On one row only three reds side by side make a chain, so some seed misses it in every random shuffle.
+        const string row = "RGRBRYGPBYP";
+        for (var seed = 0; seed < 5000; seed++)
+        {
+            var grid = BoardGrid.FromRows(row);
+            var random = new RoundRandom(seed);
+            var moves = new List<MarbleMove>();
+
+            Assert.True(new Reshuffle(grid, random).Apply(moves));
+
+            if (random.Draws < 64 * (row.Length - 1))
+                continue;
+            Assert.Equal(["RRRYYGGBBPP"], grid.ToRows());
+            Assert.Equal(Letters([row]), Letters(grid.ToRows()));
+            return;
+        }
+        Assert.Fail("every seed found a chain by shuffling");
+    }
+
     /// <summary>Colour (column + 2 x row) mod 5: every neighbour differs, so no chain anywhere.</summary>
     internal static BoardGrid StuckBoard()
     {
