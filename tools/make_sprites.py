@@ -55,6 +55,58 @@ def marble(base, swirl, size=256):
     return pixel
 
 
+def patterned_marble(base, swirl, pattern, size=128):
+    """A glossy marble whose lighter marks follow its own pattern, so the colours can be told apart by shape alone."""
+    r = size / 2 - 2
+    cx = cy = size / 2
+
+    def pixel(x, y):
+        dx, dy = (x + 0.5 - cx) / r, (y + 0.5 - cy) / r
+        d = math.hypot(dx, dy)
+        alpha = clamp((1.0 - d) * r * 255 / 1.5)
+        if alpha == 0:
+            return (0, 0, 0, 0)
+        z = math.sqrt(max(0.0, 1 - min(d, 1.0) ** 2))
+        light = 0.45 + 0.55 * max(0.0, -0.45 * dx - 0.55 * dy + 0.7 * z)
+        mix = PATTERNS[pattern](dx, dy, d)
+        color = [(base[i] * (1 - mix) + swirl[i] * mix) * light for i in range(3)]
+        gloss = math.exp(-((dx + 0.38) ** 2 + (dy + 0.42) ** 2) / 0.02)
+        color = [c + (255 - c) * gloss * 0.9 for c in color]
+        rim = max(0.0, d - 0.9) * 10 * 0.35
+        color = [c * (1 - rim) for c in color]
+        return (clamp(color[0]), clamp(color[1]), clamp(color[2]), alpha)
+
+    return pixel
+
+
+def smooth_step(edge, v, width=0.08):
+    return max(0.0, min(1.0, (v - edge + width) / (2 * width)))
+
+
+PATTERNS = {
+    # Three arms winding out from the middle.
+    "spiral": lambda dx, dy, d: smooth_step(0.55, math.sin(3.0 * math.atan2(dy, dx) + 7.0 * d)),
+    # Rings round the middle, like a target.
+    "rings": lambda dx, dy, d: smooth_step(0.3, math.sin(d * 17.0)),
+    # Straight diagonal stripes.
+    "stripes": lambda dx, dy, d: smooth_step(0.3, math.sin((dx + dy) * 11.0)),
+    # A grid of round dots.
+    "dots": lambda dx, dy, d: smooth_step(0.0, 0.22 - math.hypot((dx * 2.2) % 1 - 0.5, (dy * 2.2) % 1 - 0.5), 0.05),
+    # A five-petalled flower with a bright heart.
+    "petals": lambda dx, dy, d: max(smooth_step(0.0, math.cos(5.0 * math.atan2(dy, dx)) * 0.5 + 0.25 - d * 0.6),
+                                    smooth_step(0.0, 0.2 - d, 0.05)),
+}
+
+# Named as MarbleColor names them; each colour keeps its own pattern.
+MARBLES = [
+    ("red", (205, 45, 55), (255, 170, 150), "spiral"),
+    ("yellow", (235, 175, 20), (255, 245, 170), "rings"),
+    ("green", (40, 160, 70), (180, 245, 170), "stripes"),
+    ("blue", (35, 95, 215), (160, 215, 255), "dots"),
+    ("purple", (130, 60, 190), (230, 180, 255), "petals"),
+]
+
+
 def button(base, width=256, height=112, radius=48):
     """A pill-shaped button with a soft top light and a darker rim, anti-aliased at the edge."""
     def pixel(x, y):
@@ -156,6 +208,8 @@ def main():
     write_png(OUT / "panel.png", 128, 128, panel((52, 40, 86, 240), 128, 128, 28, border=(96, 80, 150)))
     write_png(OUT / "row.png", 128, 48, panel((255, 255, 255, 28), 128, 48, 14))
     write_png(OUT / "premium.png", 64, 64, badge())
+    for name, base, swirl, pattern in MARBLES:
+        write_png(OUT / f"marble_{name}_{pattern}.png", 128, 128, patterned_marble(base, swirl, pattern))
 
 
 if __name__ == "__main__":
