@@ -1,0 +1,467 @@
+using System.Globalization;
+using System.Numerics;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Physics;
+using Marbloom.Engine.Rendering;
+using Marbloom.Engine.UI;
+using Marbloom.Game.Frame;
+
+namespace Marbloom.Game.Board;
+
+/// <summary>
+/// Plays a round on screen: one marble copy per cell, laid out to fill the screen under the header, a chain dragged with
+/// the touch (the marble under it found by a ray from the camera), pops, falls and reshuffles played as tweens, and the
+/// round saved after every move so that the next start resumes it.
+/// </summary>
+public sealed class BoardView : Component
+{
+    public const int MARBLE_LAYER = 8;
+    public const string SPARKLE_POOL = "sparkle";
+    public const string POP_SOUND = "Button";
+
+    private const float MARBLE_SHARE = 0.92f;
+    private const float COLLIDER_SHARE = 0.4f;
+    private const float POP_WAIT = 0.2f;
+    private const float FALL_DURATION = 0.38f;
+    private const float COLUMN_STAGGER = 0.035f;
+    private const float SHUFFLE_DURATION = 0.45f;
+    private const float RAY_LENGTH = 100f;
+
+    /// <summary>The copy made for each cell: a <see cref="MarbleView"/>, a <see cref="SpriteRenderer"/>, a <see cref="SphereCollider"/>.</summary>
+    public SceneObject? MarbleTemplate;
+
+    /// <summary>One sprite per <see cref="MarbleColor"/>, in its order.</summary>
+    public List<Sprite> MarbleSprites = [];
+
+    /// <summary>A faint slot drawn under each cell, on a layer the ray leaves out.</summary>
+    public Sprite? SlotSprite;
+
+    /// <summary>World units kept free at the top of the view for the header, and at the bottom.</summary>
+    public float HeaderHeight = 2f;
+
+    public float FooterHeight = 0.6f;
+
+    public LineRenderer? ChainLine;
+
+    public TextLabel? ScoreLabel;
+
+    public TextLabel? MovesLabel;
+
+    public TextLabel? BestLabel;
+
+    public Color MovesColor = Color.White;
+
+    /// <summary>The colour of the moves left once only the last few remain.</summary>
+    public Color LastMovesColor = Color.FromBytes(255, 110, 90);
+
+    public int LastMoves = 5;
+
+    /// <summary>The "+points" label shown over the last marble of a chain that pops.</summary>
+    public PointsLabel? Points;
+
+    private readonly List<RaycastHit> _hits = new(BoardGrid.COLUMNS * BoardGrid.ROWS);
+    private readonly List<Cell> _dragged = new(BoardGrid.COLUMNS * BoardGrid.ROWS);
+    private MarbleView?[] _views = [];
+    private MarbleView?[] _next = [];
+    private readonly Stack<MarbleView> _spare = new();
+    private readonly List<MarbleView> _fading = [];
+    private float _cellSize;
+    private Vector3 _origin;
+    private float _busyUntil;
+    private Camera? _camera;
+
+    public Round Round { get; private set; } = null!;
+
+    /// <summary>True while a release is still playing; the touch starts no chain until it is done.</summary>
+    public bool IsAnimating => Runtime.Time.Time < _busyUntil;
+
+    public float CellSize => _cellSize;
+
+    /// <summary>Where a cell's marble rests; rows above the board (negative) are where new marbles start.</summary>
+    public Vector3 CellPosition(Cell cell) =>
+        _origin + new Vector3(cell.Column * _cellSize, -cell.Row * _cellSize, 0f);
+
+    public MarbleView ViewAt(Cell cell) => _views[Round.Grid.IndexOf(cell)]!;
+
+    /// <summary>Drags a chain through <paramref name="cells"/> in order, as a touch would, and lets go.</summary>
+    public ReleaseResult PlayChain(IReadOnlyList<Cell> cells)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        EndDragVisuals();
+        if (cells.Count > 0 && Begin(cells[0]))
+        {
+            for (var i = 1; i < cells.Count; i++)
+                Extend(cells[i]);
+        }
+        return Release();
+    }
+
+    /// <summary>Throws the saved round away and starts a new one from the runtime's random sequence.</summary>
+    public void NewRound()
+    {
+        Round = Round.Start(Runtime.Random.Range(0, int.MaxValue));
+        Save();
+        ShowBoard();
+    }
+
+    protected override void OnStart()
+    {
+        _camera = Camera.Main(Runtime);
+        Layout();
+        Round = Resume() ?? Round.Start(Runtime.Random.Range(0, int.MaxValue));
+        Save();
+        var grid = Round.Grid;
+        _views = new MarbleView?[grid.Count];
+        _next = new MarbleView?[grid.Count];
+        MakeSlots(grid);
+        if (MarbleTemplate is null)
+        {
+            Log.Error($"{nameof(BoardView)} on '{SceneObject.Name}' has no {nameof(MarbleTemplate)}.");
+            return;
+        }
+        for (var i = 0; i < grid.Count * 2; i++)
+        {
+            var copy = Runtime.Instantiate(MarbleTemplate, Transform);
+            copy.Layer = MARBLE_LAYER;
+            copy.SetActive(false);
+            var view = copy.GetRequiredComponent<MarbleView>();
+            if (copy.TryGetComponent<SphereCollider>(out var collider))
+                collider.Radius = _cellSize * COLLIDER_SHARE;
+            _spare.Push(view);
+        }
+        ShowBoard();
+    }
+
+    protected override void OnUpdate()
+    {
+        var pointer = Runtime.Pointer;
+        var chain = Round?.Chain;
+        if (chain is null || _camera is null)
+            return;
+        if (pointer.WentDown && !IsAnimating && !Round!.IsOver)
+        {
+            if (TryCellUnder(pointer.Position, out var cell))
+                Begin(cell);
+        }
+        else if (pointer.IsDown && !chain.IsEmpty)
+        {
+            if (TryCellUnder(pointer.Position, out var cell))
+                Extend(cell);
+        }
+        else if (pointer.WentUp && !chain.IsEmpty)
+        {
+            Release();
+        }
+        DrawChain(pointer.Position);
+    }
+
+    private Round? Resume()
+    {
+        var text = Settings.Board();
+        if (string.IsNullOrEmpty(text))
+            return null;
+        if (BoardText.TryRead(text, out var round, out var failure))
+            return round;
+        Log.Warning($"The saved board does not read ({failure}); a new round starts.");
+        return null;
+    }
+
+    private void Save() => Settings.SetBoard(BoardText.Write(Round));
+
+    private void Layout()
+    {
+        var halfHeight = _camera?.OrthographicSize ?? 5f;
+        var screen = Runtime.Screen;
+        var halfWidth = halfHeight * screen.Width / Math.Max(1, screen.Height);
+        var center = _camera?.Transform.Position ?? Vector3.Zero;
+        var usableHeight = (halfHeight * 2f) - HeaderHeight - FooterHeight;
+        _cellSize = MathF.Min(halfWidth * 2f * 0.96f / BoardGrid.COLUMNS, usableHeight / BoardGrid.ROWS);
+        var middleY = center.Y + ((FooterHeight - HeaderHeight) / 2f);
+        _origin = new Vector3(
+            center.X - ((BoardGrid.COLUMNS - 1) * _cellSize / 2f),
+            middleY + ((BoardGrid.ROWS - 1) * _cellSize / 2f),
+            0f);
+    }
+
+    private void MakeSlots(BoardGrid grid)
+    {
+        if (SlotSprite is null)
+            return;
+        for (var i = 0; i < grid.Count; i++)
+        {
+            var slot = SceneObject.Scene.CreateObject("Slot", Transform);
+            slot.Transform.Position = CellPosition(grid.CellAt(i)) + new Vector3(0f, 0f, 0.1f);
+            var renderer = slot.AddComponent<SpriteRenderer>();
+            renderer.Sprite = SlotSprite;
+            renderer.Size = new Vector2(_cellSize * 0.94f, _cellSize * 0.94f);
+            renderer.SortingOrder = 0;
+        }
+    }
+
+    /// <summary>Puts a marble view on every cell as the round's board stands, with no animation.</summary>
+    private void ShowBoard()
+    {
+        EndDragVisuals();
+        ReturnFading();
+        var grid = Round.Grid;
+        for (var i = 0; i < _views.Length; i++)
+        {
+            if (_views[i] is { } old)
+                Park(old);
+            _views[i] = null;
+            var marble = grid[grid.CellAt(i)];
+            if (!marble.IsEmpty)
+                _views[i] = Take(marble, CellPosition(grid.CellAt(i)));
+        }
+        _busyUntil = 0f;
+        ShowHeader();
+    }
+
+    private bool Begin(Cell cell)
+    {
+        var chain = Round.Chain;
+        if (!chain.Start(cell))
+            return false;
+        _dragged.Clear();
+        _dragged.Add(cell);
+        ViewAt(cell).SetHighlighted(true);
+        return true;
+    }
+
+    private void Extend(Cell cell)
+    {
+        var chain = Round.Chain;
+        var last = chain.Last;
+        switch (chain.TryExtend(cell))
+        {
+            case ChainStep.Added:
+                ViewAt(cell).SetHighlighted(true);
+                _dragged.Add(cell);
+                break;
+            case ChainStep.SteppedBack:
+                ViewAt(last).SetHighlighted(false);
+                _dragged.RemoveAt(_dragged.Count - 1);
+                break;
+            case ChainStep.Refused:
+                break;
+        }
+    }
+
+    private ReleaseResult Release()
+    {
+        var result = Round.Release();
+        if (result.Popped)
+            PlayRelease(result);
+        else
+            SpringBack();
+        _dragged.Clear();
+        if (ChainLine is not null)
+            ChainLine.PositionCount = 0;
+        if (result.Popped)
+            Save();
+        ShowHeader();
+        return result;
+    }
+
+    private void SpringBack()
+    {
+        for (var i = 0; i < _dragged.Count; i++)
+            ViewAt(_dragged[i]).SpringBack();
+    }
+
+    private void PlayRelease(ReleaseResult result)
+    {
+        ReturnFading();
+        var grid = Round.Grid;
+        Array.Copy(_views, _next, _views.Length);
+
+        var popped = result.Pop.Popped;
+        for (var i = 0; i < popped.Count; i++)
+        {
+            var index = grid.IndexOf(popped[i].Cell);
+            if (_views[index] is not { } view)
+                continue;
+            view.SceneObject.Layer = 0;
+            view.PopOut();
+            Sparkle(view.Transform.Position);
+            _fading.Add(view);
+            _views[index] = null;
+            _next[index] = null;
+        }
+        if (popped.Count > 0)
+            ShowPoints(result.Pop.ScoreGained, CellPosition(result.Pop.BloomCell));
+        Globals.SoundManager?.Play(POP_SOUND);
+
+        var falls = result.Falls;
+        // Every cell a marble leaves is cleared before any marble lands, as one may land where another left.
+        for (var i = 0; i < falls.Count; i++)
+            _next[grid.IndexOf(falls[i].From)] = null;
+        for (var i = 0; i < falls.Count; i++)
+        {
+            var move = falls[i];
+            if (_views[grid.IndexOf(move.From)] is not { } view)
+                continue;
+            _next[grid.IndexOf(move.To)] = view;
+            view.FallTo(CellPosition(move.To), POP_WAIT + (move.To.Column * COLUMN_STAGGER), FALL_DURATION);
+        }
+
+        var drops = result.Drops;
+        for (var i = 0; i < drops.Count; i++)
+        {
+            var move = drops[i];
+            var view = Take(move.Marble, CellPosition(move.From));
+            _next[grid.IndexOf(move.To)] = view;
+            view.FallTo(CellPosition(move.To), POP_WAIT + (move.To.Column * COLUMN_STAGGER), FALL_DURATION);
+        }
+        (_views, _next) = (_next, _views);
+        var settled = POP_WAIT + (BoardGrid.COLUMNS * COLUMN_STAGGER) + FALL_DURATION;
+
+        if (result.Reshuffled)
+        {
+            Array.Copy(_views, _next, _views.Length);
+            var shuffle = result.Shuffle;
+            for (var i = 0; i < shuffle.Count; i++)
+            {
+                var move = shuffle[i];
+                if (_views[grid.IndexOf(move.From)] is not { } view)
+                    continue;
+                _next[grid.IndexOf(move.To)] = view;
+                view.FallTo(CellPosition(move.To), settled, SHUFFLE_DURATION);
+            }
+            (_views, _next) = (_next, _views);
+            settled += SHUFFLE_DURATION;
+        }
+        FillGaps(grid);
+        _busyUntil = Runtime.Time.Time + settled;
+    }
+
+    /// <summary>Makes every view show its cell's marble, as a bloom left by the chain changes one in place.</summary>
+    private void FillGaps(BoardGrid grid)
+    {
+        for (var i = 0; i < _views.Length; i++)
+        {
+            var cell = grid.CellAt(i);
+            var marble = grid[cell];
+            var view = _views[i];
+            if (marble.IsEmpty)
+            {
+                if (view is not null)
+                    Park(view);
+                _views[i] = null;
+            }
+            else if (view is null)
+            {
+                _views[i] = Take(marble, CellPosition(cell));
+            }
+            else if (view.Marble != marble)
+            {
+                view.Show(marble, SpriteOf(marble), _cellSize * MARBLE_SHARE);
+            }
+        }
+    }
+
+    private MarbleView Take(Marble marble, Vector3 position)
+    {
+        var view = _spare.Count > 0 ? _spare.Pop() : Runtime.Instantiate(MarbleTemplate!, Transform).GetRequiredComponent<MarbleView>();
+        view.SceneObject.Layer = MARBLE_LAYER;
+        view.SceneObject.SetActive(true);
+        view.Place(position);
+        view.Show(marble, SpriteOf(marble), _cellSize * MARBLE_SHARE);
+        return view;
+    }
+
+    private void Park(MarbleView view)
+    {
+        view.Place(view.Transform.Position);
+        view.SceneObject.SetActive(false);
+        _spare.Push(view);
+    }
+
+    private void ReturnFading()
+    {
+        for (var i = 0; i < _fading.Count; i++)
+            Park(_fading[i]);
+        _fading.Clear();
+    }
+
+    private Sprite? SpriteOf(Marble marble) => (int)marble.Color < MarbleSprites.Count ? MarbleSprites[(int)marble.Color] : null;
+
+    private void Sparkle(Vector3 position)
+    {
+        var pools = Globals.PoolManager;
+        if (pools is null)
+            return;
+        pools.Spawn(SPARKLE_POOL, null).Transform.Position = position + new Vector3(0f, 0f, -0.5f);
+    }
+
+    private void ShowPoints(int points, Vector3 world)
+    {
+        if (Points is null || _camera is null)
+            return;
+        Points.Show(points, _camera.WorldToScreenPoint(world));
+    }
+
+    private void ShowHeader()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (ScoreLabel is not null)
+            ScoreLabel.Text = Round.Score.ToString(inv);
+        if (MovesLabel is not null)
+        {
+            MovesLabel.Text = Round.MovesLeft.ToString(inv);
+            MovesLabel.Color = Round.MovesLeft <= LastMoves ? LastMovesColor : MovesColor;
+        }
+        if (BestLabel is not null)
+            BestLabel.Text = Math.Max(Settings.BestScore(), Round.Score).ToString(inv);
+    }
+
+    private void EndDragVisuals()
+    {
+        for (var i = 0; i < _dragged.Count; i++)
+            ViewAt(_dragged[i]).SetHighlighted(false);
+        _dragged.Clear();
+        Round?.Chain.Clear();
+    }
+
+    private bool TryCellUnder(Vector2 pointer, out Cell cell)
+    {
+        cell = default;
+        var screenPoint = new Vector3(pointer.X, Runtime.Screen.Height - pointer.Y, 0f);
+        var ray = _camera!.ScreenPointToRay(screenPoint);
+        _hits.Clear();
+        if (Runtime.Physics.RaycastAll(ray.Origin, ray.Direction, RAY_LENGTH, 1 << MARBLE_LAYER, _hits) == 0)
+            return false;
+        var nearest = _hits[0];
+        for (var i = 1; i < _hits.Count; i++)
+        {
+            if (_hits[i].Distance < nearest.Distance)
+                nearest = _hits[i];
+        }
+        for (var i = 0; i < _views.Length; i++)
+        {
+            if (_views[i] is { } view && view.SceneObject == nearest.SceneObject)
+            {
+                cell = Round.Grid.CellAt(i);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DrawChain(Vector2 pointer)
+    {
+        if (ChainLine is null)
+            return;
+        var count = _dragged.Count;
+        if (count == 0)
+        {
+            ChainLine.PositionCount = 0;
+            return;
+        }
+        ChainLine.PositionCount = count + 1;
+        for (var i = 0; i < count; i++)
+            ChainLine.SetPosition(i, CellPosition(_dragged[i]) + new Vector3(0f, 0f, -0.2f));
+        var touch = _camera!.ScreenToWorldPoint(new Vector3(pointer.X, Runtime.Screen.Height - pointer.Y, 10f));
+        ChainLine.SetPosition(count, new Vector3(touch.X, touch.Y, -0.2f));
+    }
+}

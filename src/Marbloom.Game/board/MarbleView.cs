@@ -1,0 +1,121 @@
+using System.Numerics;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Rendering;
+using Marbloom.Engine.Tweens;
+
+namespace Marbloom.Game.Board;
+
+/// <summary>
+/// One marble on screen: its sprite, and the moves the board view plays on it. A move is one linear tween of the time
+/// since it began, so a wait before a fall and the bounce at its end need no callback and no delegate made per move.
+/// </summary>
+public sealed class MarbleView : Component
+{
+    private const float HIGHLIGHT_SCALE = 1.18f;
+    private const float BLOOM_SCALE = 1.08f;
+    private const float POP_DURATION = 0.2f;
+    private const float BOUNCE_HEIGHT = 0.12f;
+    private const float BOUNCE_SHARE = 0.25f;
+
+    private readonly Func<Vector3> _getScale;
+    private readonly Action<Vector3> _setScale;
+    private readonly Func<float> _getElapsed;
+    private readonly Action<float> _setElapsed;
+    private SpriteRenderer _renderer = null!;
+    private Vector3 _from;
+    private Vector3 _to;
+    private float _wait;
+    private float _duration;
+    private float _elapsed;
+    private float _restScale = 1f;
+
+    public MarbleView()
+    {
+        // Made once, so starting a tween on a marble allocates nothing.
+        _getScale = () => Transform.LocalScale;
+        _setScale = scale => Transform.LocalScale = scale;
+        _getElapsed = () => _elapsed;
+        _setElapsed = ApplyMove;
+    }
+
+    public Marble Marble { get; private set; }
+
+    /// <summary>Shows <paramref name="marble"/> with the sprite of its colour; a bloom stands a little larger.</summary>
+    public void Show(Marble marble, Sprite? sprite, float size)
+    {
+        Marble = marble;
+        _renderer.Sprite = sprite;
+        _renderer.Size = new Vector2(size, size);
+        _restScale = marble.IsBloom ? BLOOM_SCALE : 1f;
+        Transform.LocalScale = new Vector3(_restScale);
+    }
+
+    public void SetHighlighted(bool highlighted)
+    {
+        Runtime.Tweens.Kill(_getScale);
+        var scale = highlighted ? _restScale * HIGHLIGHT_SCALE : _restScale;
+        Runtime.Tweens.To(_getScale, _setScale, new Vector3(scale), 0.08f).SetEase(Ease.OutQuad).SetId(_getScale);
+    }
+
+    /// <summary>Back to rest size with an overshoot, as a chain too short to pop lets go.</summary>
+    public void SpringBack()
+    {
+        Runtime.Tweens.Kill(_getScale);
+        Transform.LocalScale = new Vector3(_restScale * 0.85f);
+        Runtime.Tweens.To(_getScale, _setScale, new Vector3(_restScale), 0.3f).SetEase(Ease.OutBack).SetId(_getScale);
+    }
+
+    public void PopOut()
+    {
+        Runtime.Tweens.Kill(_getScale);
+        Runtime.Tweens.To(_getScale, _setScale, Vector3.Zero, POP_DURATION).SetEase(Ease.InBack).SetId(_getScale);
+    }
+
+    /// <summary>Waits <paramref name="wait"/> seconds where it stands, then falls to <paramref name="to"/> with a small bounce.</summary>
+    public void FallTo(Vector3 to, float wait, float duration)
+    {
+        Runtime.Tweens.Kill(_getElapsed);
+        _from = Transform.Position;
+        _to = to;
+        _wait = wait;
+        _duration = duration;
+        _elapsed = 0f;
+        Runtime.Tweens.To(_getElapsed, _setElapsed, wait + duration, wait + duration).SetEase(Ease.Linear).SetId(_getElapsed);
+    }
+
+    /// <summary>Puts the marble where it belongs at once, ending any move.</summary>
+    public void Place(Vector3 position)
+    {
+        Runtime.Tweens.Kill(_getElapsed);
+        Transform.Position = position;
+    }
+
+    protected override void OnCreate() => _renderer = SceneObject.GetRequiredComponent<SpriteRenderer>();
+
+    protected override void OnDestroy()
+    {
+        Runtime.Tweens.Kill(_getScale);
+        Runtime.Tweens.Kill(_getElapsed);
+    }
+
+    private void ApplyMove(float elapsed)
+    {
+        _elapsed = elapsed;
+        var t = Math.Clamp((elapsed - _wait) / _duration, 0f, 1f);
+        var fallShare = 1f - BOUNCE_SHARE;
+        var lift = 0f;
+        float along;
+        if (t < fallShare)
+        {
+            var f = t / fallShare;
+            along = f * f;
+        }
+        else
+        {
+            along = 1f;
+            var b = (t - fallShare) / BOUNCE_SHARE;
+            lift = BOUNCE_HEIGHT * 4f * b * (1f - b);
+        }
+        Transform.Position = Vector3.Lerp(_from, _to, along) + new Vector3(0f, lift, 0f);
+    }
+}
