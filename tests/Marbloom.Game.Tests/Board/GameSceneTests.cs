@@ -1,0 +1,174 @@
+using System.Numerics;
+using Marbloom.Engine;
+using Marbloom.Engine.Content;
+using Marbloom.Engine.Diagnostics;
+using Marbloom.Engine.Rendering;
+using Marbloom.Engine.Storage;
+using Marbloom.Engine.Text;
+using Marbloom.Engine.UI;
+using Marbloom.Game.Board;
+using Marbloom.Game.Frame;
+using Marbloom.TestSupport;
+
+namespace Marbloom.Game.Tests.Board;
+
+/// <summary>The game scene played headless through its board view: by cells, as a drag would give them, and by the touch itself.</summary>
+public sealed class GameSceneTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("marbloom-game-").FullName;
+    private readonly List<(string Text, LogKind Kind)> _log = [];
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Fact]
+    public void A_chain_of_three_or_more_pops_scores_ten_times_its_square_and_the_board_settles_full()
+    {
+        var (runtime, view) = Start(seed: 11);
+        var cells = LongestChain(view.Round);
+
+        var result = view.PlayChain(cells);
+
+        Assert.True(result.Popped);
+        Assert.Equal(10 * cells.Length * cells.Length, view.Round.Score);
+        Assert.Equal(Round.MOVES - 1, view.Round.MovesLeft);
+        Assert.Equal(view.Round.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(runtime, "Canvas/Header/Score/Value"));
+        Assert.Equal("24", Label(runtime, "Canvas/Header/Moves/Value"));
+        Assert.Equal("+" + view.Round.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(runtime, "Canvas/Points"));
+
+        runtime.Loop.StepFrames(90);
+
+        Assert.False(view.IsAnimating);
+        AssertViewsMatchBoard(view);
+        Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    [Fact]
+    public void A_chain_shorter_than_three_springs_back_and_uses_no_move()
+    {
+        var (runtime, view) = Start(seed: 3);
+        var before = view.Round.Grid.ToString();
+        var pair = Pair(view.Round.Grid);
+
+        var result = view.PlayChain(pair);
+        runtime.Loop.StepFrames(30);
+
+        Assert.False(result.Popped);
+        Assert.Equal(Round.MOVES, view.Round.MovesLeft);
+        Assert.Equal(0, view.Round.Score);
+        Assert.Equal(before, view.Round.Grid.ToString());
+        AssertViewsMatchBoard(view);
+        Assert.All(pair, cell => Assert.Equal(Vector3.One, view.ViewAt(cell).Transform.LocalScale));
+    }
+
+    [Fact]
+    public void A_drag_by_the_touch_finds_marbles_with_the_ray_and_pops_the_chain()
+    {
+        var (runtime, view) = Start(seed: 5);
+        var cells = LongestChain(view.Round);
+        var camera = Camera.Main(runtime)!;
+
+        foreach (var (cell, index) in cells.Select((cell, index) => (cell, index)))
+        {
+            var screen = camera.WorldToScreenPoint(view.CellPosition(cell));
+            runtime.Pointer.Feed(new Vector2(screen.X, runtime.Screen.Height - screen.Y), isDown: true);
+            runtime.Loop.StepFrames(3);
+            Assert.Equal(index + 1, view.Round.Chain.Count);
+            Assert.True(view.ViewAt(cell).Transform.LocalScale.X > 1f);
+        }
+        runtime.Pointer.Feed(runtime.Pointer.Position, isDown: false);
+        runtime.Loop.Step();
+
+        Assert.Equal(10 * cells.Length * cells.Length, view.Round.Score);
+        Assert.True(view.Round.Chain.IsEmpty);
+    }
+
+    [Fact]
+    public void A_round_saved_after_a_move_is_resumed_by_the_next_start()
+    {
+        var (runtime, view) = Start(seed: 8);
+        view.PlayChain(LongestChain(view.Round));
+        var saved = BoardText.Write(view.Round);
+        runtime.Web.Dispose();
+
+        var (_, resumed) = Start(seed: 99);
+
+        Assert.Equal(saved, BoardText.Write(resumed.Round));
+        Assert.Equal(Round.MOVES - 1, resumed.Round.MovesLeft);
+        AssertViewsMatchBoard(resumed);
+    }
+
+    [Fact]
+    public void A_damaged_saved_board_is_logged_and_a_new_round_starts()
+    {
+        var storage = new FileKeyValueStore(_data);
+        _ = new Runtime(new RuntimeOptions { Storage = storage });
+        Settings.SetBoard("mb1;7;12;40;oops;RRR");
+
+        var (_, view) = Start(seed: 4);
+
+        Assert.Contains(_log, entry => entry.Kind == LogKind.Warning && entry.Text.Contains("does not read", StringComparison.Ordinal));
+        Assert.Equal(Round.MOVES, view.Round.MovesLeft);
+        Assert.Equal(0, view.Round.Score);
+        Assert.Equal(BoardText.Write(view.Round), Settings.Board());
+    }
+
+    private (Runtime Runtime, BoardView View) Start(int seed)
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Storage = new FileKeyValueStore(_data),
+            ContentRoot = RepositoryContent.Root,
+            Offline = true,
+            Language = "en",
+            RandomSeed = seed,
+        });
+        runtime.Log.MessageLogged += (text, _, kind) => _log.Add((text, kind));
+        var chain = new FontLocator().BuildFallbackChain(null, "en");
+        runtime.Assets.RegisterFont(chain.CreateFont(Assets.DEFAULT_FONT, new GlyphAtlas()));
+        var scene = new SceneLoader(runtime).Load("game");
+        runtime.Loop.Step();
+        return (runtime, scene.FindObject("Board")!.GetRequiredComponent<BoardView>());
+    }
+
+    private static Cell[] LongestChain(Round round)
+    {
+        BoardFixtures.DragLongest(round);
+        var cells = round.Chain.Cells.ToArray();
+        round.Chain.Clear();
+        Assert.True(cells.Length >= 3, $"no chain of 3 on {round.Grid}");
+        Assert.DoesNotContain(cells, cell => round.Grid[cell].IsBloom);
+        return cells;
+    }
+
+    private static Cell[] Pair(BoardGrid grid)
+    {
+        for (var i = 0; i < grid.Count; i++)
+        {
+            var cell = grid.CellAt(i);
+            var below = new Cell(cell.Column, cell.Row + 1);
+            if (grid.Contains(below) && grid[below].Color == grid[cell].Color)
+                return [cell, below];
+        }
+        Assert.Fail($"no pair on {grid}");
+        return [];
+    }
+
+    private static string Label(Runtime runtime, string path) =>
+        runtime.Scenes.ActiveScene.FindObject(path.Split('/')[0])!.Transform.Find(path[(path.IndexOf('/', StringComparison.Ordinal) + 1)..])!
+            .SceneObject.GetRequiredComponent<TextLabel>().Text;
+
+    private static void AssertViewsMatchBoard(BoardView view)
+    {
+        var grid = view.Round.Grid;
+        var seen = new HashSet<MarbleView>();
+        for (var i = 0; i < grid.Count; i++)
+        {
+            var cell = grid.CellAt(i);
+            var marble = view.ViewAt(cell);
+            Assert.True(seen.Add(marble), $"{cell} shares its view");
+            Assert.True(marble.SceneObject.ActiveInHierarchy, $"{cell} is hidden");
+            Assert.Equal(grid[cell], marble.Marble);
+            Assert.True(Vector3.Distance(view.CellPosition(cell), marble.Transform.Position) < 0.001f, $"{cell} is at {marble.Transform.Position}");
+        }
+    }
+}
