@@ -208,6 +208,8 @@ def main():
     write_png(OUT / "panel.png", 128, 128, panel((52, 40, 86, 240), 128, 128, 28, border=(96, 80, 150)))
     write_png(OUT / "row.png", 128, 48, panel((255, 255, 255, 28), 128, 48, 14))
     write_png(OUT / "premium.png", 64, 64, badge())
+    write_png(OUT / "board.png", 540, 690, panel((40, 30, 70, 235), 540, 690, 40, border=(96, 80, 150)))
+    write_png(OUT / "header.png", 512, 152, panel((52, 40, 86, 240), 512, 152, 40, border=(96, 80, 150)))
     for name, base, swirl, pattern in MARBLES:
         write_png(OUT / f"marble_{name}_{pattern}.png", 128, 128, patterned_marble(base, swirl, pattern))
 

@@ -36,6 +36,13 @@ public sealed class BoardView : Component
     /// <summary>A faint slot drawn under each cell, on a layer the ray leaves out.</summary>
     public Sprite? SlotSprite;
 
+    public Color SlotColor = Color.White;
+
+    /// <summary>The panel behind the board, sized to it with <see cref="BackdropMargin"/> round it.</summary>
+    public SpriteRenderer? Backdrop;
+
+    public float BackdropMargin = 0.12f;
+
     /// <summary>World units kept free at the top of the view for the header, and at the bottom.</summary>
     public float HeaderHeight = 2f;
 
@@ -175,12 +182,19 @@ public sealed class BoardView : Component
         var halfWidth = halfHeight * screen.Width / Math.Max(1, screen.Height);
         var center = _camera?.Transform.Position ?? Vector3.Zero;
         var usableHeight = (halfHeight * 2f) - HeaderHeight - FooterHeight;
-        _cellSize = MathF.Min(halfWidth * 2f * 0.96f / BoardGrid.COLUMNS, usableHeight / BoardGrid.ROWS);
+        _cellSize = MathF.Min(halfWidth * 2f * 0.93f / BoardGrid.COLUMNS, usableHeight / BoardGrid.ROWS);
         var middleY = center.Y + ((FooterHeight - HeaderHeight) / 2f);
         _origin = new Vector3(
             center.X - ((BoardGrid.COLUMNS - 1) * _cellSize / 2f),
             middleY + ((BoardGrid.ROWS - 1) * _cellSize / 2f),
             0f);
+        if (Backdrop is not null)
+        {
+            var width = (BoardGrid.COLUMNS * _cellSize) + (BackdropMargin * 2f);
+            var height = (BoardGrid.ROWS * _cellSize) + (BackdropMargin * 2f);
+            Backdrop.Size = new Vector2(width, height);
+            Backdrop.Transform.Position = new Vector3(center.X, middleY, Backdrop.Transform.Position.Z);
+        }
     }
 
     private void MakeSlots(BoardGrid grid)
@@ -193,6 +207,7 @@ public sealed class BoardView : Component
             slot.Transform.Position = CellPosition(grid.CellAt(i)) + new Vector3(0f, 0f, 0.1f);
             var renderer = slot.AddComponent<SpriteRenderer>();
             renderer.Sprite = SlotSprite;
+            renderer.Color = SlotColor;
             renderer.Size = new Vector2(_cellSize * 0.94f, _cellSize * 0.94f);
             renderer.SortingOrder = 0;
         }
@@ -311,7 +326,7 @@ public sealed class BoardView : Component
             var move = drops[i];
             var view = Take(move.Marble, CellPosition(move.From));
             _next[grid.IndexOf(move.To)] = view;
-            view.FallTo(CellPosition(move.To), POP_WAIT + (move.To.Column * COLUMN_STAGGER), FALL_DURATION);
+            view.FallTo(CellPosition(move.To), POP_WAIT + (move.To.Column * COLUMN_STAGGER), FALL_DURATION, dropping: true);
         }
         (_views, _next) = (_next, _views);
         var settled = POP_WAIT + (BoardGrid.COLUMNS * COLUMN_STAGGER) + FALL_DURATION;

@@ -22,6 +22,8 @@ public sealed class MarbleView : Component
     private readonly Func<float> _getElapsed;
     private readonly Action<float> _setElapsed;
     private SpriteRenderer _renderer = null!;
+    private SpriteRenderer? _glow;
+    private bool _growing;
     private Vector3 _from;
     private Vector3 _to;
     private float _wait;
@@ -48,6 +50,11 @@ public sealed class MarbleView : Component
         _renderer.Size = new Vector2(size, size);
         _restScale = marble.IsBloom ? BLOOM_SCALE : 1f;
         Transform.LocalScale = new Vector3(_restScale);
+        if (_glow is not null)
+        {
+            _glow.Enabled = marble.IsBloom;
+            _glow.Size = new Vector2(size * 1.1f, size * 1.1f);
+        }
     }
 
     public void SetHighlighted(bool highlighted)
@@ -71,9 +78,18 @@ public sealed class MarbleView : Component
         Runtime.Tweens.To(_getScale, _setScale, Vector3.Zero, POP_DURATION).SetEase(Ease.InBack).SetId(_getScale);
     }
 
-    /// <summary>Waits <paramref name="wait"/> seconds where it stands, then falls to <paramref name="to"/> with a small bounce.</summary>
-    public void FallTo(Vector3 to, float wait, float duration)
+    /// <summary>
+    /// Waits <paramref name="wait"/> seconds where it stands, then falls to <paramref name="to"/> with a small bounce; a
+    /// marble <paramref name="dropping"/> in from above the board grows from nothing on its way, so it never shows above the board.
+    /// </summary>
+    public void FallTo(Vector3 to, float wait, float duration, bool dropping = false)
     {
+        _growing = dropping;
+        if (dropping)
+        {
+            Runtime.Tweens.Kill(_getScale);
+            Transform.LocalScale = Vector3.Zero;
+        }
         Runtime.Tweens.Kill(_getElapsed);
         _from = Transform.Position;
         _to = to;
@@ -90,7 +106,12 @@ public sealed class MarbleView : Component
         Transform.Position = position;
     }
 
-    protected override void OnCreate() => _renderer = SceneObject.GetRequiredComponent<SpriteRenderer>();
+    protected override void OnCreate()
+    {
+        _renderer = SceneObject.GetRequiredComponent<SpriteRenderer>();
+        // A bloom shows a glint over its marble, from a child renderer when the template has one.
+        _glow = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<SpriteRenderer>() : null;
+    }
 
     protected override void OnDestroy()
     {
@@ -117,5 +138,7 @@ public sealed class MarbleView : Component
             lift = BOUNCE_HEIGHT * 4f * b * (1f - b);
         }
         Transform.Position = Vector3.Lerp(_from, _to, along) + new Vector3(0f, lift, 0f);
+        if (_growing)
+            Transform.LocalScale = new Vector3(_restScale * Math.Clamp((t - 0.35f) * 2.5f, 0f, 1f));
     }
 }
