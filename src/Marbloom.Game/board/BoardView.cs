@@ -3,6 +3,7 @@ using System.Numerics;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Physics;
 using Marbloom.Engine.Rendering;
+using Marbloom.Engine.StateMachines;
 using Marbloom.Engine.UI;
 using Marbloom.Game.Frame;
 
@@ -18,6 +19,7 @@ public sealed class BoardView : Component
     public const int MARBLE_LAYER = 8;
     public const string SPARKLE_POOL = "sparkle";
     public const string POP_SOUND = "Button";
+    public const string GAME_OVER_EVENT = "GAME_OVER";
 
     private const float MARBLE_SHARE = 0.92f;
     private const float COLLIDER_SHARE = 0.4f;
@@ -66,6 +68,11 @@ public sealed class BoardView : Component
     /// <summary>The "+points" label shown over the last marble of a chain that pops.</summary>
     public PointsLabel? Points;
 
+    public GameOverPanel? GameOver;
+
+    /// <summary>The machine told <see cref="GAME_OVER_EVENT"/> once a round ends and its scores are stored, to submit them.</summary>
+    public StateMachine? ScoreSender;
+
     private readonly List<RaycastHit> _hits = new(BoardGrid.COLUMNS * BoardGrid.ROWS);
     private readonly List<Cell> _dragged = new(BoardGrid.COLUMNS * BoardGrid.ROWS);
     private MarbleView?[] _views = [];
@@ -109,6 +116,7 @@ public sealed class BoardView : Component
         Round = Round.Start(Runtime.Random.Range(0, int.MaxValue));
         Save();
         ShowBoard();
+        GameOver?.Hide();
     }
 
     protected override void OnStart()
@@ -137,6 +145,10 @@ public sealed class BoardView : Component
             _spare.Push(view);
         }
         ShowBoard();
+        if (Round.IsOver)
+            GameOver?.Show(Round.Score, Settings.BestScore(), newBest: false);
+        else
+            GameOver?.Hide();
     }
 
     protected override void OnUpdate()
@@ -273,9 +285,24 @@ public sealed class BoardView : Component
         if (ChainLine is not null)
             ChainLine.PositionCount = 0;
         if (result.Popped)
+        {
             Save();
+            if (Round.IsOver)
+                EndRound();
+        }
         ShowHeader();
         return result;
+    }
+
+    /// <summary>Raises the week's and the all-time best to the round's score, shows the panel and has the scores submitted.</summary>
+    private void EndRound()
+    {
+        var score = Round.Score;
+        var best = Settings.BestScore();
+        Settings.SetWeeklyScore(Math.Max(Settings.WeeklyScore(), score));
+        Settings.SetBestScore(Math.Max(best, score));
+        GameOver?.Show(score, Math.Max(best, score), newBest: score > best);
+        ScoreSender?.SendEvent(GAME_OVER_EVENT);
     }
 
     private void SpringBack()

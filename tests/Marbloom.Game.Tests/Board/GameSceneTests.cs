@@ -112,6 +112,53 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(BoardText.Write(view.Round), Settings.Board());
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(999_999, false)]
+    public void The_last_move_stores_the_scores_shows_the_panel_and_play_again_starts_a_fresh_round(int bestBefore, bool newBest)
+    {
+        var (runtime, view) = Start(seed: 21);
+        Settings.SetWeeklyScore(50);
+        Settings.SetBestScore(bestBefore);
+        var panel = runtime.Scenes.ActiveScene.FindObject("Canvas")!.Transform.Find("GameOver")!.SceneObject;
+        Assert.False(panel.ActiveSelf);
+
+        while (!view.Round.IsOver)
+        {
+            BoardFixtures.DragLongest(view.Round);
+            var cells = view.Round.Chain.Cells.ToArray();
+            view.Round.Chain.Clear();
+            Assert.True(view.PlayChain(cells).Popped);
+            runtime.Loop.StepFrames(60);
+        }
+
+        var score = view.Round.Score;
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(score, Settings.WeeklyScore());
+        var best = Math.Max(bestBefore, score);
+        Assert.Equal(best, Settings.BestScore());
+        Assert.Equal(newBest, panel.Transform.Find("NewBest")!.SceneObject.ActiveSelf);
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Transform.Find("Best")!.SceneObject.GetRequiredComponent<TextLabel>().Text);
+        Assert.False(view.PlayChain(LongestChainOrNone(view.Round)).Popped);
+        AssertViewsMatchBoard(view);
+
+        view.NewRound();
+
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal((0, Round.MOVES), (view.Round.Score, view.Round.MovesLeft));
+        Assert.Equal(BoardText.Write(view.Round), Settings.Board());
+        AssertViewsMatchBoard(view);
+        Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    private static Cell[] LongestChainOrNone(Round round)
+    {
+        BoardFixtures.DragLongest(round);
+        var cells = round.Chain.Cells.ToArray();
+        round.Chain.Clear();
+        return cells;
+    }
+
     private (Runtime Runtime, BoardView View) Start(int seed)
     {
         var runtime = new Runtime(new RuntimeOptions
