@@ -137,8 +137,8 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(score, Settings.WeeklyScore());
         var best = Math.Max(bestBefore, score);
         Assert.Equal(best, Settings.BestScore());
-        Assert.Equal(newBest, panel.Transform.Find("NewBest")!.SceneObject.ActiveSelf);
-        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Transform.Find("Best")!.SceneObject.GetRequiredComponent<TextLabel>().Text);
+        Assert.Equal(newBest, panel.Transform.Find("Panel/NewBest")!.SceneObject.ActiveSelf);
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Transform.Find("Panel/Best")!.SceneObject.GetRequiredComponent<TextLabel>().Text);
         Assert.False(view.PlayChain(LongestChainOrNone(view.Round)).Popped);
         AssertViewsMatchBoard(view);
 
