@@ -20,6 +20,7 @@ public class GameSceneBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        ContentTypes.Register(typeof(BoardView).Assembly);
         _runtime = new Runtime(new RuntimeOptions
         {
             Storage = new FileKeyValueStore(_data),
