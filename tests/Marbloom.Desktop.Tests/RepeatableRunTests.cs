@@ -101,7 +101,7 @@ public sealed partial class RepeatableRunTests : IDisposable
         var run = HostProcess.Run("--scene", "nowhere", "--frames", "1", "--data-dir", _folder);
 
         Assert.Equal(4, run.ExitCode);
-        Assert.Matches("The scenes are: .*drawing, main, .*tournament", run.Errors);
+        Assert.Matches("The scenes are: .*drawing, game, main, .*tournament", run.Errors);
     }
 
     private static JsonElement Record(string output, Regex line, bool last = false)
