@@ -112,6 +112,30 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(BoardText.Write(view.Round), Settings.Board());
     }
 
+    [Fact]
+    public void A_pop_that_leaves_no_chain_plays_the_reshuffle_and_every_marble_ends_on_its_new_cell()
+    {
+        var seed = Enumerable.Range(0, 2000).First(seed =>
+        {
+            var round = StuckRound(seed);
+            round.Chain.Start(new Cell(0, 0));
+            round.Chain.TryExtend(new Cell(1, 0));
+            round.Chain.TryExtend(new Cell(2, 0));
+            return round.Release().Reshuffled;
+        });
+        _ = new Runtime(new RuntimeOptions { Storage = new FileKeyValueStore(_data) });
+        Settings.SetBoard(BoardText.Write(StuckRound(seed)));
+        var (runtime, view) = Start(seed: 1);
+
+        var result = view.PlayChain(BoardFixtures.Cells("0,0 1,0 2,0"));
+
+        Assert.True(result.Reshuffled);
+        Assert.True(view.IsAnimating);
+        runtime.Loop.StepFrames(120);
+        Assert.False(view.IsAnimating);
+        AssertViewsMatchBoard(view);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(999_999, false)]
@@ -149,6 +173,13 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(BoardText.Write(view.Round), Settings.Board());
         AssertViewsMatchBoard(view);
         Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    private static Round StuckRound(int seed)
+    {
+        var grid = ReshuffleTests.StuckBoard();
+        grid[0, 0] = grid[1, 0] = grid[2, 0] = new Marble(MarbleColor.Red);
+        return Round.Resume(grid, seed, 0, 0, Round.MOVES);
     }
 
     private static Cell[] LongestChainOrNone(Round round)
