@@ -83,6 +83,8 @@ public sealed class BoardView : Component
     private Vector3 _origin;
     private float _busyUntil;
     private Camera? _camera;
+    private bool _newBest;
+    private bool _panelDue;
 
     public Round Round { get; private set; } = null!;
 
@@ -116,6 +118,7 @@ public sealed class BoardView : Component
         Round = Round.Start(Runtime.Random.Range(0, int.MaxValue));
         Save();
         ShowBoard();
+        _panelDue = false;
         GameOver?.Hide();
     }
 
@@ -157,6 +160,11 @@ public sealed class BoardView : Component
         var chain = Round?.Chain;
         if (chain is null || _camera is null)
             return;
+        if (_panelDue && !IsAnimating)
+        {
+            _panelDue = false;
+            GameOver?.Show(Round!.Score, Settings.BestScore(), _newBest);
+        }
         if (pointer.WentDown && !IsAnimating && !Round!.IsOver)
         {
             if (TryCellUnder(pointer.Position, out var cell))
@@ -294,14 +302,18 @@ public sealed class BoardView : Component
         return result;
     }
 
-    /// <summary>Raises the week's and the all-time best to the round's score, shows the panel and has the scores submitted.</summary>
+    /// <summary>
+    /// Raises the week's and the all-time best to the round's score and has the scores submitted; the panel follows once
+    /// the last pop has played.
+    /// </summary>
     private void EndRound()
     {
         var score = Round.Score;
         var best = Settings.BestScore();
         Settings.SetWeeklyScore(Math.Max(Settings.WeeklyScore(), score));
         Settings.SetBestScore(Math.Max(best, score));
-        GameOver?.Show(score, Math.Max(best, score), newBest: score > best);
+        _newBest = score > best;
+        _panelDue = true;
         ScoreSender?.SendEvent(GAME_OVER_EVENT);
     }
 

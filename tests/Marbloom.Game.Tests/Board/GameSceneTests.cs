@@ -153,7 +153,9 @@ public sealed class GameSceneTests : IDisposable
             var cells = view.Round.Chain.Cells.ToArray();
             view.Round.Chain.Clear();
             Assert.True(view.PlayChain(cells).Popped);
-            runtime.Loop.StepFrames(60);
+            Assert.False(panel.ActiveSelf);
+            runtime.Loop.StepFrames(90);
+            AssertViewsMatchBoard(view);
         }
 
         var score = view.Round.Score;
