@@ -20,7 +20,10 @@ public sealed class BoardView : Component
     public const string SPARKLE_POOL = "sparkle";
     public const string POP_SOUND = "Button";
     public const string GAME_OVER_EVENT = "GAME_OVER";
+    public const string DRAW_EVENT = "START";
+    public const string STOP_DRAWING_EVENT = "STOP";
 
+    private const int SLOT_SORTING_ORDER = -2;
     private const float MARBLE_SHARE = 0.92f;
     private const float COLLIDER_SHARE = 0.4f;
     private const float POP_WAIT = 0.2f;
@@ -50,7 +53,16 @@ public sealed class BoardView : Component
 
     public float FooterHeight = 0.6f;
 
-    public LineRenderer? ChainLine;
+    /// <summary>
+    /// Draws the chain while <see cref="DRAW_EVENT"/> holds: a spline through its variable "chain" (the chained marbles,
+    /// the first and the last twice so the spline runs from end to end) and a curve from its variable "last" (the last
+    /// marble) through <see cref="ChainBend"/> to <see cref="ChainTouch"/>, which follow the touch.
+    /// </summary>
+    public StateMachine? ChainDrawer;
+
+    public SceneObject? ChainBend;
+
+    public SceneObject? ChainTouch;
 
     public TextLabel? ScoreLabel;
 
@@ -85,6 +97,9 @@ public sealed class BoardView : Component
     private Camera? _camera;
     private bool _newBest;
     private bool _panelDue;
+    private List<SceneObject>? _chainObjects;
+    private Variable<SceneObject>? _chainLast;
+    private bool _drawing;
 
     public Round Round { get; private set; } = null!;
 
@@ -125,6 +140,11 @@ public sealed class BoardView : Component
     protected override void OnStart()
     {
         _camera = Camera.Main(Runtime);
+        if (ChainDrawer is not null)
+        {
+            _chainObjects = ChainDrawer.Variables.Get<List<SceneObject>>("chain").Value;
+            _chainLast = ChainDrawer.Variables.Get<SceneObject>("last");
+        }
         Layout();
         Round = Resume() ?? Round.Start(Runtime.Random.Range(0, int.MaxValue));
         Save();
@@ -229,7 +249,7 @@ public sealed class BoardView : Component
             renderer.Sprite = SlotSprite;
             renderer.Color = SlotColor;
             renderer.Size = new Vector2(_cellSize * 0.94f, _cellSize * 0.94f);
-            renderer.SortingOrder = 0;
+            renderer.SortingOrder = SLOT_SORTING_ORDER;
         }
     }
 
@@ -290,8 +310,7 @@ public sealed class BoardView : Component
         else
             SpringBack();
         _dragged.Clear();
-        if (ChainLine is not null)
-            ChainLine.PositionCount = 0;
+        StopDrawing();
         if (result.Popped)
         {
             Save();
@@ -474,6 +493,7 @@ public sealed class BoardView : Component
         for (var i = 0; i < _dragged.Count; i++)
             ViewAt(_dragged[i]).SetHighlighted(false);
         _dragged.Clear();
+        StopDrawing();
         Round?.Chain.Clear();
     }
 
@@ -502,20 +522,41 @@ public sealed class BoardView : Component
         return false;
     }
 
+    /// <summary>Feeds the chain drawer: the chained marbles when the chain changed, and where the touch is every frame.</summary>
     private void DrawChain(Vector2 pointer)
     {
-        if (ChainLine is null)
-            return;
         var count = _dragged.Count;
-        if (count == 0)
-        {
-            ChainLine.PositionCount = 0;
+        if (count == 0 || ChainDrawer is null || _chainObjects is null)
             return;
+        if (_chainObjects.Count != count + 2 || _chainObjects[^1] != ViewAt(_dragged[^1]).SceneObject)
+        {
+            _chainObjects.Clear();
+            _chainObjects.Add(ViewAt(_dragged[0]).SceneObject);
+            for (var i = 0; i < count; i++)
+                _chainObjects.Add(ViewAt(_dragged[i]).SceneObject);
+            _chainObjects.Add(ViewAt(_dragged[^1]).SceneObject);
+            _chainLast!.Value = _chainObjects[^1];
         }
-        ChainLine.PositionCount = count + 1;
-        for (var i = 0; i < count; i++)
-            ChainLine.SetPosition(i, CellPosition(_dragged[i]) + new Vector3(0f, 0f, -0.2f));
+        var last = _chainObjects[^1].Transform.Position;
         var touch = _camera!.ScreenToWorldPoint(new Vector3(pointer.X, Runtime.Screen.Height - pointer.Y, 10f));
-        ChainLine.SetPosition(count, new Vector3(touch.X, touch.Y, -0.2f));
+        touch.Z = last.Z;
+        if (ChainTouch is not null)
+            ChainTouch.Transform.Position = touch;
+        if (ChainBend is not null)
+            ChainBend.Transform.Position = Vector3.Lerp(last, touch, 0.5f);
+        if (!_drawing)
+        {
+            _drawing = true;
+            ChainDrawer.SendEvent(DRAW_EVENT);
+        }
+    }
+
+    private void StopDrawing()
+    {
+        _chainObjects?.Clear();
+        if (!_drawing)
+            return;
+        _drawing = false;
+        ChainDrawer?.SendEvent(STOP_DRAWING_EVENT);
     }
 }

@@ -75,9 +75,15 @@ public sealed class GameSceneTests : IDisposable
             Assert.Equal(index + 1, view.Round.Chain.Count);
             Assert.True(view.ViewAt(cell).Transform.LocalScale.X > 1f);
         }
-        runtime.Pointer.Feed(runtime.Pointer.Position, isDown: false);
-        runtime.Loop.Step();
+        var spline = Lines(runtime).First();
+        Assert.Equal(6 * cells.Length, spline.PositionCount);
+        Assert.True(Vector3.Distance(view.CellPosition(cells[0]), spline.GetPosition(0)) < 0.001f);
+        Assert.True(Vector3.Distance(view.CellPosition(cells[^1]), spline.GetPosition(spline.PositionCount - 1)) < 0.001f);
 
+        runtime.Pointer.Feed(runtime.Pointer.Position, isDown: false);
+        runtime.Loop.StepFrames(2);
+
+        Assert.Empty(Lines(runtime));
         Assert.Equal(10 * cells.Length * cells.Length, view.Round.Score);
         Assert.True(view.Round.Chain.IsEmpty);
     }
@@ -231,6 +237,14 @@ public sealed class GameSceneTests : IDisposable
         }
         Assert.Fail($"no pair on {grid}");
         return [];
+    }
+
+    /// <summary>The chain drawer's lines still in the scene.</summary>
+    private static List<LineRenderer> Lines(Runtime runtime)
+    {
+        var objects = new List<Marbloom.Engine.Core.SceneObject>();
+        runtime.Scenes.ActiveScene.GetAllObjects(objects);
+        return [.. objects.Where(o => o.Name == "FSM draw line" && !o.IsDestroyed).Select(o => o.GetRequiredComponent<LineRenderer>())];
     }
 
     private static string Label(Runtime runtime, string path) =>
