@@ -17,8 +17,14 @@ public sealed class GameSceneTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("marbloom-game-").FullName;
     private readonly List<(string Text, LogKind Kind)> _log = [];
+    private readonly List<Runtime> _runtimes = [];
 
-    public void Dispose() => Directory.Delete(_data, recursive: true);
+    public void Dispose()
+    {
+        foreach (var runtime in _runtimes)
+            runtime.Web.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
 
     [Fact]
     public void A_chain_of_three_or_more_pops_scores_ten_times_its_square_and_the_board_settles_full()
@@ -91,10 +97,9 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void A_round_saved_after_a_move_is_resumed_by_the_next_start()
     {
-        var (runtime, view) = Start(seed: 8);
+        var (_, view) = Start(seed: 8);
         view.PlayChain(LongestChain(view.Round));
         var saved = BoardText.Write(view.Round);
-        runtime.Web.Dispose();
 
         var (_, resumed) = Start(seed: 99);
 
@@ -173,6 +178,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Transform.Find("Panel/Best")!.SceneObject.GetRequiredComponent<TextLabel>().Text);
         Assert.False(view.PlayChain(LongestChainOrNone(view.Round)).Popped);
         AssertViewsMatchBoard(view);
+        var overText = Settings.Board();
 
         view.NewRound();
 
@@ -181,6 +187,12 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(BoardText.Write(view.Round), Settings.Board());
         AssertViewsMatchBoard(view);
         Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);
+
+        // A round saved as over comes back over, with its panel up.
+        Settings.SetBoard(overText);
+        var (again, resumed) = Start(seed: 2);
+        Assert.True(resumed.Round.IsOver);
+        Assert.True(again.Scenes.ActiveScene.FindObject("Canvas")!.Transform.Find("GameOver")!.SceneObject.ActiveSelf);
     }
 
     private static Round StuckRound(int seed)
@@ -208,6 +220,7 @@ public sealed class GameSceneTests : IDisposable
             Language = "en",
             RandomSeed = seed,
         });
+        _runtimes.Add(runtime);
         runtime.Log.MessageLogged += (text, _, kind) => _log.Add((text, kind));
         var chain = new FontLocator().BuildFallbackChain(null, "en");
         runtime.Assets.RegisterFont(chain.CreateFont(Assets.DEFAULT_FONT, new GlyphAtlas()));
