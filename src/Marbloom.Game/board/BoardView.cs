@@ -20,6 +20,7 @@ public sealed class BoardView : Component
     public const string SPARKLE_POOL = "sparkle";
     public const string POP_SOUND = "Button";
     public const string GAME_OVER_EVENT = "GAME_OVER";
+    public const string CAST_EVENT = "CAST";
     public const string DRAW_EVENT = "START";
     public const string STOP_DRAWING_EVENT = "STOP";
 
@@ -30,7 +31,6 @@ public sealed class BoardView : Component
     private const float FALL_DURATION = 0.38f;
     private const float COLUMN_STAGGER = 0.035f;
     private const float SHUFFLE_DURATION = 0.45f;
-    private const float RAY_LENGTH = 100f;
 
     /// <summary>The copy made for each cell: a <see cref="MarbleView"/>, a <see cref="SpriteRenderer"/>, a <see cref="SphereCollider"/>.</summary>
     public SceneObject? MarbleTemplate;
@@ -82,10 +82,15 @@ public sealed class BoardView : Component
 
     public GameOverPanel? GameOver;
 
+    /// <summary>
+    /// Walks the touch's ray on <see cref="CAST_EVENT"/>: cast from the machine's own object, which the board puts where the
+    /// ray starts, along its variable "direction", it stores the nearest marble hit in "hit" (null when none).
+    /// </summary>
+    public StateMachine? TouchRay;
+
     /// <summary>The machine told <see cref="GAME_OVER_EVENT"/> once a round ends and its scores are stored, to submit them.</summary>
     public StateMachine? ScoreSender;
 
-    private readonly List<RaycastHit> _hits = new(BoardGrid.COLUMNS * BoardGrid.ROWS);
     private readonly List<Cell> _dragged = new(BoardGrid.COLUMNS * BoardGrid.ROWS);
     private MarbleView?[] _views = [];
     private MarbleView?[] _next = [];
@@ -100,6 +105,9 @@ public sealed class BoardView : Component
     private List<SceneObject>? _chainObjects;
     private Variable<SceneObject>? _chainLast;
     private bool _drawing;
+    private Variable<Vector3>? _rayDirection;
+    private Variable<SceneObject>? _rayHit;
+    private Variable<bool>? _rayReset;
 
     public Round Round { get; private set; } = null!;
 
@@ -144,6 +152,12 @@ public sealed class BoardView : Component
         {
             _chainObjects = ChainDrawer.Variables.Get<List<SceneObject>>("chain").Value;
             _chainLast = ChainDrawer.Variables.Get<SceneObject>("last");
+        }
+        if (TouchRay is not null)
+        {
+            _rayDirection = TouchRay.Variables.Get<Vector3>("direction");
+            _rayHit = TouchRay.Variables.Get<SceneObject>("hit");
+            _rayReset = TouchRay.Variables.Get<bool>("reset");
         }
         Layout();
         Round = Resume() ?? Round.Start(Runtime.Random.Range(0, int.MaxValue));
@@ -500,20 +514,22 @@ public sealed class BoardView : Component
     private bool TryCellUnder(Vector2 pointer, out Cell cell)
     {
         cell = default;
+        if (TouchRay is null || _rayHit is null)
+            return false;
         var screenPoint = new Vector3(pointer.X, Runtime.Screen.Height - pointer.Y, 0f);
         var ray = _camera!.ScreenPointToRay(screenPoint);
-        _hits.Clear();
-        if (Runtime.Physics.RaycastAll(ray.Origin, ray.Direction, RAY_LENGTH, 1 << MARBLE_LAYER, _hits) == 0)
+        TouchRay.Transform.Position = ray.Origin;
+        _rayDirection!.Value = ray.Direction;
+        // Each touch sample is a new ray, so the walk starts over at its nearest hit.
+        _rayReset!.Value = true;
+        _rayHit.Value = null!;
+        TouchRay.SendEvent(CAST_EVENT);
+        var hit = _rayHit.Value;
+        if (hit is null)
             return false;
-        var nearest = _hits[0];
-        for (var i = 1; i < _hits.Count; i++)
-        {
-            if (_hits[i].Distance < nearest.Distance)
-                nearest = _hits[i];
-        }
         for (var i = 0; i < _views.Length; i++)
         {
-            if (_views[i] is { } view && view.SceneObject == nearest.SceneObject)
+            if (_views[i] is { } view && view.SceneObject == hit)
             {
                 cell = Round.Grid.CellAt(i);
                 return true;
