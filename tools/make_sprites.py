@@ -32,10 +32,17 @@ def clamp(v):
     return max(0, min(255, int(round(v))))
 
 
-def marble(base, swirl, size=256):
-    """A glossy marble: a shaded sphere with a swirl band and a highlight, anti-aliased at the rim."""
+def swirl_band(dx, dy, d):
+    """The swirl of the showcase marbles: six soft arms winding out from the middle."""
+    return (0.5 + 0.5 * math.sin(6.0 * math.atan2(dy, dx) + 9.0 * d)) ** 3
+
+
+def marble(base, swirl, mix_at=swirl_band, size=256, light=(0.35, 0.65), gloss=(0.025, 1.0), rim=0.0):
+    """A glossy marble: a shaded sphere whose lighter marks follow mix_at, with a highlight, anti-aliased at the rim."""
     r = size / 2 - 2
     cx = cy = size / 2
+    ambient, direct = light
+    gloss_spread, gloss_strength = gloss
 
     def pixel(x, y):
         dx, dy = (x + 0.5 - cx) / r, (y + 0.5 - cy) / r
@@ -44,39 +51,21 @@ def marble(base, swirl, size=256):
         if alpha == 0:
             return (0, 0, 0, 0)
         z = math.sqrt(max(0.0, 1 - min(d, 1.0) ** 2))
-        light = 0.35 + 0.65 * max(0.0, -0.45 * dx - 0.55 * dy + 0.7 * z)
-        band = 0.5 + 0.5 * math.sin(6.0 * math.atan2(dy, dx) + 9.0 * d)
-        mix = band ** 3
-        color = [(base[i] * (1 - mix) + swirl[i] * mix) * light for i in range(3)]
-        gloss = math.exp(-((dx + 0.38) ** 2 + (dy + 0.42) ** 2) / 0.025)
-        color = [c + (255 - c) * gloss for c in color]
+        shade = ambient + direct * max(0.0, -0.45 * dx - 0.55 * dy + 0.7 * z)
+        mix = mix_at(dx, dy, d)
+        color = [(base[i] * (1 - mix) + swirl[i] * mix) * shade for i in range(3)]
+        highlight = math.exp(-((dx + 0.38) ** 2 + (dy + 0.42) ** 2) / gloss_spread)
+        color = [c + (255 - c) * highlight * gloss_strength for c in color]
+        darken = max(0.0, d - 0.9) * 10 * rim
+        color = [c * (1 - darken) for c in color]
         return (clamp(color[0]), clamp(color[1]), clamp(color[2]), alpha)
 
     return pixel
 
 
 def patterned_marble(base, swirl, pattern, size=128):
-    """A glossy marble whose lighter marks follow its own pattern, so the colours can be told apart by shape alone."""
-    r = size / 2 - 2
-    cx = cy = size / 2
-
-    def pixel(x, y):
-        dx, dy = (x + 0.5 - cx) / r, (y + 0.5 - cy) / r
-        d = math.hypot(dx, dy)
-        alpha = clamp((1.0 - d) * r * 255 / 1.5)
-        if alpha == 0:
-            return (0, 0, 0, 0)
-        z = math.sqrt(max(0.0, 1 - min(d, 1.0) ** 2))
-        light = 0.45 + 0.55 * max(0.0, -0.45 * dx - 0.55 * dy + 0.7 * z)
-        mix = PATTERNS[pattern](dx, dy, d)
-        color = [(base[i] * (1 - mix) + swirl[i] * mix) * light for i in range(3)]
-        gloss = math.exp(-((dx + 0.38) ** 2 + (dy + 0.42) ** 2) / 0.02)
-        color = [c + (255 - c) * gloss * 0.9 for c in color]
-        rim = max(0.0, d - 0.9) * 10 * 0.35
-        color = [c * (1 - rim) for c in color]
-        return (clamp(color[0]), clamp(color[1]), clamp(color[2]), alpha)
-
-    return pixel
+    """A marble whose lighter marks follow its own pattern, so the colours can be told apart by shape alone."""
+    return marble(base, swirl, PATTERNS[pattern], size, light=(0.45, 0.55), gloss=(0.02, 0.9), rim=0.35)
 
 
 def smooth_step(edge, v, width=0.08):
