@@ -91,7 +91,8 @@ public sealed class BoardView : Component
     /// <summary>The machine told <see cref="GAME_OVER_EVENT"/> once a round ends and its scores are stored, to submit them.</summary>
     public StateMachine? ScoreSender;
 
-    private readonly List<Cell> _dragged = new(BoardGrid.COLUMNS * BoardGrid.ROWS);
+    /// <summary>The chain as it stood when released, since the round clears its chain on release.</summary>
+    private readonly List<Cell> _released = new(BoardGrid.COLUMNS * BoardGrid.ROWS);
     private MarbleView?[] _views = [];
     private MarbleView?[] _next = [];
     private readonly Stack<MarbleView> _spare = new();
@@ -138,8 +139,7 @@ public sealed class BoardView : Component
     /// <summary>Throws the saved round away and starts a new one from the runtime's random sequence.</summary>
     public void NewRound()
     {
-        Round = Round.Start(Runtime.Random.Range(0, int.MaxValue));
-        Save();
+        StartRound();
         ShowBoard();
         _panelDue = false;
         GameOver?.Hide();
@@ -160,8 +160,11 @@ public sealed class BoardView : Component
             _rayReset = TouchRay.Variables.Get<bool>("reset");
         }
         Layout();
-        Round = Resume() ?? Round.Start(Runtime.Random.Range(0, int.MaxValue));
-        Save();
+        // A resumed round is stored already; only a new one needs writing.
+        if (Resume() is { } resumed)
+            Round = resumed;
+        else
+            StartRound();
         var grid = Round.Grid;
         _views = new MarbleView?[grid.Count];
         _next = new MarbleView?[grid.Count];
@@ -229,6 +232,12 @@ public sealed class BoardView : Component
 
     private void Save() => Settings.SetBoard(BoardText.Write(Round));
 
+    private void StartRound()
+    {
+        Round = Round.Start(Runtime.Random.Range(0, int.MaxValue));
+        Save();
+    }
+
     private void Layout()
     {
         var halfHeight = _camera?.OrthographicSize ?? 5f;
@@ -291,8 +300,6 @@ public sealed class BoardView : Component
         var chain = Round.Chain;
         if (!chain.Start(cell))
             return false;
-        _dragged.Clear();
-        _dragged.Add(cell);
         ViewAt(cell).SetHighlighted(true);
         return true;
     }
@@ -305,11 +312,9 @@ public sealed class BoardView : Component
         {
             case ChainStep.Added:
                 ViewAt(cell).SetHighlighted(true);
-                _dragged.Add(cell);
                 break;
             case ChainStep.SteppedBack:
                 ViewAt(last).SetHighlighted(false);
-                _dragged.RemoveAt(_dragged.Count - 1);
                 break;
             case ChainStep.Refused:
                 break;
@@ -318,12 +323,15 @@ public sealed class BoardView : Component
 
     private ReleaseResult Release()
     {
+        var chain = Round.Chain.Cells;
+        _released.Clear();
+        for (var i = 0; i < chain.Count; i++)
+            _released.Add(chain[i]);
         var result = Round.Release();
         if (result.Popped)
             PlayRelease(result);
         else
             SpringBack();
-        _dragged.Clear();
         StopDrawing();
         if (result.Popped)
         {
@@ -352,8 +360,8 @@ public sealed class BoardView : Component
 
     private void SpringBack()
     {
-        for (var i = 0; i < _dragged.Count; i++)
-            ViewAt(_dragged[i]).SpringBack();
+        for (var i = 0; i < _released.Count; i++)
+            ViewAt(_released[i]).SpringBack();
     }
 
     private void PlayRelease(ReleaseResult result)
@@ -504,9 +512,12 @@ public sealed class BoardView : Component
 
     private void EndDragVisuals()
     {
-        for (var i = 0; i < _dragged.Count; i++)
-            ViewAt(_dragged[i]).SetHighlighted(false);
-        _dragged.Clear();
+        if (Round?.Chain.Cells is { } chain)
+        {
+            for (var i = 0; i < chain.Count; i++)
+                ViewAt(chain[i]).SetHighlighted(false);
+        }
+
         StopDrawing();
         Round?.Chain.Clear();
     }
@@ -541,16 +552,17 @@ public sealed class BoardView : Component
     /// <summary>Feeds the chain drawer: the chained marbles when the chain changed, and where the touch is every frame.</summary>
     private void DrawChain(Vector2 pointer)
     {
-        var count = _dragged.Count;
+        var chain = Round.Chain.Cells;
+        var count = chain.Count;
         if (count == 0 || ChainDrawer is null || _chainObjects is null)
             return;
-        if (_chainObjects.Count != count + 2 || _chainObjects[^1] != ViewAt(_dragged[^1]).SceneObject)
+        if (_chainObjects.Count != count + 2 || _chainObjects[^1] != ViewAt(chain[^1]).SceneObject)
         {
             _chainObjects.Clear();
-            _chainObjects.Add(ViewAt(_dragged[0]).SceneObject);
+            _chainObjects.Add(ViewAt(chain[0]).SceneObject);
             for (var i = 0; i < count; i++)
-                _chainObjects.Add(ViewAt(_dragged[i]).SceneObject);
-            _chainObjects.Add(ViewAt(_dragged[^1]).SceneObject);
+                _chainObjects.Add(ViewAt(chain[i]).SceneObject);
+            _chainObjects.Add(ViewAt(chain[^1]).SceneObject);
             _chainLast!.Value = _chainObjects[^1];
         }
         var last = _chainObjects[^1].Transform.Position;
