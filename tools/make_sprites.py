@@ -145,6 +145,19 @@ def spark(size=64):
     return pixel
 
 
+def halo(size=96):
+    """A soft ring of light with a faint centre, drawn behind a marble to point it out."""
+    c = size / 2
+
+    def pixel(x, y):
+        d = math.hypot(x + 0.5 - c, y + 0.5 - c) / c
+        ring = math.exp(-((d - 0.72) / 0.16) ** 2)
+        alpha = clamp(min(1.0, ring + 0.25 * max(0.0, 1 - d)) * 255)
+        return (255, 255, 255, alpha if d < 1 else 0)
+
+    return pixel
+
+
 def panel(base, width, height, radius, border=None):
     """A rounded panel, optionally with a lighter border, anti-aliased at the edge."""
     def pixel(x, y):
@@ -192,6 +205,7 @@ def main():
     write_png(OUT / "button_gold.png", 256, 112, button((240, 190, 60)))
     write_png(OUT / "hole.png", 96, 96, hole())
     write_png(OUT / "spark.png", 64, 64, spark())
+    write_png(OUT / "halo.png", 96, 96, halo())
     write_png(OUT / "tab_active.png", 240, 72, panel((120, 96, 200, 255), 240, 72, 24, border=(170, 150, 240)))
     write_png(OUT / "tab_inactive.png", 240, 72, panel((60, 48, 96, 255), 240, 72, 24))
     write_png(OUT / "panel.png", 128, 128, panel((52, 40, 86, 240), 128, 128, 28, border=(96, 80, 150)))
