@@ -23,6 +23,7 @@ public sealed class BoardView : Component
     public const string CAST_EVENT = "CAST";
     public const string DRAW_EVENT = "START";
     public const string STOP_DRAWING_EVENT = "STOP";
+    public const string PLACE_EVENT = "PLACE";
 
     private const int SLOT_SORTING_ORDER = -2;
     private const float MARBLE_SHARE = 0.92f;
@@ -80,6 +81,15 @@ public sealed class BoardView : Component
     /// <summary>The "+points" label shown over the last marble of a chain that pops.</summary>
     public PointsLabel? Points;
 
+    /// <summary>
+    /// Places <see cref="Points"/> on <see cref="PLACE_EVENT"/>: turns its variable "world" (the chain's last cell) into
+    /// its variable "point" on the canvas, where the label goes.
+    /// </summary>
+    public StateMachine? PointsPlacer;
+
+    /// <summary>Shakes the board when a bloom bursts, while the haptic setting is on.</summary>
+    public BoardShake? Shake;
+
     public GameOverPanel? GameOver;
 
     /// <summary>
@@ -109,6 +119,8 @@ public sealed class BoardView : Component
     private Variable<Vector3>? _rayDirection;
     private Variable<SceneObject>? _rayHit;
     private Variable<bool>? _rayReset;
+    private Variable<Vector3>? _pointsWorld;
+    private Variable<Vector3>? _pointsCanvas;
 
     public Round Round { get; private set; } = null!;
 
@@ -158,6 +170,11 @@ public sealed class BoardView : Component
             _rayDirection = TouchRay.Variables.Get<Vector3>("direction");
             _rayHit = TouchRay.Variables.Get<SceneObject>("hit");
             _rayReset = TouchRay.Variables.Get<bool>("reset");
+        }
+        if (PointsPlacer is not null)
+        {
+            _pointsWorld = PointsPlacer.Variables.Get<Vector3>("world");
+            _pointsCanvas = PointsPlacer.Variables.Get<Vector3>("point");
         }
         Layout();
         // A resumed round is stored already; only a new one needs writing.
@@ -385,6 +402,8 @@ public sealed class BoardView : Component
         }
         if (popped.Count > 0)
             ShowPoints(result.Pop.ScoreGained, CellPosition(result.Pop.BloomCell));
+        if (result.Pop.BloomBurst && Settings.Haptic())
+            Shake?.Play();
         Globals.SoundManager?.Play(POP_SOUND);
 
         var falls = result.Falls;
@@ -491,9 +510,11 @@ public sealed class BoardView : Component
 
     private void ShowPoints(int points, Vector3 world)
     {
-        if (Points is null || _camera is null)
+        if (Points is null || PointsPlacer is null || _pointsWorld is null)
             return;
-        Points.Show(points, _camera.WorldToScreenPoint(world));
+        _pointsWorld.Value = world;
+        PointsPlacer.SendEvent(PLACE_EVENT);
+        Points.Show(points, _pointsCanvas!.Value);
     }
 
     private void ShowHeader()

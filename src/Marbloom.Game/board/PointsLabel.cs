@@ -7,8 +7,9 @@ using Marbloom.Engine.UI;
 namespace Marbloom.Game.Board;
 
 /// <summary>
-/// A "+points" label on a canvas anchored at its bottom-left corner: shown at a screen point (pixels from the bottom-left),
-/// it rises a little and hides again.
+/// A "+points" label on a canvas anchored at its bottom-left corner: shown at a canvas point in units of the canvas
+/// scaler's reference resolution, each axis scaled on its own (as <c>WorldToCanvasPoint</c> gives it), it rises a little
+/// and hides again.
 /// </summary>
 public sealed class PointsLabel : Component
 {
@@ -31,16 +32,18 @@ public sealed class PointsLabel : Component
 
     public string Text => _label.Text;
 
-    public void Show(int points, Vector3 screenPoint)
+    public void Show(int points, Vector3 canvasPoint)
     {
         SceneObject.SetActive(true);
         _label.Text = "+" + points.ToString(CultureInfo.InvariantCulture);
-        var canvas = Transform.Parent?.SceneObject.RectTransform;
+        var parent = Transform.Parent?.SceneObject;
         var screen = Runtime.Screen;
-        var size = canvas?.Size ?? new Vector2(screen.Width, screen.Height);
+        var size = parent?.RectTransform?.Size ?? new Vector2(screen.Width, screen.Height);
+        // The point is a share of the reference resolution on each axis, which is the same share of any screen.
+        var reference = parent?.GetComponent<CanvasScaler>()?.ReferenceResolution ?? new Vector2(screen.Width, screen.Height);
         _rect.AnchoredPosition = new Vector2(
-            screenPoint.X / Math.Max(1, screen.Width) * size.X,
-            screenPoint.Y / Math.Max(1, screen.Height) * size.Y);
+            canvasPoint.X / MathF.Max(1f, reference.X) * size.X,
+            canvasPoint.Y / MathF.Max(1f, reference.Y) * size.Y);
         Runtime.Tweens.Kill(_getY);
         Runtime.Tweens.To(_getY, _setY, _rect.AnchoredPosition.Y + Rise, Duration)
             .SetEase(Ease.OutQuad)

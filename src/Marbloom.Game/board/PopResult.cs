@@ -13,6 +13,20 @@ public sealed class PopResult
     /// <summary>Marbles popped by bursting blooms that were not in the chain themselves.</summary>
     public int BurstCount => _popped.Count - ChainLength;
 
+    /// <summary>True when a bloom was in the chain itself, so it burst round it.</summary>
+    public bool BloomBurst
+    {
+        get
+        {
+            for (var i = 0; i < ChainLength; i++)
+            {
+                if (_popped[i].Marble.IsBloom)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>The new bloom left in the chain's last cell, or null when the chain was too short for one.</summary>
     public Marble? BloomLeft { get; private set; }
 
