@@ -195,6 +195,101 @@ public sealed class GameSceneTests : IDisposable
         Assert.True(again.Scenes.ActiveScene.FindObject("Canvas")!.Transform.Find("GameOver")!.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void After_five_seconds_untouched_at_rest_the_longest_chain_glows_and_a_touch_puts_it_out_and_restarts_the_wait()
+    {
+        var (runtime, view) = Start(seed: 6);
+        var hint = view.SceneObject.GetRequiredComponent<BoardHint>();
+        var expected = new List<Cell>();
+        new LongestChain(view.Round.Grid).Find(expected);
+
+        runtime.Loop.StepFrames(290);
+        Assert.False(hint.IsShowing);
+        runtime.Loop.StepFrames(20);
+        Assert.True(hint.IsShowing);
+        Assert.Equal(expected, hint.Cells);
+        Assert.Equal(expected.Select(view.CellPosition), Halos(runtime).Select(halo => halo.Transform.Position with { Z = 0f }));
+
+        // A touch on the header, off the board.
+        runtime.Pointer.Feed(new Vector2(10f, 10f), isDown: true);
+        runtime.Loop.Step();
+        Assert.False(hint.IsShowing);
+        Assert.Empty(Halos(runtime));
+        runtime.Pointer.Feed(new Vector2(10f, 10f), isDown: false);
+        runtime.Loop.StepFrames(290);
+        Assert.False(hint.IsShowing);
+        runtime.Loop.StepFrames(20);
+        Assert.True(hint.IsShowing);
+
+        // The wait after a pop starts once the board has settled.
+        Assert.True(view.PlayChain(hint.Cells.ToArray()).Popped);
+        runtime.Loop.Step();
+        Assert.False(hint.IsShowing);
+        runtime.Loop.StepFrames(330);
+        Assert.False(hint.IsShowing);
+        runtime.Loop.StepFrames(40);
+        Assert.True(hint.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1170)]
+    public void The_points_label_is_placed_by_its_machine_over_the_last_marble_of_the_chain(int width, int height)
+    {
+        var (runtime, view) = Start(seed: 11, width, height);
+        var cells = LongestChain(view.Round);
+        var marble = Camera.Main(runtime)!.WorldToScreenPoint(view.CellPosition(cells[^1]));
+
+        view.PlayChain(cells);
+
+        var canvasObject = runtime.Scenes.ActiveScene.FindObject("Canvas")!;
+        var label = canvasObject.Transform.Find("Points")!;
+        var local = label.LocalPosition;
+        var onScreen = canvasObject.GetRequiredComponent<Canvas>().CanvasToScreen(new Vector2(local.X, local.Y));
+        Assert.True(Vector2.Distance(new Vector2(marble.X, height - marble.Y), onScreen) < 0.5f, $"label at {onScreen}, marble at {marble}");
+        Assert.Equal("Idle", runtime.Scenes.ActiveScene.FindObject("Points Placer")!.GetRequiredComponent<Marbloom.Engine.StateMachines.StateMachine>().ActiveStateName);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bloom_burst_shakes_the_board_only_with_haptics_on_and_it_comes_back_exactly_to_rest(bool haptic)
+    {
+        var grid = ReshuffleTests.StuckBoard();
+        grid[0, 0] = grid[2, 0] = new Marble(MarbleColor.Red);
+        grid[1, 0] = new Marble(MarbleColor.Red, isBloom: true);
+        _ = new Runtime(new RuntimeOptions { Storage = new FileKeyValueStore(_data) });
+        Settings.SetBoard(BoardText.Write(Round.Resume(grid, 3, 0, 0, Round.MOVES)));
+        var (runtime, view) = Start(seed: 1);
+        Settings.SetHaptic(haptic);
+        var camera = Camera.Main(runtime)!;
+        var rest = camera.Transform.Position;
+        var cell = camera.WorldToScreenPoint(view.CellPosition(new Cell(3, 4)));
+
+        Assert.True(view.PlayChain(BoardFixtures.Cells("0,0 1,0 2,0")).Pop.BloomBurst);
+        var furthest = 0f;
+        for (var frame = 0; frame < 15; frame++)
+        {
+            runtime.Loop.Step();
+            furthest = MathF.Max(furthest, Vector3.Distance(rest, camera.Transform.Position));
+        }
+        runtime.Loop.StepFrames(5);
+
+        if (haptic)
+            Assert.InRange(furthest, 0.02f, 0.08f);
+        else
+            Assert.Equal(0f, furthest);
+        Assert.Equal(rest, camera.Transform.Position);
+        Assert.Equal(cell, camera.WorldToScreenPoint(view.CellPosition(new Cell(3, 4))));
+    }
+
+    private static List<Marbloom.Engine.Core.SceneObject> Halos(Runtime runtime)
+    {
+        var objects = new List<Marbloom.Engine.Core.SceneObject>();
+        runtime.Scenes.ActiveScene.GetAllObjects(objects);
+        return [.. objects.Where(o => o.Name == "Hint Halo" && o.ActiveInHierarchy)];
+    }
+
     private static Round StuckRound(int seed)
     {
         var grid = ReshuffleTests.StuckBoard();
@@ -210,10 +305,12 @@ public sealed class GameSceneTests : IDisposable
         return cells;
     }
 
-    private (Runtime Runtime, BoardView View) Start(int seed)
+    private (Runtime Runtime, BoardView View) Start(int seed, int width = 540, int height = 960)
     {
         var runtime = new Runtime(new RuntimeOptions
         {
+            ScreenWidth = width,
+            ScreenHeight = height,
             Storage = new FileKeyValueStore(_data),
             ContentRoot = RepositoryContent.Root,
             Offline = true,
