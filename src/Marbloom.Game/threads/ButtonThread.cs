@@ -8,13 +8,20 @@ namespace Marbloom.Game.Threads;
 /// <summary>
 /// The thread a button hangs on. Each time it is enabled its middle point glides from the authored shape to the shape's
 /// origin with a springy overshoot while the middle handles turn horizontal and shrink to nothing, so the thread ends
-/// pulled straight. The shape seen at the first enable stays the rest shape for the component's whole life.
+/// pulled straight. The shape seen at the first enable stays the rest shape for the component's whole life. The button
+/// hangs from the thread's end: <see cref="Load"/> is kept on the middle point wherever it is set, so the two never part.
 /// </summary>
 public sealed class ButtonThread : Component
 {
     private const int MIDDLE = 1;
     private const float MIN_DURATION = 0.3f;
     private const float MAX_DURATION = 0.7f;
+
+    /// <summary>
+    /// What hangs from the thread's end (the button and its hook), a child of the thread's object: its local position is
+    /// the middle point's, so the button drops and bounces as the thread pulls straight.
+    /// </summary>
+    public Transform? Load;
 
     private readonly Func<Vector3> _getMiddle;
     private readonly Action<Vector3> _setMiddle;
@@ -41,7 +48,7 @@ public sealed class ButtonThread : Component
     /// <summary>Restarts from the rest shape, replacing any run still going; both tweens share one duration.</summary>
     public void RunAnimation()
     {
-        _thread.SetPosition(MIDDLE, _middlePos);
+        SetPos(MIDDLE, _middlePos);
         _thread.SetLeftTangent(MIDDLE, _middleLeftHandle);
         _thread.SetRightTangent(MIDDLE, _middleRightHandle);
         var duration = Runtime.Random.Range(MIN_DURATION, MAX_DURATION);
@@ -81,5 +88,10 @@ public sealed class ButtonThread : Component
 
     private Vector3 GetPos(int index) => _thread.GetPosition(index);
 
-    private void SetPos(int index, Vector3 pos) => _thread.SetPosition(index, pos);
+    private void SetPos(int index, Vector3 pos)
+    {
+        _thread.SetPosition(index, pos);
+        if (index == MIDDLE && Load is not null)
+            Load.LocalPosition = pos;
+    }
 }

@@ -85,4 +85,28 @@ public sealed class ButtonThreadTests
         Assert.All(durations, frames => Assert.InRange(frames, 18, 42));
         Assert.True(durations.Distinct().Count() > 1, string.Join(", ", durations));
     }
+
+    [Fact]
+    public void The_load_hangs_on_the_middle_point_from_the_enable_through_the_overshoot_and_each_restart()
+    {
+        var obj = _runtime.CreateObject("hanger");
+        obj.SetActive(false);
+        var shape = ThreadShapes.AddThread(obj, _middle, _left, _right);
+        var load = _runtime.CreateObject("load");
+        load.Transform.SetParent(obj.Transform, keepWorldPlacement: false);
+        var thread = obj.AddComponent<ButtonThread>();
+        thread.Load = load.Transform;
+
+        obj.SetActive(true);
+
+        Assert.Equal(_middle, load.Transform.LocalPosition);
+        for (var frame = 0; frame < 70; frame++)
+        {
+            if (frame == 12)
+                thread.RunAnimation();
+            _runtime.Loop.Step();
+            Assert.Equal(shape.GetPosition(1), load.Transform.LocalPosition);
+        }
+        Assert.Equal(Vector3.Zero, load.Transform.LocalPosition);
+    }
 }
