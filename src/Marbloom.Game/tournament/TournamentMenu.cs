@@ -16,7 +16,8 @@ namespace Marbloom.Game.Tournament;
 /// </summary>
 public sealed class TournamentMenu : Component
 {
-    public const int MAX_NAME_LENGTH = 20;
+    /// <summary>Longest name, in text elements (characters as a player sees them).</summary>
+    public const int MAX_NAME_LENGTH = ServerText.MAX_NAME_ELEMENTS;
     public const string TICK_TIMER = "TimeTick";
     private const string CLICK_SOUND = "ButtonClick";
     private const int RANK_SEPARATOR_AFTER = 11;
@@ -110,19 +111,30 @@ public sealed class TournamentMenu : Component
 
     protected override void OnDestroy() => Destroy();
 
-    /// <summary>Polls the open name editor: cuts the text to the longest name and saves it when the player is done.</summary>
+    /// <summary>
+    /// Polls the open name editor: cuts the text to the longest name and saves it when the player is done. The cut is made
+    /// again at done, because text typed in the frame that finished the keyboard was never cut while it was visible.
+    /// </summary>
     protected override void OnUpdate()
     {
         if (_keyboard is null)
             return;
-        if (_keyboard.Status == KeyboardStatus.Visible && _keyboard.Text.Length > MAX_NAME_LENGTH)
-            _keyboard.Text = _keyboard.Text[..MAX_NAME_LENGTH];
+        if (_keyboard.Status == KeyboardStatus.Visible)
+            CutKeyboardText(_keyboard);
         if (_keyboard.Status == KeyboardStatus.Done)
         {
-            Settings.SetPublicName(_keyboard.Text);
+            Settings.SetPublicName(ServerText.CutName(_keyboard.Text));
             Manager.SendPlayerWithCountry();
             _keyboard = null;
         }
+    }
+
+    private static void CutKeyboardText(KeyboardHandle keyboard)
+    {
+        var text = keyboard.Text;
+        var cut = ServerText.CutName(text);
+        if (!ReferenceEquals(cut, text))
+            keyboard.Text = cut;
     }
 
     public void CloseMenu()
