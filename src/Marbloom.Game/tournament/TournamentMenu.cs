@@ -299,9 +299,10 @@ public sealed class TournamentMenu : Component
             return;
         var separator = Child(parent, SEPARATOR);
         reference = reference ?? throw new InvalidOperationException($"{entryParent.Name} has no rows besides \"{PLAYER_ROW}\"");
-        var referenceRank = reference.RankLabel.RectTransform.SizeDelta;
+        // The reference's authored sizes, since its own score may have widened its score column in this fill.
+        var referenceRank = reference.AuthoredRankSize;
         playerRow.RankLabel.RectTransform.SizeDelta = referenceRank;
-        playerRow.NameLabel.RectTransform.SizeDelta = reference.NameLabel.RectTransform.SizeDelta;
+        playerRow.NameLabel.RectTransform.SizeDelta = reference.AuthoredNameSize;
 
         if (playerScore < 1 || playerListed)
         {
@@ -332,9 +333,10 @@ public sealed class TournamentMenu : Component
         var color = isMe ? _colorSpecial : _colorPrimary;
         sceneEntry.RankLabel.Text = dataEntry.rank.ToString(CultureInfo.InvariantCulture) + ".";
         sceneEntry.PremiumIcon.Enabled = dataEntry.premium;
+        sceneEntry.ScoreLabel.Text = dataEntry.score.ToString(CultureInfo.InvariantCulture);
+        sceneEntry.FitScore(sceneEntry.AuthoredNameSize);
         sceneEntry.NameLabel.Text = dataEntry.name;
         StringUtils.TrimText(sceneEntry.NameLabel, true);
-        sceneEntry.ScoreLabel.Text = dataEntry.score.ToString(CultureInfo.InvariantCulture);
         sceneEntry.SetColor(color);
         sceneEntry.SceneObject.SetActive(true);
         FlagSprites.Show(sceneEntry.CountryFlag, Runtime.Assets, dataEntry.country);

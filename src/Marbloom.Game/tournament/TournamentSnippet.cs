@@ -97,7 +97,7 @@ public sealed class TournamentSnippet : Component
         foreach (var row in (ReadOnlySpan<TournamentEntry>)[BeforeMeEntry, MeEntry, AfterMeEntry])
         {
             row.RankLabel.RectTransform.SizeDelta = _defaultRankSize + new Vector2(extra, 0);
-            row.NameLabel.RectTransform.SizeDelta = _defaultNameSize - new Vector2(extra, 0);
+            row.FitScore(_defaultNameSize - new Vector2(extra, 0));
             StringUtils.TrimText(row.NameLabel, true);
         }
 
