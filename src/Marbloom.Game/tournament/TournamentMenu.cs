@@ -342,7 +342,15 @@ public sealed class TournamentMenu : Component
         FlagSprites.Show(sceneEntry.CountryFlag, Runtime.Assets, dataEntry.country);
     }
 
-    private void ScheduleTick() => StartRepeating(TICK_TIMER, 0f, 1f, _tick!);
+    /// <summary>
+    /// Ticks at once, then every second. The first tick is a call rather than a timer due now: the menu may open from a
+    /// tap, after this frame's timers have run, and the frame would then be drawn with an empty countdown.
+    /// </summary>
+    private void ScheduleTick()
+    {
+        TimeTick();
+        StartRepeating(TICK_TIMER, 1f, 1f, _tick!);
+    }
 
     private void UnscheduleTick() => StopRepeating(TICK_TIMER);
 

@@ -135,6 +135,28 @@ public sealed class TournamentMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_menu_opened_by_a_tap_on_the_widget_shows_the_countdown_in_the_frame_it_opens()
+    {
+        _scene.Clock.SetUtcNow(new DateTimeOffset(2026, 12, 26, 21, 56, 56, TimeSpan.Zero));
+        _scene.Answer(new { id = "me", name = "Me", week = 363, weekEnd = "2026-12-28-00-00+00:00", thisWeekRank = 1, thisWeekScore = 5,
+            thisWeekBest = Leaders(3), thisWeekNeighbors = new[] { Entry("me", "Me", 5) } });
+        var widget = _scene.Find(WIDGET);
+        var rect = widget.GetRequiredComponent<Engine.Core.RectTransform>();
+        var canvas = widget.Transform.Parent!.SceneObject.GetRequiredComponent<Canvas>();
+        var centre = new System.Numerics.Vector2(rect.Position.X, rect.Position.Y) + rect.Rect.Center
+            - new System.Numerics.Vector2(canvas.Transform.Position.X, canvas.Transform.Position.Y);
+        var screen = canvas.CanvasToScreen(centre);
+
+        _scene.Runtime.Pointer.Feed(screen, isDown: true);
+        _scene.Runtime.Loop.Step();
+        _scene.Runtime.Pointer.Feed(screen, isDown: false);
+        _scene.Runtime.Loop.Step();
+
+        Assert.True(_scene.Menu.SceneObject.ActiveSelf, "the tap did not open the menu");
+        Assert.Equal("1d 02h 03m 04s ", _scene.Text(CONTENT + "/TimeLabels/ResetTime"));
+    }
+
+    [Fact]
     public void The_countdown_ticks_every_second_and_asks_for_a_new_record_on_every_tick_after_the_week_end()
     {
         _scene.Clock.SetUtcNow(new DateTimeOffset(2026, 12, 26, 21, 56, 56, TimeSpan.Zero));
