@@ -50,8 +50,8 @@ public sealed class TournamentEntry : Component
     }
 
     /// <summary>
-    /// Gives the score room: a score text wider than its authored column (ten digits and a sign fit no column that leaves
-    /// a name its room) widens the column to the left by the excess and moves the premium badge along. The name gets
+    /// Gives the score room: a score text wider than its authored column, less a small gap (ten digits and a sign fit no
+    /// column that leaves a name its room), widens the column to the left by the excess and moves the premium badge along. The name gets
     /// <paramref name="nameSize"/>, but never more width than the authored name column less that excess: the name stays
     /// where it was authored, so any more would run it into the badge and the score. Call it once the score is set and
     /// before the name is trimmed; each call starts again from the authored columns.
@@ -59,7 +59,7 @@ public sealed class TournamentEntry : Component
     public void FitScore(Vector2 nameSize)
     {
         KeepAuthored();
-        var excess = Math.Max(0, StringUtils.TextSize(ScoreLabel) - _scoreSize.X);
+        var excess = Math.Max(0, StringUtils.TextSize(ScoreLabel) + LeaderboardLook.SCORE_GAP - _scoreSize.X);
         var shift = new Vector2(excess, 0);
         ScoreLabel.RectTransform.SizeDelta = _scoreSize + shift;
         PremiumRect.AnchoredPosition = _premiumPosition - shift;

@@ -41,7 +41,7 @@ public sealed class RowLayoutTests : IDisposable
         var score = Drawn(row.ScoreLabel);
         Assert.True(row.PremiumIcon.Enabled);
         Assert.True(name.Right <= badge.Left, $"the name ({name}) runs into the badge ({badge})");
-        Assert.True(badge.Right <= score.Left, $"the badge ({badge}) runs into the score ({score})");
+        Assert.True(badge.Right + LeaderboardLook.SCORE_GAP <= score.Left, $"the badge ({badge}) runs into the score ({score})");
         Assert.True(name.Right <= score.Left, $"the name ({name}) runs into the score ({score})");
     }
 
