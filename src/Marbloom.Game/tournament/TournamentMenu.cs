@@ -129,14 +129,6 @@ public sealed class TournamentMenu : Component
         }
     }
 
-    private static void CutKeyboardText(KeyboardHandle keyboard)
-    {
-        var text = keyboard.Text;
-        var cut = ServerText.CutName(text);
-        if (!ReferenceEquals(cut, text))
-            keyboard.Text = cut;
-    }
-
     public void CloseMenu()
     {
         SceneObject.SetActive(false);
@@ -368,6 +360,14 @@ public sealed class TournamentMenu : Component
         ResetTimeLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{days}d {hours:D2}h {minutes:D2}m {seconds:D2}s ");
         if (s <= 0)
             Manager.GetPlayer();
+    }
+
+    private static void CutKeyboardText(KeyboardHandle keyboard)
+    {
+        var text = keyboard.Text;
+        var cut = ServerText.CutName(text);
+        if (!ReferenceEquals(cut, text))
+            keyboard.Text = cut;
     }
 
     private void CloseKeyboard()
