@@ -57,9 +57,12 @@ public static class Program
         var gameTimeClock = options.Clock is { } start ? new GameTimeClock(start) : null;
         var deviceClock = gameTimeClock ?? TimeProvider.System;
         var console = new ConsoleLogWriter();
-        using var server = options.Server is null && !options.Offline && SceneCatalog.HoldsTournamentClient(contentRoot, options.Scene)
-            ? EmbeddedScoreServer.Start(options.DataDirectory, contentRoot, options.SeedDemo, options.Seed, deviceClock)
+        var wantsEmbeddedServer = options.Server is null && !options.Offline && SceneCatalog.HoldsTournamentClient(contentRoot, options.Scene);
+        using var server = wantsEmbeddedServer
+            ? EmbeddedScoreServer.TryStart(Console.Out, options.DataDirectory, contentRoot, options.SeedDemo, options.Seed, deviceClock)
             : null;
+        if (wantsEmbeddedServer && server is null)
+            options = options with { Offline = true };
         var runtime = GameStart.CreateRuntime(options, deviceClock, console, server?.BaseAddress);
         runtime.Application.UrlOpener = new XdgUrlOpener();
         IInputSource input = replay is not null ? new ReplayInput(replay) : new WindowInput(runtime);

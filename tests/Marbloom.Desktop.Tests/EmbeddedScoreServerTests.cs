@@ -28,4 +28,51 @@ public sealed class EmbeddedScoreServerTests
             folder.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void A_server_that_cannot_start_gives_null_and_one_line_saying_why()
+    {
+        var folder = Directory.CreateTempSubdirectory("marbloom-embedded-");
+        try
+        {
+            // A file where the data folder belongs: no database can be opened there.
+            var data = Path.Combine(folder.FullName, "data");
+            File.WriteAllText(data, "not a folder");
+            using var console = new StringWriter();
+
+            using var server = EmbeddedScoreServer.TryStart(console, data, folder.FullName, demoPlayers: 0);
+
+            Assert.Null(server);
+            var line = Assert.Single(console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("The embedded score server could not start, so the game runs offline: IOException: ", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void When_the_embedded_server_cannot_start_the_tournament_scene_runs_offline_and_exits_cleanly()
+    {
+        var folder = Directory.CreateTempSubdirectory("marbloom-embedded-");
+        try
+        {
+            // A folder with a file inside where the database belongs cannot be opened, moved aside or replaced.
+            var data = Path.Combine(folder.FullName, "data");
+            Directory.CreateDirectory(Path.Combine(data, EmbeddedScoreServer.DATABASE_FILE, "inside"));
+            File.WriteAllText(Path.Combine(data, EmbeddedScoreServer.DATABASE_FILE, "inside", "x"), "x");
+
+            var run = HostProcess.Run("--scene", "tournament", "--frames", "30", "--data-dir", data);
+
+            Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+            Assert.Single(run.Output.Split('\n'), l => l.StartsWith("The embedded score server could not start, so the game runs offline: ", StringComparison.Ordinal));
+            Assert.Contains("Score server: none (offline)", run.Output, StringComparison.Ordinal);
+            Assert.Contains("Connection error: Offline: web requests are switched off", run.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
 }

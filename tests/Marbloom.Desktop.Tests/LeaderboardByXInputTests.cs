@@ -27,9 +27,8 @@ public sealed partial class LeaderboardByXInputTests : IDisposable
             var window = display.XDoTool("search", "--sync", "--name", "Marbloom").Split('\n')[0];
             var server = WaitForLine(ServerLine());
             var record = WaitForLine(RecordLine());
-            var player = JsonDocument.Parse(RecordLine().Match(record).Groups["json"].Value).RootElement;
-            var id = player.GetProperty("id").GetString()!;
-            var oldName = player.GetProperty("name").GetString()!;
+            var id = LoggedRecord.Text(record, "id");
+            var oldName = LoggedRecord.Text(record, "name");
 
             // The demo round opens the leaderboard by itself; close it, then open it from the widget.
             Thread.Sleep(3000);
@@ -137,7 +136,7 @@ public sealed partial class LeaderboardByXInputTests : IDisposable
     [GeneratedRegex(@"Score server: (?<url>http://127\.0\.0\.1:\d+/?) \(embedded\)")]
     private static partial Regex ServerLine();
 
-    [GeneratedRegex(@"^Received player data: (?<json>\{.*\})$")]
+    [GeneratedRegex(@"^Received player data: \{")]
     private static partial Regex RecordLine();
 
     [GeneratedRegex(@"^Screenshot saved to ")]

@@ -39,7 +39,7 @@ public sealed partial class RepeatableRunTests : IDisposable
         var second = RunFresh("second", options);
 
         // The leaderboard, with rivals, identities and the countdown, has arrived by then, from a server on the same clock.
-        Assert.Equal("2031-03-10-00-00+00:00", Record(first.Run.Output, ReceivedLine()).GetProperty("weekEnd").GetString());
+        Assert.Equal("2031-03-10-00-00+00:00", LoggedRecord.Text(Record(first.Run.Output, ReceivedLine()), "weekEnd"));
         Assert.Contains("[score server] Added 40 demo players", first.Run.Output, StringComparison.Ordinal);
         Assert.True(first.Pixels.AsSpan().SequenceEqual(second.Pixels), "the two runs drew different frames");
     }
@@ -54,8 +54,8 @@ public sealed partial class RepeatableRunTests : IDisposable
 
         var received = Record(first.Run.Output, ReceivedLine());
         var stored = Record(first.Run.Output, SentLine(), last: true);
-        Assert.Equal(received.GetProperty("id").GetString(), stored.GetProperty("id").GetString());
-        Assert.Equal(received.GetProperty("name").GetString() + " Zoë", stored.GetProperty("name").GetString());
+        Assert.Equal(LoggedRecord.Text(received, "id"), LoggedRecord.Text(stored, "id"));
+        Assert.Equal(LoggedRecord.Text(received, "name") + " Zoë", LoggedRecord.Text(stored, "name"));
         // The replay switched the leaderboard to the all-time tab: its tab is drawn bright purple.
         var i = ((151 * 540) + 290) * 4;
         Assert.True(first.Pixels[i] > 100 && first.Pixels[i + 2] > 170, "the all-time tab is not active");
@@ -104,16 +104,17 @@ public sealed partial class RepeatableRunTests : IDisposable
         Assert.Matches("The scenes are: .*drawing, game, main, .*tournament", run.Errors);
     }
 
-    private static JsonElement Record(string output, Regex line, bool last = false)
+    /// <summary>The first or last logged record of a kind, as logged: only the start of the answer.</summary>
+    private static string Record(string output, Regex line, bool last = false)
     {
         var matches = line.Matches(output);
         Assert.NotEmpty(matches);
-        return JsonDocument.Parse((last ? matches[^1] : matches[0]).Groups["json"].Value).RootElement.Clone();
+        return (last ? matches[^1] : matches[0]).Groups["json"].Value;
     }
 
-    [GeneratedRegex(@"^Received player data: (?<json>\{.*\})$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^Received player data: (?<json>\{.*)$", RegexOptions.Multiline)]
     private static partial Regex ReceivedLine();
 
-    [GeneratedRegex(@"^Player data sent to server: (?<json>\{.*\})$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^Player data sent to server: (?<json>\{.*)$", RegexOptions.Multiline)]
     private static partial Regex SentLine();
 }

@@ -38,5 +38,23 @@ internal sealed class EmbeddedScoreServer : IDisposable
         return new EmbeddedScoreServer(ScoreServerHost.StartAsync(options, CancellationToken.None).GetAwaiter().GetResult());
     }
 
+    /// <summary>
+    /// <see cref="Start"/>, or null with one line on <paramref name="console"/> saying why when the server cannot start at
+    /// all (a database it cannot open, no port to listen on), so that the game still starts and plays offline.
+    /// </summary>
+    public static EmbeddedScoreServer? TryStart(TextWriter console, string dataDirectory, string contentRoot, int demoPlayers, int? seed = null, TimeProvider? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(console);
+        try
+        {
+            return Start(dataDirectory, contentRoot, demoPlayers, seed, clock);
+        }
+        catch (Exception failure) when (failure is not OutOfMemoryException)
+        {
+            console.WriteLine($"The embedded score server could not start, so the game runs offline: {failure.GetType().Name}: {failure.Message}");
+            return null;
+        }
+    }
+
     public void Dispose() => _host.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

@@ -55,7 +55,8 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
-    internal bool IsPendingDestroy { get; set; }
+    /// <summary>True from <see cref="Destroy"/> until the end of the frame, when the object and its descendants go.</summary>
+    public bool IsPendingDestroy { get; internal set; }
 
     public IReadOnlyList<Component> Components => _components;
 

@@ -236,6 +236,11 @@ public sealed class ParticleSystem : Component
                 break;
             case Command.Clear:
                 _count = 0;
+                // Stopped and cleared while inactive (a pooled copy being parked), the run has ended where no frame
+                // can report it; a flag kept over would raise Stopped in the first frame of a later run never played.
+                // An active system reports the end of its run in its next frame as usual.
+                if (!_emitting && !IsActiveAndEnabled)
+                    _stopPending = false;
                 break;
         }
     }

@@ -9,11 +9,13 @@ namespace Marbloom.Engine.Storage;
 /// in the same folder, flushes that to disk and renames it over the old one. A process killed at any
 /// moment therefore leaves either the old file or the new one; a temporary file it leaves behind is
 /// never read and is replaced by the next save. A file that is not in the store's format is reported
-/// and never overwritten.
+/// and never overwritten; <see cref="MoveAsideIfDamaged"/> renames it to "NAME.damaged" (or "NAME.damaged-2" and so
+/// on, never replacing an earlier one) so that the key can start again.
 /// </remarks>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
     internal const string TempSuffix = ".marbloom-tmp";
+    public const string DAMAGED_SUFFIX = ".damaged";
 
     public FileKeyValueStore(string directory)
     {
@@ -45,6 +47,38 @@ public sealed class FileKeyValueStore : IKeyValueStore
     public int LoadInt(string key) => Load<int>(key);
 
     public bool LoadBool(string key) => Load<bool>(key);
+
+    public MovedAside? MoveAsideIfDamaged(string key)
+    {
+        var path = PathOf(StorageKey.Parse(key));
+        try
+        {
+            Read(path);
+            return null;
+        }
+        catch (StorageFormatException)
+        {
+        }
+
+        var aside = FreeAsidePath(path);
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StorageException($"Could not move the damaged storage file '{path}' aside to '{aside}'.", e);
+        }
+        return new MovedAside(path, aside);
+    }
+
+    private static string FreeAsidePath(string path)
+    {
+        var aside = path + DAMAGED_SUFFIX;
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = path + DAMAGED_SUFFIX + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return aside;
+    }
 
     private T Load<T>(string key)
         where T : notnull

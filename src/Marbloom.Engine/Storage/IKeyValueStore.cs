@@ -27,4 +27,12 @@ public interface IKeyValueStore
     /// <exception cref="KeyNotFoundException">No entry under the key.</exception>
     /// <exception cref="StorageException">The entry holds another type.</exception>
     bool LoadBool(string key);
+
+    /// <summary>
+    /// When the file that holds the key's entry is not in the store's format (the other calls then fail with a
+    /// <see cref="StorageFormatException"/>), moves it aside, kept whole under a new name, so the key can be written
+    /// again; null when the file is in order or missing.
+    /// </summary>
+    /// <exception cref="StorageException">The file could not be read or moved.</exception>
+    MovedAside? MoveAsideIfDamaged(string key);
 }

@@ -52,16 +52,6 @@ public sealed class Font
     /// <summary>The primary face's metrics, so line spacing does not jump when a fallback glyph appears.</summary>
     public FontVerticalMetrics GetVerticalMetrics(int pixelSize) => PrimaryFace.GetVerticalMetrics(pixelSize);
 
-    /// <summary>Sums the advance of every UTF-16 unit on its own, as the game's text-width measure does.</summary>
-    public int MeasureCodeUnits(string text, int pixelSize)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        var width = 0;
-        foreach (var unit in text)
-            width += GetAdvance(unit, pixelSize);
-        return width;
-    }
-
     /// <summary>The width of one line as drawn: a surrogate pair is one glyph.</summary>
     public int MeasureCodepoints(string text, int pixelSize)
     {

@@ -3,27 +3,28 @@ namespace Marbloom.Engine.Web;
 /// <summary>
 /// Web requests of the game, run in the background so the frame loop never waits; results are read by the routine that
 /// waits for them, on the main thread. Every request has a time-out and an answer size limit, so a hung or runaway
-/// server fails the request instead of holding a routine forever.
+/// server fails the request instead of holding a routine forever. A request either follows redirects (never from https
+/// to http, at most <see cref="MAX_REDIRECTS"/> of them) or refuses them: a 3xx answer then fails the request.
 /// </summary>
 public sealed class WebClient : IDisposable
 {
     public static readonly TimeSpan DEFAULT_TIMEOUT = TimeSpan.FromSeconds(10);
     public const int DEFAULT_MAX_BYTES = 4 * 1024 * 1024;
     public const string OFFLINE_ERROR = "Offline: web requests are switched off";
+    public const int MAX_REDIRECTS = 3;
 
     private readonly HttpClient _http;
+    private readonly HttpClient _httpWithoutRedirects;
     private readonly List<Task> _pending = [];
 
-    public WebClient(TimeSpan? timeout = null, int maxBytes = DEFAULT_MAX_BYTES, HttpMessageHandler? handler = null)
+    public WebClient(TimeSpan? timeout = null, int maxBytes = DEFAULT_MAX_BYTES)
     {
         if (maxBytes <= 0)
             throw new ArgumentOutOfRangeException(nameof(maxBytes), maxBytes, "The answer limit must be above zero.");
         Timeout = timeout ?? DEFAULT_TIMEOUT;
         MaxBytes = maxBytes;
-        _http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
-        {
-            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        };
+        _http = CreateHttpClient(followRedirects: true);
+        _httpWithoutRedirects = CreateHttpClient(followRedirects: false);
     }
 
     public TimeSpan Timeout { get; }
@@ -34,7 +35,8 @@ public sealed class WebClient : IDisposable
     public bool Offline { get; set; }
 
     /// <summary>Starts a GET request; the returned request finishes in the background.</summary>
-    public WebRequest Get(string url)
+    /// <param name="followRedirects">False for requests whose answer must come from the address asked, such as signed ones.</param>
+    public WebRequest Get(string url, bool followRedirects = true)
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new WebRequest(url);
@@ -50,7 +52,8 @@ public sealed class WebClient : IDisposable
             return request;
         }
 
-        request.Completion = Task.Run(() => RunAsync(uri, request));
+        var http = followRedirects ? _http : _httpWithoutRedirects;
+        request.Completion = Task.Run(() => RunAsync(http, uri, request));
         Track(request.Completion);
         return request;
     }
@@ -88,13 +91,31 @@ public sealed class WebClient : IDisposable
             _pending.Add(work);
     }
 
-    private async Task RunAsync(Uri uri, WebRequest request)
+    private static HttpClient CreateHttpClient(bool followRedirects) =>
+        new(new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            AllowAutoRedirect = followRedirects,
+            MaxAutomaticRedirections = MAX_REDIRECTS,
+        })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+
+    private async Task RunAsync(HttpClient http, Uri uri, WebRequest request)
     {
         using var timeout = new CancellationTokenSource(Timeout);
         try
         {
-            using var answer = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            using var answer = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
             var status = (int)answer.StatusCode;
+            if (status is >= 300 and < 400)
+            {
+                // Not even the body: an answer that only points elsewhere is no answer.
+                request.Fail(status, $"Redirect refused: HTTP/{answer.Version} {status} {answer.ReasonPhrase}".TrimEnd());
+                return;
+            }
+
             var body = await ReadLimitedAsync(answer.Content, timeout.Token);
             if (body is null)
                 request.Fail(status, $"The answer is larger than {MaxBytes} bytes");
@@ -136,5 +157,9 @@ public sealed class WebClient : IDisposable
         }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        _http.Dispose();
+        _httpWithoutRedirects.Dispose();
+    }
 }

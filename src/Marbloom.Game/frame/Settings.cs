@@ -5,7 +5,8 @@ namespace Marbloom.Game.Frame;
 
 /// <summary>
 /// The game's settings kept on the device, one typed entry per key, read from and written to the
-/// runtime's storage at every call: nothing is cached, and storage errors reach the caller as they are.
+/// runtime's storage at every call: nothing is cached. A settings file that is not in the storage format is moved aside
+/// with one log line and its setting goes on from the default; any other storage error reaches the caller as it is.
 /// </summary>
 public static class Settings
 {
@@ -28,65 +29,169 @@ public static class Settings
     /// <summary>Writes the default of every setting that has no entry yet; entries that exist are left untouched.</summary>
     public static void CreateFiles()
     {
-        if (!Storage.Exists(BOARD))
+        if (!Exists(BOARD))
             SetBoard("");
-        if (!Storage.Exists(WEEK))
+        if (!Exists(WEEK))
             SetWeek(0);
-        if (!Storage.Exists(WEEKLY_SCORE))
+        if (!Exists(WEEKLY_SCORE))
             SetWeeklyScore(0);
-        if (!Storage.Exists(BEST_SCORE))
+        if (!Exists(BEST_SCORE))
             SetBestScore(0);
-        if (!Storage.Exists(PUBLIC_ID))
+        if (!Exists(PUBLIC_ID))
             SetPublicId("");
-        if (!Storage.Exists(PUBLIC_NAME))
+        if (!Exists(PUBLIC_NAME))
             SetPublicName("");
-        if (!Storage.Exists(SESSIONS))
+        if (!Exists(SESSIONS))
             SetSessions(0);
-        if (!Storage.Exists(SOUND))
+        if (!Exists(SOUND))
             SetSound(true);
-        if (!Storage.Exists(MUSIC))
+        if (!Exists(MUSIC))
             SetMusic(true);
-        if (!Storage.Exists(HAPTIC))
+        if (!Exists(HAPTIC))
             SetHaptic(true);
     }
 
-    public static string Board() => Storage.LoadString(BOARD);
+    public static string Board() => Load(BOARD, "");
 
-    public static void SetBoard(string board) => Storage.Save(BOARD, board);
+    public static void SetBoard(string board) => Save(BOARD, board);
 
-    public static int Week() => Storage.LoadInt(WEEK);
+    public static int Week() => Load(WEEK, 0);
 
-    public static void SetWeek(int week) => Storage.Save(WEEK, week);
+    public static void SetWeek(int week) => Save(WEEK, week);
 
-    public static int WeeklyScore() => Storage.LoadInt(WEEKLY_SCORE);
+    public static int WeeklyScore() => Load(WEEKLY_SCORE, 0);
 
-    public static void SetWeeklyScore(int score) => Storage.Save(WEEKLY_SCORE, score);
+    public static void SetWeeklyScore(int score) => Save(WEEKLY_SCORE, score);
 
-    public static int BestScore() => Storage.LoadInt(BEST_SCORE);
+    public static int BestScore() => Load(BEST_SCORE, 0);
 
-    public static void SetBestScore(int score) => Storage.Save(BEST_SCORE, score);
+    public static void SetBestScore(int score) => Save(BEST_SCORE, score);
 
-    public static string PublicId() => Storage.LoadString(PUBLIC_ID);
+    public static string PublicId() => Load(PUBLIC_ID, "");
 
-    public static void SetPublicId(string playerId) => Storage.Save(PUBLIC_ID, playerId);
+    public static void SetPublicId(string playerId) => Save(PUBLIC_ID, playerId);
 
-    public static string PublicName() => Storage.LoadString(PUBLIC_NAME);
+    public static string PublicName() => Load(PUBLIC_NAME, "");
 
-    public static void SetPublicName(string playerName) => Storage.Save(PUBLIC_NAME, playerName);
+    public static void SetPublicName(string playerName) => Save(PUBLIC_NAME, playerName);
 
-    public static int Sessions() => Storage.LoadInt(SESSIONS);
+    public static int Sessions() => Load(SESSIONS, 0);
 
-    public static void SetSessions(int sessions) => Storage.Save(SESSIONS, sessions);
+    public static void SetSessions(int sessions) => Save(SESSIONS, sessions);
 
-    public static bool Sound() => Storage.LoadBool(SOUND);
+    public static bool Sound() => Load(SOUND, true);
 
-    public static void SetSound(bool sound) => Storage.Save(SOUND, sound);
+    public static void SetSound(bool sound) => Save(SOUND, sound);
 
-    public static bool Music() => Storage.LoadBool(MUSIC);
+    public static bool Music() => Load(MUSIC, true);
 
-    public static void SetMusic(bool music) => Storage.Save(MUSIC, music);
+    public static void SetMusic(bool music) => Save(MUSIC, music);
 
-    public static bool Haptic() => Storage.LoadBool(HAPTIC);
+    public static bool Haptic() => Load(HAPTIC, true);
 
-    public static void SetHaptic(bool haptic) => Storage.Save(HAPTIC, haptic);
+    public static void SetHaptic(bool haptic) => Save(HAPTIC, haptic);
+
+    // A settings file that is not in the store's format (cut short, overwritten with other bytes) would otherwise fail
+    // every start at the same place. Each setting has a file of its own, so moving the file aside loses only that
+    // setting, which goes on from its default; the old file stays beside for a person to look at.
+
+    private static bool Exists(string key)
+    {
+        try
+        {
+            return Storage.Exists(key);
+        }
+        catch (StorageFormatException)
+        {
+            MoveAside(key);
+            return Storage.Exists(key);
+        }
+    }
+
+    private static string Load(string key, string fallback)
+    {
+        try
+        {
+            return Storage.LoadString(key);
+        }
+        catch (StorageFormatException)
+        {
+            MoveAside(key);
+            Storage.Save(key, fallback);
+            return fallback;
+        }
+    }
+
+    private static int Load(string key, int fallback)
+    {
+        try
+        {
+            return Storage.LoadInt(key);
+        }
+        catch (StorageFormatException)
+        {
+            MoveAside(key);
+            Storage.Save(key, fallback);
+            return fallback;
+        }
+    }
+
+    private static bool Load(string key, bool fallback)
+    {
+        try
+        {
+            return Storage.LoadBool(key);
+        }
+        catch (StorageFormatException)
+        {
+            MoveAside(key);
+            Storage.Save(key, fallback);
+            return fallback;
+        }
+    }
+
+    private static void Save(string key, string value)
+    {
+        try
+        {
+            Storage.Save(key, value);
+        }
+        catch (StorageFormatException)
+        {
+            MoveAside(key);
+            Storage.Save(key, value);
+        }
+    }
+
+    private static void Save(string key, int value)
+    {
+        try
+        {
+            Storage.Save(key, value);
+        }
+        catch (StorageFormatException)
+        {
+            MoveAside(key);
+            Storage.Save(key, value);
+        }
+    }
+
+    private static void Save(string key, bool value)
+    {
+        try
+        {
+            Storage.Save(key, value);
+        }
+        catch (StorageFormatException)
+        {
+            MoveAside(key);
+            Storage.Save(key, value);
+        }
+    }
+
+    private static void MoveAside(string key)
+    {
+        if (Storage.MoveAsideIfDamaged(key) is { } moved)
+            Runtime.Current.Log.Warning($"The settings file '{moved.Path}' is damaged: it is kept as '{moved.AsidePath}', and its setting starts again from the default.");
+    }
 }

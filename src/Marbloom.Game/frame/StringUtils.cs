@@ -101,13 +101,16 @@ public static class StringUtils
         return TextSize(label.Font, label.FontSize, label.FontStyle, label.Text);
     }
 
-    /// <summary>The sum of the whole-pixel advances of every character, read from the regular style; empty text is 0.</summary>
+    /// <summary>
+    /// The sum of the whole-pixel advances of every character, read from the regular style; empty text is 0. Characters
+    /// are counted as drawing places them, a surrogate pair as one, so a name with emoji measures as wide as it is drawn.
+    /// </summary>
     public static int TextSize(Font font, int fontSize, FontStyle style, string text)
     {
         ArgumentNullException.ThrowIfNull(font);
         ArgumentNullException.ThrowIfNull(text);
         font.RequestCharacters(text, fontSize, style);
-        return font.MeasureCodeUnits(text, fontSize);
+        return font.MeasureCodepoints(text, fontSize);
     }
 
     /// <summary>Trims the label's text to the width of its rect (the horizontal part of its size delta).</summary>

@@ -63,6 +63,16 @@ public sealed class LocalizationManager : Component
             return;
         }
 
+        // The reader checks each item's members but not that an item is there at all.
+        for (var i = 0; i < data.Items.Count; i++)
+        {
+            if (data.Items[i] is null)
+            {
+                Log.Error($"Translations not loaded: {resource} is not a translation table (\"Items\"[{i}] is null, not an item).");
+                return;
+            }
+        }
+
         foreach (var item in data.Items)
         {
             if (!_translations.TryAdd(item.Key, item.Value))

@@ -24,6 +24,7 @@ public sealed class PoolManager : Component
     /// <summary>
     /// Takes the copy parked longest out of the pool, puts it under <paramref name="parent"/> (null: the scene root) at the
     /// parent's origin with scale 1 and the pool's unrotated world orientation, activates it and names it after the pool.
+    /// A parent that is destroyed, or is to be at the end of this frame, is logged and the copy goes to the scene root.
     /// </summary>
     /// <exception cref="KeyNotFoundException">No template registered <paramref name="poolName"/>; nothing has changed.</exception>
     public SceneObject Spawn(string poolName, Transform? parent)
@@ -31,6 +32,13 @@ public sealed class PoolManager : Component
         ArgumentNullException.ThrowIfNull(poolName);
         if (!_poolTemplates.TryGetValue(poolName, out var template))
             throw new KeyNotFoundException($"No pool template is registered under the name '{poolName}'.");
+
+        if (parent is not null && IsGone(parent))
+        {
+            // A copy under it would go with it, out of reach of its pool for good.
+            Log.Warning($"Spawn of '{poolName}' under '{parent.SceneObject.Name}', which is destroyed: the copy goes to the scene root instead.");
+            parent = null;
+        }
 
         var poolable = template.GetRequiredComponent<Poolable>();
         var holder = GetPool(poolable.PoolName).Transform;
@@ -50,6 +58,17 @@ public sealed class PoolManager : Component
         obj.Name = poolName;
         obj.GetRequiredComponent<Poolable>().Spawned();
         return obj;
+    }
+
+    private static bool IsGone(Transform transform)
+    {
+        for (var node = transform; node is not null; node = node.Parent)
+        {
+            if (node.SceneObject.IsDestroyed || node.SceneObject.IsPendingDestroy)
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -13,6 +13,9 @@ public static class LeaderboardLook
     /// <summary>Room left after the widest rank text in the widget's rank column.</summary>
     public const float RANK_PADDING = 15f;
 
+    /// <summary>Room kept between the premium badge and a score text that has widened its column.</summary>
+    public const int SCORE_GAP = 4;
+
     /// <summary>Row spacing of this week's and the all-time list on an extra tall screen.</summary>
     public const float TALL_ROW_SPACING = 5f;
 

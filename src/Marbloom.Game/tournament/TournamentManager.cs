@@ -82,7 +82,7 @@ public sealed class TournamentManager : Component
         if (id.Length > 0)
             url += UrlParam("id", id, first: false);
         Log.Message("Getting player: " + url);
-        var request = Runtime.Web.Get(url);
+        var request = Runtime.Web.Get(url, followRedirects: false);
         yield return Wait.For(request.Completion);
         if (request.Error is not null)
         {
@@ -92,12 +92,13 @@ public sealed class TournamentManager : Component
 
         var text = request.Text;
         if (SavePlayer(text))
-            Log.Message("Received player data: " + text);
+            Log.Message("Received player data: " + Shorten(text));
     }
 
     private IEnumerator<Wait> SendPlayerCoroutine(bool updateCountry)
     {
-        var request = Runtime.Web.Get(ComposeSendUrl(updateCountry));
+        // The signed address goes to the score server alone: a redirect would hand it to whoever the answer names.
+        var request = Runtime.Web.Get(ComposeSendUrl(updateCountry), followRedirects: false);
         yield return Wait.For(request.Completion);
         var text = request.Error is null ? request.Text : string.Empty;
         if (text.Length == 0)
@@ -107,7 +108,7 @@ public sealed class TournamentManager : Component
         }
 
         if (SavePlayer(text))
-            Log.Message("Player data sent to server: " + text);
+            Log.Message("Player data sent to server: " + Shorten(text));
     }
 
     /// <summary>The submission address with the stored scores, identity and name, signed with the digest.</summary>
@@ -141,7 +142,10 @@ public sealed class TournamentManager : Component
     /// <summary>"?key=value" or "&amp;key=value", the value percent-encoded as a URI component.</summary>
     public static string UrlParam(string key, string value, bool first) => (first ? "?" : "&") + key + "=" + Uri.EscapeDataString(value);
 
-    /// <summary>Reads and stores an answer; false, with nothing stored, when it is not a record.</summary>
+    /// <summary>
+    /// Reads and stores an answer; false, with nothing stored, when it is not a record. A record must name its player
+    /// with a usable identity: any other JSON object (an error text, say) would otherwise wipe the stored one.
+    /// </summary>
     public bool SavePlayer(string playerJsonString)
     {
         Player player;
@@ -152,6 +156,12 @@ public sealed class TournamentManager : Component
         catch (PlayerFormatException rejected)
         {
             Log.Warning($"Rejected player data ({rejected.Message}): {Shorten(playerJsonString)}");
+            return false;
+        }
+
+        if (!ServerText.IsValidId(player.id))
+        {
+            Log.Warning($"Rejected player data (id: expected 1 to {ServerText.MAX_ID_LENGTH} ASCII letters and digits): {Shorten(playerJsonString)}");
             return false;
         }
 
@@ -181,5 +191,5 @@ public sealed class TournamentManager : Component
         GetPlayer();
     }
 
-    private static string Shorten(string text) => text.Length <= LOGGED_ANSWER_LIMIT ? text : text[..LOGGED_ANSWER_LIMIT] + "…";
+    private static string Shorten(string text) => text.Length <= LOGGED_ANSWER_LIMIT ? text : ServerText.CutUnits(text, LOGGED_ANSWER_LIMIT) + "…";
 }

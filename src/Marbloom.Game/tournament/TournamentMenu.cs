@@ -16,7 +16,8 @@ namespace Marbloom.Game.Tournament;
 /// </summary>
 public sealed class TournamentMenu : Component
 {
-    public const int MAX_NAME_LENGTH = 20;
+    /// <summary>Longest name, in text elements (characters as a player sees them).</summary>
+    public const int MAX_NAME_LENGTH = ServerText.MAX_NAME_ELEMENTS;
     public const string TICK_TIMER = "TimeTick";
     private const string CLICK_SOUND = "ButtonClick";
     private const int RANK_SEPARATOR_AFTER = 11;
@@ -110,16 +111,19 @@ public sealed class TournamentMenu : Component
 
     protected override void OnDestroy() => Destroy();
 
-    /// <summary>Polls the open name editor: cuts the text to the longest name and saves it when the player is done.</summary>
+    /// <summary>
+    /// Polls the open name editor: cuts the text to the longest name and saves it when the player is done. The cut is made
+    /// again at done, because text typed in the frame that finished the keyboard was never cut while it was visible.
+    /// </summary>
     protected override void OnUpdate()
     {
         if (_keyboard is null)
             return;
-        if (_keyboard.Status == KeyboardStatus.Visible && _keyboard.Text.Length > MAX_NAME_LENGTH)
-            _keyboard.Text = _keyboard.Text[..MAX_NAME_LENGTH];
+        if (_keyboard.Status == KeyboardStatus.Visible)
+            CutKeyboardText(_keyboard);
         if (_keyboard.Status == KeyboardStatus.Done)
         {
-            Settings.SetPublicName(_keyboard.Text);
+            Settings.SetPublicName(ServerText.CutName(_keyboard.Text));
             Manager.SendPlayerWithCountry();
             _keyboard = null;
         }
@@ -287,9 +291,10 @@ public sealed class TournamentMenu : Component
             return;
         var separator = Child(parent, SEPARATOR);
         reference = reference ?? throw new InvalidOperationException($"{entryParent.Name} has no rows besides \"{PLAYER_ROW}\"");
-        var referenceRank = reference.RankLabel.RectTransform.SizeDelta;
+        // The reference's authored sizes, since its own score may have widened its score column in this fill.
+        var referenceRank = reference.AuthoredRankSize;
         playerRow.RankLabel.RectTransform.SizeDelta = referenceRank;
-        playerRow.NameLabel.RectTransform.SizeDelta = reference.NameLabel.RectTransform.SizeDelta;
+        playerRow.NameLabel.RectTransform.SizeDelta = reference.AuthoredNameSize;
 
         if (playerScore < 1 || playerListed)
         {
@@ -320,15 +325,24 @@ public sealed class TournamentMenu : Component
         var color = isMe ? _colorSpecial : _colorPrimary;
         sceneEntry.RankLabel.Text = dataEntry.rank.ToString(CultureInfo.InvariantCulture) + ".";
         sceneEntry.PremiumIcon.Enabled = dataEntry.premium;
+        sceneEntry.ScoreLabel.Text = dataEntry.score.ToString(CultureInfo.InvariantCulture);
+        sceneEntry.FitScore(sceneEntry.AuthoredNameSize);
         sceneEntry.NameLabel.Text = dataEntry.name;
         StringUtils.TrimText(sceneEntry.NameLabel, true);
-        sceneEntry.ScoreLabel.Text = dataEntry.score.ToString(CultureInfo.InvariantCulture);
         sceneEntry.SetColor(color);
         sceneEntry.SceneObject.SetActive(true);
         FlagSprites.Show(sceneEntry.CountryFlag, Runtime.Assets, dataEntry.country);
     }
 
-    private void ScheduleTick() => StartRepeating(TICK_TIMER, 0f, 1f, _tick!);
+    /// <summary>
+    /// Ticks at once, then every second. The first tick is a call rather than a timer due now: the menu may open from a
+    /// tap, after this frame's timers have run, and the frame would then be drawn with an empty countdown.
+    /// </summary>
+    private void ScheduleTick()
+    {
+        TimeTick();
+        StartRepeating(TICK_TIMER, 1f, 1f, _tick!);
+    }
 
     private void UnscheduleTick() => StopRepeating(TICK_TIMER);
 
@@ -346,6 +360,14 @@ public sealed class TournamentMenu : Component
         ResetTimeLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{days}d {hours:D2}h {minutes:D2}m {seconds:D2}s ");
         if (s <= 0)
             Manager.GetPlayer();
+    }
+
+    private static void CutKeyboardText(KeyboardHandle keyboard)
+    {
+        var text = keyboard.Text;
+        var cut = ServerText.CutName(text);
+        if (!ReferenceEquals(cut, text))
+            keyboard.Text = cut;
     }
 
     private void CloseKeyboard()

@@ -96,8 +96,8 @@ public sealed class TournamentSnippet : Component
         var extra = widest - _defaultRankSize.X + LeaderboardLook.RANK_PADDING;
         foreach (var row in (ReadOnlySpan<TournamentEntry>)[BeforeMeEntry, MeEntry, AfterMeEntry])
         {
+            row.FitScore(_defaultNameSize - new Vector2(extra, 0));
             row.RankLabel.RectTransform.SizeDelta = _defaultRankSize + new Vector2(extra, 0);
-            row.NameLabel.RectTransform.SizeDelta = _defaultNameSize - new Vector2(extra, 0);
             StringUtils.TrimText(row.NameLabel, true);
         }
 

@@ -230,6 +230,38 @@ public sealed class FileKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_is_moved_aside_whole_next_to_earlier_ones_and_the_key_starts_again()
+    {
+        var store = NewStore();
+        var key = Key("week.txt", "week");
+        store.Save(key, 12);
+        var whole = File.ReadAllBytes(PathOf("week.txt"));
+        File.WriteAllBytes(PathOf("week.txt"), whole[..40]);
+        File.WriteAllText(PathOf("week.txt.damaged"), "an earlier one");
+
+        var moved = store.MoveAsideIfDamaged(key);
+
+        Assert.Equal(new MovedAside(PathOf("week.txt"), PathOf("week.txt.damaged-2")), moved);
+        Assert.Equal(whole[..40], File.ReadAllBytes(PathOf("week.txt.damaged-2")));
+        Assert.Equal("an earlier one", File.ReadAllText(PathOf("week.txt.damaged")));
+        Assert.False(store.Exists(key));
+        store.Save(key, 3);
+        Assert.Equal(3, NewStore().LoadInt(key));
+    }
+
+    [Fact]
+    public void A_file_in_order_or_a_missing_one_is_not_moved()
+    {
+        var store = NewStore();
+        store.Save(Key("k.txt", "k"), "kept");
+
+        Assert.Null(store.MoveAsideIfDamaged(Key("k.txt", "k")));
+        Assert.Null(store.MoveAsideIfDamaged(Key("none.txt", "k")));
+        Assert.Equal("kept", store.LoadString(Key("k.txt", "k")));
+        Assert.Equal(["k.txt"], FileNames());
+    }
+
+    [Fact]
     public void A_temporary_file_left_by_a_killed_save_is_ignored_and_replaced_by_the_next_save()
     {
         var store = NewStore();

@@ -29,20 +29,18 @@ public sealed class FontTests(ITestOutputHelper output)
         foreach (var letter in "Hello")
             expected += font.GetAdvance(letter, 23);
 
-        Assert.Equal(expected, font.MeasureCodeUnits("Hello", 23));
         Assert.Equal(expected, font.MeasureCodepoints("Hello", 23));
-        Assert.Equal(0, font.MeasureCodeUnits("", 23));
+        Assert.Equal(0, font.MeasureCodepoints("", 23));
     }
 
     [Fact]
-    public void A_surrogate_pair_is_two_units_to_the_measure_but_one_glyph_to_layout()
+    public void A_surrogate_pair_measures_as_one_glyph()
     {
         var font = TestFonts.LatinOnly();
         const string GOTHIC_AHSA = "\U00010330";
         var notdef = font.PrimaryFace.GetWholePixelAdvance(0x10330, 20);
 
         Assert.False(font.HasGlyph(0x10330));
-        Assert.Equal(2 * notdef, font.MeasureCodeUnits(GOTHIC_AHSA, 20));
         Assert.Equal(notdef, font.MeasureCodepoints(GOTHIC_AHSA, 20));
     }
 

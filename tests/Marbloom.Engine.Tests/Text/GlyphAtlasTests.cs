@@ -60,7 +60,7 @@ public sealed class GlyphAtlasTests
         var font = TestFonts.LatinOnly();
         const string TEXT = "Cached glyphs";
         font.RequestCharacters(TEXT, 20, FontStyle.Normal);
-        font.MeasureCodeUnits(TEXT, 20);
+        font.MeasureCodepoints(TEXT, 20);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         var sum = 0;
@@ -69,7 +69,7 @@ public sealed class GlyphAtlasTests
             font.Atlas.TryGetGlyph(font.PrimaryFace, letter, 20, out var glyph);
             sum += glyph.Advance + font.GetGlyph(letter, 20).Advance;
         }
-        sum += font.MeasureCodeUnits(TEXT, 20);
+        sum += font.MeasureCodepoints(TEXT, 20);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);

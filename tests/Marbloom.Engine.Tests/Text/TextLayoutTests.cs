@@ -26,7 +26,7 @@ public sealed class TextLayoutTests
         for (var i = 1; i < glyphs.Count; i++)
             Assert.Equal(glyphs[i - 1].PenX + _font.GetAdvance(glyphs[i - 1].Codepoint, SIZE), glyphs[i].PenX);
         var line = Assert.Single(layout.Lines);
-        Assert.Equal(_font.MeasureCodeUnits("Hello, World", SIZE), line.Width);
+        Assert.Equal(_font.MeasureCodepoints("Hello, World", SIZE), line.Width);
         var left = glyphs[0].PenX;
         var right = WIDTH - (left + line.Width);
         var metrics = _font.GetVerticalMetrics(SIZE);
@@ -113,7 +113,7 @@ public sealed class TextLayoutTests
 
         Assert.Equal(2, buffer.Glyphs.Count);
         Assert.Single(buffer.Lines);
-        Assert.Equal(_font.MeasureCodeUnits("ok", SIZE), buffer.ContentWidth);
+        Assert.Equal(_font.MeasureCodepoints("ok", SIZE), buffer.ContentWidth);
     }
 
     private static TextLayoutBuffer Layout(string text, TextLayoutSettings settings)

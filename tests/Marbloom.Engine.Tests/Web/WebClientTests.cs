@@ -13,6 +13,7 @@ public sealed class WebClientTests : IDisposable
         _ when requestLine.Contains("/slow", StringComparison.Ordinal) => Slowly(RawHttpServer.Response(200, "OK", "late")),
         _ when requestLine.Contains("/missing", StringComparison.Ordinal) => RawHttpServer.Response(404, "Not Found", "nothing here"),
         _ when requestLine.Contains("/huge", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", new string('x', 5000)),
+        _ when requestLine.Contains("/moved", StringComparison.Ordinal) => System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 302 Found\r\nLocation: /ok\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"),
         _ when requestLine.Contains("/stream", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", new string('x', 5000), declareLength: false),
         _ => null,
     });
@@ -111,6 +112,19 @@ public sealed class WebClientTests : IDisposable
         Assert.True(done);
         Assert.Equal(error, request.Error);
         Assert.Equal(0, request.Bytes.Length);
+    }
+
+    [Fact]
+    public void A_request_that_refuses_redirects_fails_on_a_302_and_one_that_follows_them_gets_the_answer()
+    {
+        using var web = new WebClient(TimeSpan.FromSeconds(5));
+        var refused = web.Get(_server.BaseAddress + "/moved", followRedirects: false);
+        var followed = web.Get(_server.BaseAddress + "/moved");
+        Assert.True(web.WaitForPending(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(("Redirect refused: HTTP/1.1 302 Found", 302, 0), (refused.Error, refused.StatusCode, refused.Bytes.Length));
+        Assert.Null(refused.AnswerText);
+        Assert.Equal((null, "Zoë's answer"), (followed.Error, followed.Text));
     }
 
     [Fact]

@@ -136,6 +136,8 @@ public sealed class SettingsTests : IDisposable
 
         public bool LoadBool(string key) => inner.LoadBool(Checked(key));
 
+        public MovedAside? MoveAsideIfDamaged(string key) => inner.MoveAsideIfDamaged(Checked(key));
+
         private static string PathPart(string key) => Checked(key)[..^_suffix.Length];
 
         private static string Checked(string key)

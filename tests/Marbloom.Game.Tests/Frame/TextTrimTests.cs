@@ -41,6 +41,19 @@ public class TextTrimTests
         Assert.Equal(sum, StringUtils.TextSize(_label));
     }
 
+    [Theory]
+    [InlineData("Zoë 😀😀")]
+    [InlineData("\U00010330\U00010331 Gothic")]
+    public void A_name_with_characters_beyond_the_first_plane_measures_as_drawn_and_is_left_alone_when_it_fits(string name)
+    {
+        _label.Text = name;
+        var drawn = _label.GetLayout().ContentWidth;
+
+        Assert.Equal(drawn, StringUtils.TextSize(_label));
+        StringUtils.TrimTextToWidth(_label, drawn, addDots: true);
+        Assert.Equal(name, _label.Text);
+    }
+
     public static TheoryData<string, bool> Cases => new()
     {
         { "Alexandra Konstantinopoulou", true },

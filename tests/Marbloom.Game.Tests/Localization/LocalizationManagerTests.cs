@@ -78,6 +78,7 @@ public sealed class LocalizationManagerTests : IDisposable
     [InlineData("""[ { "Key": "Close", "Value": "Schließen" } ]""", "not a translation table")]
     [InlineData("null", "null")]
     [InlineData("", "not a translation table")]
+    [InlineData("""{ "Items": [ { "Key": "Close", "Value": "Schließen" }, null ] }""", "\"Items\"[1] is null")]
     public void A_resource_that_cannot_be_read_leaves_the_table_empty_and_names_itself_and_the_fault(string? json, string fault)
     {
         if (json is not null)

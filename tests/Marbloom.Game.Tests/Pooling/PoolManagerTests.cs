@@ -250,4 +250,34 @@ public sealed class PoolManagerTests
         Assert.Null(manager.Transform.Find("Pool for: after"));
         Assert.Throws<KeyNotFoundException>(() => manager.Spawn("after", null));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Spawn_under_a_destroyed_parent_or_one_going_this_frame_puts_the_copy_at_the_root_and_logs_it(bool now)
+    {
+        var warnings = new List<string>();
+        _runtime.Log.MessageLogged += (text, _, kind) =>
+        {
+            if (kind == LogKind.Warning)
+                warnings.Add(text);
+        };
+        var manager = Manager(Template("spark", startup: 1, min: 1));
+        var parent = _runtime.CreateObject("parent");
+        var child = _runtime.Scenes.ActiveScene.CreateObject("child", parent.Transform);
+        if (now)
+            parent.DestroyImmediate();
+        else
+            parent.Destroy();
+
+        var spawned = manager.Spawn("sparks", child.Transform);
+        _runtime.Loop.Step();
+
+        Assert.False(spawned.IsDestroyed);
+        Assert.Null(spawned.Transform.Parent);
+        Assert.True(spawned.ActiveInHierarchy);
+        Assert.Equal("Spawn of 'sparks' under 'child', which is destroyed: the copy goes to the scene root instead.", Assert.Single(warnings));
+        manager.Unspawn(spawned);
+        Assert.Contains(spawned, Parked(manager));
+    }
 }

@@ -101,4 +101,35 @@ public sealed class PoolableParticleTests
         Assert.True(effect.ActiveSelf);
         Assert.Null(effect.Transform.Parent);
     }
+
+    [Fact]
+    public void An_effect_played_by_hand_and_parked_while_alive_stays_out_after_its_next_spawn()
+    {
+        var manager = Pools(playOnCreation: false);
+        var effect = manager.Spawn(POOL, null);
+        effect.GetRequiredComponent<ParticleSystem>().Play();
+        _runtime.Loop.StepFrames(10);
+        Assert.True(Particles(effect) > 0);
+        manager.Unspawn(effect);
+
+        Assert.Same(effect, manager.Spawn(POOL, null));
+        _runtime.Loop.StepFrames(30);
+
+        Assert.True(effect.ActiveSelf);
+        Assert.Null(effect.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_stopped_effect_whose_particles_live_on_still_returns_once_they_are_gone()
+    {
+        var manager = Pools(looping: true);
+        var effect = manager.Spawn(POOL, null);
+        _runtime.Loop.StepFrames(10);
+        effect.GetRequiredComponent<ParticleSystem>().Stop();
+        Assert.True(effect.ActiveSelf);
+
+        _runtime.Loop.StepFrames(40);
+
+        Assert.False(effect.ActiveSelf);
+    }
 }

@@ -12,8 +12,10 @@ public sealed class ClientFixture : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("marbloom-client-").FullName;
 
-    public ClientFixture(string serverAddress, TimeSpan? webTimeout = null)
+    /// <param name="prepareData">Runs on the empty data folder before the game starts, to leave files there as an earlier run would.</param>
+    public ClientFixture(string serverAddress, TimeSpan? webTimeout = null, Action<string>? prepareData = null)
     {
+        prepareData?.Invoke(_data);
         BuildSettings.OverrideScoreServer(serverAddress);
         Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero));
         Runtime = new Runtime(new RuntimeOptions
@@ -31,6 +33,8 @@ public sealed class ClientFixture : IDisposable
     }
 
     public FakeTimeProvider Clock { get; }
+
+    public string DataDirectory => _data;
 
     public Runtime Runtime { get; }
 

@@ -78,7 +78,7 @@ public sealed class TournamentMenuTests : IDisposable
         var rankWidth = reference.RankLabel.RectTransform.SizeDelta.X;
         var nameWidth = reference.NameLabel.RectTransform.SizeDelta.X;
 
-        _scene.Answer(Record(Leaders(10), weekScore: 3, weekRank: 123456, name: "A rather long player name indeed"));
+        _scene.Answer(Record(Leaders(10), weekScore: 3, weekRank: 123456, name: "WWWWWWWWWWWWWWWWWWWW"));
         var me = _scene.Row(THIS_WEEK, "Me");
         var excess = StringUtils.TextSize(me.RankLabel) - rankWidth;
         Assert.True(excess > 0, "the test needs a rank wider than the column");
@@ -95,13 +95,13 @@ public sealed class TournamentMenuTests : IDisposable
     [Fact]
     public void The_header_keeps_markup_in_the_name_as_text_and_has_no_ordinary_space()
     {
-        _scene.Answer(Record(Leaders(2), name: "Zoë <color=red>X</color> Y"));
+        _scene.Answer(Record(Leaders(2), name: "Zoë <color=red>X Y"));
 
         var header = _scene.Text(CONTENT + "/PlayerData/NameLabel");
         Assert.DoesNotContain(' ', header);
-        Assert.StartsWith("<color=#FFFFFF><noparse>Zoë\u00A0<color=red>X</color>\u00A0Y</noparse></color><color=#8099CC>\u00A0(tap\u00A0to\u00A0change)</color>", header, StringComparison.Ordinal);
+        Assert.StartsWith("<color=#FFFFFF><noparse>Zoë\u00A0<color=red>X\u00A0Y</noparse></color><color=#8099CC>\u00A0(tap\u00A0to\u00A0change)</color>", header, StringComparison.Ordinal);
         var shown = Engine.Text.RichText.Parse(header);
-        Assert.Equal("Zoë\u00A0<color=red>X</color>\u00A0Y\u00A0(tap\u00A0to\u00A0change)", shown.VisibleText);
+        Assert.Equal("Zoë\u00A0<color=red>X\u00A0Y\u00A0(tap\u00A0to\u00A0change)", shown.VisibleText);
     }
 
     public static TheoryData<int, int, bool, bool> Placeholders => new()
@@ -132,6 +132,28 @@ public sealed class TournamentMenuTests : IDisposable
 
         Assert.False(_scene.Find(CONTENT + "/ThisWeekTab/ThisWeekNoPlayers").ActiveSelf);
         Assert.True(_scene.Find(THIS_WEEK + "/Row4").ActiveSelf);
+    }
+
+    [Fact]
+    public void A_menu_opened_by_a_tap_on_the_widget_shows_the_countdown_in_the_frame_it_opens()
+    {
+        _scene.Clock.SetUtcNow(new DateTimeOffset(2026, 12, 26, 21, 56, 56, TimeSpan.Zero));
+        _scene.Answer(new { id = "me", name = "Me", week = 363, weekEnd = "2026-12-28-00-00+00:00", thisWeekRank = 1, thisWeekScore = 5,
+            thisWeekBest = Leaders(3), thisWeekNeighbors = new[] { Entry("me", "Me", 5) } });
+        var widget = _scene.Find(WIDGET);
+        var rect = widget.GetRequiredComponent<Engine.Core.RectTransform>();
+        var canvas = widget.Transform.Parent!.SceneObject.GetRequiredComponent<Canvas>();
+        var centre = new System.Numerics.Vector2(rect.Position.X, rect.Position.Y) + rect.Rect.Center
+            - new System.Numerics.Vector2(canvas.Transform.Position.X, canvas.Transform.Position.Y);
+        var screen = canvas.CanvasToScreen(centre);
+
+        _scene.Runtime.Pointer.Feed(screen, isDown: true);
+        _scene.Runtime.Loop.Step();
+        _scene.Runtime.Pointer.Feed(screen, isDown: false);
+        _scene.Runtime.Loop.Step();
+
+        Assert.True(_scene.Menu.SceneObject.ActiveSelf, "the tap did not open the menu");
+        Assert.Equal("1d 02h 03m 04s ", _scene.Text(CONTENT + "/TimeLabels/ResetTime"));
     }
 
     [Fact]
@@ -190,6 +212,41 @@ public sealed class TournamentMenuTests : IDisposable
 
         Assert.Equal("MeMarbles are wonder", Settings.PublicName());
         Assert.Contains(_scene.Lines, l => l.Contains("&name=MeMarbles%20are%20wonder&updatecountry=true&hash=", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> TypedWithEnter => new()
+    {
+        { "Marbles are wonderful things", "MeMarbles are wonder" },
+        { string.Concat(Enumerable.Repeat("👍", 25)), "Me" + string.Concat(Enumerable.Repeat("👍", 18)) },
+        { string.Concat(Enumerable.Repeat("e\u0301", 25)), "Me" + string.Concat(Enumerable.Repeat("e\u0301", 18)) },
+        { "ok", "Meok" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TypedWithEnter))]
+    public void Text_typed_in_the_frame_of_done_is_cut_to_twenty_whole_characters(string typed, string saved)
+    {
+        _scene.Answer(Record(Leaders(3), name: "Me"));
+        _scene.Menu.SceneObject.SetActive(true);
+        _scene.Menu.EditName();
+        _scene.Runtime.Keyboard.Type(typed.AsSpan());
+        _scene.Runtime.Keyboard.Submit();
+        _scene.Runtime.Loop.Step();
+
+        Assert.Equal(saved, Settings.PublicName());
+        Assert.Contains(_scene.Lines, l => l.Contains("&name=" + Uri.EscapeDataString(saved) + "&updatecountry=true&hash=", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_open_editor_never_cuts_an_emoji_in_half()
+    {
+        _scene.Answer(Record(Leaders(3), name: "Me"));
+        _scene.Menu.SceneObject.SetActive(true);
+        _scene.Menu.EditName();
+        _scene.Runtime.Keyboard.Type((new string('a', 17) + "👍👍").AsSpan());
+        _scene.Runtime.Loop.Step();
+
+        Assert.Equal("Me" + new string('a', 17) + "👍", _scene.Runtime.Keyboard.Current!.Text);
     }
 
     [Fact]
