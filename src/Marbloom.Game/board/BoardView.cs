@@ -109,6 +109,7 @@ public sealed class BoardView : Component
     private Variable<Vector3>? _rayDirection;
     private Variable<SceneObject>? _rayHit;
     private Variable<bool>? _rayReset;
+    private bool _playing;
 
     public Round Round { get; private set; } = null!;
 
@@ -116,6 +117,12 @@ public sealed class BoardView : Component
     public bool IsAnimating => Runtime.Time.Time < _busyUntil;
 
     public float CellSize => _cellSize;
+
+    /// <summary>
+    /// True between <see cref="Play"/> and <see cref="Leave"/>: only then does the touch reach the board, so screens shown
+    /// over it (the title, settings, the leaderboard) take their taps alone.
+    /// </summary>
+    public bool IsPlaying => _playing;
 
     /// <summary>Where a cell's marble rests; rows above the board (negative) are where new marbles start.</summary>
     public Vector3 CellPosition(Cell cell) =>
@@ -143,6 +150,21 @@ public sealed class BoardView : Component
         ShowBoard();
         _panelDue = false;
         GameOver?.Hide();
+    }
+
+    /// <summary>Takes touches again: the round in progress goes on, and a round that is over makes way for a new one.</summary>
+    public void Play()
+    {
+        if (Round.IsOver)
+            NewRound();
+        _playing = true;
+    }
+
+    /// <summary>Stops taking touches, dropping a chain being dragged; the round stays as saved.</summary>
+    public void Leave()
+    {
+        _playing = false;
+        EndDragVisuals();
     }
 
     protected override void OnStart()
@@ -185,10 +207,8 @@ public sealed class BoardView : Component
             _spare.Push(view);
         }
         ShowBoard();
-        if (Round.IsOver)
-            GameOver?.Show(Round.Score, Settings.BestScore(), newBest: false);
-        else
-            GameOver?.Hide();
+        // A round saved as over is replaced when play begins, so its panel is not shown again.
+        GameOver?.Hide();
     }
 
     protected override void OnUpdate()
@@ -202,6 +222,8 @@ public sealed class BoardView : Component
             _panelDue = false;
             GameOver?.Show(Round!.Score, Settings.BestScore(), _newBest);
         }
+        if (!_playing)
+            return;
         if (pointer.WentDown && !IsAnimating && !Round!.IsOver)
         {
             if (TryCellUnder(pointer.Position, out var cell))
