@@ -120,6 +120,25 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void Offline_game_over_shows_no_rank_and_its_leaderboard_closes_back_to_the_panel()
+    {
+        var game = Start();
+        game.Tap(PLAY);
+
+        game.PlayToTheEnd();
+        game.Runtime.Loop.StepFrames(120);
+
+        Assert.True(game.Shown("Canvas/GameOver"));
+        Assert.Equal(string.Empty, game.Text("Canvas/GameOver/Panel/Rank"));
+        game.Tap("Canvas/GameOver/Panel/Leaderboard");
+        Assert.True(game.Shown("MenuCanvas/Menu"));
+        game.Tap("MenuCanvas/Menu/Content/CloseButton");
+        Assert.False(game.Shown("MenuCanvas/Menu"));
+        Assert.True(game.Shown("Canvas/GameOver"));
+        Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    [Fact]
     public void Each_start_of_the_game_scene_counts_one_session()
     {
         Start();
