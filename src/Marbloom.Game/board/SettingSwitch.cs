@@ -19,9 +19,10 @@ public sealed class SettingSwitch : Component
 
     public Image? Track;
 
-    public Color OnColor = Color.FromHex("#3FC1A5");
+    /// <summary>Tints of the track's sprite: its own colours when on, dimmed when off.</summary>
+    public Color OnColor = Color.White;
 
-    public Color OffColor = Color.FromHex("#5A4F78");
+    public Color OffColor = Color.FromHex("#5E5678");
 
     public float KnobTravel = 24f;
 
