@@ -160,11 +160,16 @@ public sealed class BoardView : Component
         _playing = true;
     }
 
-    /// <summary>Stops taking touches, dropping a chain being dragged; the round stays as saved.</summary>
+    /// <summary>
+    /// Stops taking touches, dropping a chain being dragged; the round stays as saved. A game-over panel still due is not
+    /// shown over the screen that takes the board's place: its scores are stored already, and play makes a new round.
+    /// </summary>
     public void Leave()
     {
         _playing = false;
+        _panelDue = false;
         EndDragVisuals();
+        GameOver?.Hide();
     }
 
     protected override void OnStart()

@@ -139,6 +139,25 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void Home_tapped_while_the_last_move_plays_keeps_the_game_over_panel_off_the_title()
+    {
+        var first = Start();
+        Settings.SetBoard(BoardText.Write(Round.Resume(first.Board.Round.Grid, 3, 0, 120, 1)));
+        var last = Start(seed: 3);
+        last.Tap(PLAY);
+
+        last.Board.PlayChain(LongestChain(last.Board.Round));
+        last.Tap("Canvas/Header/Home");
+        last.Runtime.Loop.StepFrames(120);
+
+        Assert.True(last.Board.Round.IsOver);
+        Assert.True(last.Shown(TITLE_CANVAS));
+        Assert.False(last.Shown("Canvas/GameOver"));
+        last.Tap(PLAY);
+        Assert.Equal(Round.MOVES, last.Board.Round.MovesLeft);
+    }
+
+    [Fact]
     public void Each_start_of_the_game_scene_counts_one_session()
     {
         Start();
