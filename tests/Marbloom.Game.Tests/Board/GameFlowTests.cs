@@ -56,13 +56,21 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_board_takes_no_touch_while_the_title_or_its_settings_are_shown()
+    public void The_board_takes_no_touch_while_the_title_its_settings_or_the_leaderboard_are_shown()
     {
         var game = Start();
         var cells = LongestChain(game.Board.Round);
 
         Drag(game, cells);
         Assert.Equal(0, game.Board.Round.Score);
+
+        game.Tap("TitleCanvas/Widget");
+        Assert.True(game.Shown("MenuCanvas/Menu"));
+        Drag(game, cells);
+        Assert.Equal(0, game.Board.Round.Score);
+        game.Tap("MenuCanvas/Menu/Content/CloseButton");
+        Assert.False(game.Shown("MenuCanvas/Menu"));
+        Assert.True(game.Shown(TITLE_CANVAS));
 
         game.Tap("TitleCanvas/SettingsButton");
         Assert.True(game.Shown("TitleCanvas/Settings"));
