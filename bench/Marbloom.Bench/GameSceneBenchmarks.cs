@@ -39,6 +39,9 @@ public class GameSceneBenchmarks
         var scene = new SceneLoader(_runtime).Load("game");
         _runtime.Loop.StepFrames(2);
         _view = scene.FindObject("Board")!.GetRequiredComponent<BoardView>();
+        // The scene opens on its title; the round takes touches once play has begun.
+        scene.FindObject("Screen Flow")!.GetRequiredComponent<StateMachine>().SendEvent("PLAY");
+        _runtime.Loop.Step();
         var screen = Camera.Main(_runtime)!.WorldToScreenPoint(_view.CellPosition(new Cell(3, 4)));
         _touch = new Vector2(screen.X, _runtime.Screen.Height - screen.Y);
     }

@@ -93,7 +93,9 @@ public sealed class HostWindowTests : IDisposable
         var data = Path.Combine(_folder, "data");
         Assert.Equal(0, HostProcess.Run("--frames", "2", "--offline", "--data-dir", data).ExitCode);
         var files = Directory.GetFiles(data).Select(f => Path.GetFileName(f)).Order().ToArray();
-        var stamps = Directory.GetFiles(data).ToDictionary(f => f, File.GetLastWriteTimeUtc);
+        // The game scene counts every start, so only the session counter is written again.
+        var sessions = Path.Combine(data, "sessions.txt");
+        var stamps = Directory.GetFiles(data).Where(f => f != sessions).ToDictionary(f => f, File.GetLastWriteTimeUtc);
 
         Assert.Equal(0, HostProcess.Run("--frames", "2", "--offline", "--data-dir", data).ExitCode);
 

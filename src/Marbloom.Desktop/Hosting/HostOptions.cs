@@ -8,9 +8,12 @@ public sealed record HostOptions
     public const string USAGE =
         "usage: Marbloom.Desktop [--scene NAME] [--frames N] [--screenshot PATH] [--data-dir DIR] " +
         "[--size WxH] [--safe-area-bottom PX] [--language CODE] [--font PATH] [--server URL | --offline] [--seed-demo N] " +
-        "[--seed N] [--clock INSTANT] [--content DIR] [--record FILE | --replay FILE]";
+        "[--seed N] [--clock INSTANT] [--content DIR] [--record FILE | --replay FILE]\n" +
+        "--scene NAME starts content/scenes/NAME.json; the default, " + DEFAULT_SCENE + ", is the game: its title screen, then the round.";
 
-    public string Scene { get; init; } = "tournament";
+    public const string DEFAULT_SCENE = "game";
+
+    public string Scene { get; init; } = DEFAULT_SCENE;
 
     /// <summary>Quit after this many frames; 0 runs until the window is closed.</summary>
     public int Frames { get; init; }

@@ -63,7 +63,7 @@ public sealed class BoardHint : Component
         var now = Runtime.Time.Time;
         var pointer = Runtime.Pointer;
         var round = _board.Round;
-        var resting = round is not null && !round.IsOver && round.Chain.IsEmpty && !_board.IsAnimating;
+        var resting = _board.IsPlaying && round is not null && !round.IsOver && round.Chain.IsEmpty && !_board.IsAnimating;
         if (!resting || pointer.IsDown || pointer.WentUp)
         {
             Hide();

@@ -121,6 +121,7 @@ public sealed class BoardView : Component
     private Variable<bool>? _rayReset;
     private Variable<Vector3>? _pointsWorld;
     private Variable<Vector3>? _pointsCanvas;
+    private bool _playing;
 
     public Round Round { get; private set; } = null!;
 
@@ -128,6 +129,12 @@ public sealed class BoardView : Component
     public bool IsAnimating => Runtime.Time.Time < _busyUntil;
 
     public float CellSize => _cellSize;
+
+    /// <summary>
+    /// True between <see cref="Play"/> and <see cref="Leave"/>: only then does the touch reach the board, so screens shown
+    /// over it (the title, settings, the leaderboard) take their taps alone.
+    /// </summary>
+    public bool IsPlaying => _playing;
 
     /// <summary>Where a cell's marble rests; rows above the board (negative) are where new marbles start.</summary>
     public Vector3 CellPosition(Cell cell) =>
@@ -154,6 +161,26 @@ public sealed class BoardView : Component
         StartRound();
         ShowBoard();
         _panelDue = false;
+        GameOver?.Hide();
+    }
+
+    /// <summary>Takes touches again: the round in progress goes on, and a round that is over makes way for a new one.</summary>
+    public void Play()
+    {
+        if (Round.IsOver)
+            NewRound();
+        _playing = true;
+    }
+
+    /// <summary>
+    /// Stops taking touches, dropping a chain being dragged; the round stays as saved. A game-over panel still due is not
+    /// shown over the screen that takes the board's place: its scores are stored already, and play makes a new round.
+    /// </summary>
+    public void Leave()
+    {
+        _playing = false;
+        _panelDue = false;
+        EndDragVisuals();
         GameOver?.Hide();
     }
 
@@ -202,10 +229,8 @@ public sealed class BoardView : Component
             _spare.Push(view);
         }
         ShowBoard();
-        if (Round.IsOver)
-            GameOver?.Show(Round.Score, Settings.BestScore(), newBest: false);
-        else
-            GameOver?.Hide();
+        // A round saved as over is replaced when play begins, so its panel is not shown again.
+        GameOver?.Hide();
     }
 
     protected override void OnUpdate()
@@ -219,6 +244,8 @@ public sealed class BoardView : Component
             _panelDue = false;
             GameOver?.Show(Round!.Score, Settings.BestScore(), _newBest);
         }
+        if (!_playing)
+            return;
         if (pointer.WentDown && !IsAnimating && !Round!.IsOver)
         {
             if (TryCellUnder(pointer.Position, out var cell))

@@ -70,6 +70,7 @@ public sealed class GameSceneTests : IDisposable
     public void A_drag_by_the_touch_finds_marbles_with_the_ray_and_pops_the_chain()
     {
         var (runtime, view) = Start(seed: 5);
+        view.Play();
         var cells = LongestChain(view.Round);
         var camera = Camera.Main(runtime)!;
 
@@ -188,11 +189,11 @@ public sealed class GameSceneTests : IDisposable
         AssertViewsMatchBoard(view);
         Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);
 
-        // A round saved as over comes back over, with its panel up.
+        // A round saved as over comes back over, behind the title and without its panel.
         Settings.SetBoard(overText);
         var (again, resumed) = Start(seed: 2);
         Assert.True(resumed.Round.IsOver);
-        Assert.True(again.Scenes.ActiveScene.FindObject("Canvas")!.Transform.Find("GameOver")!.SceneObject.ActiveSelf);
+        Assert.False(again.Scenes.ActiveScene.FindObject("Canvas")!.Transform.Find("GameOver")!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -200,6 +201,9 @@ public sealed class GameSceneTests : IDisposable
     {
         var (runtime, view) = Start(seed: 6);
         var hint = view.SceneObject.GetRequiredComponent<BoardHint>();
+        runtime.Loop.StepFrames(400);
+        Assert.False(hint.IsShowing);
+        view.Play();
         var expected = new List<Cell>();
         new LongestChain(view.Round.Grid).Find(expected);
 

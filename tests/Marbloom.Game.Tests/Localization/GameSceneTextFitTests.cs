@@ -8,8 +8,10 @@ namespace Marbloom.Game.Tests.Localization;
 /// <summary>Every translation of the game scene's captions fits its box on one line, measured as the layout measures.</summary>
 public sealed class GameSceneTextFitTests
 {
-    // Widths in canvas units (540 wide): the header's 508 split 0.4/0.3/0.3, the 440 panel, and the 300 button less
-    // its rounded ends. A few units are kept free so no caption touches its edges.
+    // Widths in canvas units (540 wide): the header's 508 split 0.4/0.3/0.3, the 440 panel, the 300 buttons and the
+    // title's 240 Play button less their rounded ends, the settings panel's 420 and its 240 captions beside the
+    // switches, and its 220 close button. A few units are kept free so no caption touches its edges. A rank is
+    // measured with four digits.
     public static TheoryData<string, int, int> Captions => new()
     {
         { "Score", 22, 195 },
@@ -18,6 +20,14 @@ public sealed class GameSceneTextFitTests
         { "GameOver", 48, 420 },
         { "NewBest", 30, 420 },
         { "PlayAgain", 34, 260 },
+        { "RankThisWeek", 26, 420 },
+        { "Leaderboard", 30, 260 },
+        { "Play", 44, 200 },
+        { "Settings", 36, 400 },
+        { "Sound", 28, 236 },
+        { "Music", 28, 236 },
+        { "Vibration", 28, 236 },
+        { "Close", 30, 180 },
     };
 
     [Theory]
@@ -31,9 +41,10 @@ public sealed class GameSceneTextFitTests
         {
             var json = File.ReadAllText(Path.Combine(RepositoryContent.Root, LocalizationManager.ResourceFor(suffix)));
             var item = Assert.Single(JsonSerializer.Deserialize(json, LocalizationJson.Default.LocalizationData)!.Items, i => i.Key == key);
-            var measured = font.MeasureCodepoints(item.Value, fontSize);
+            var text = item.Value.Replace("{0}", "9999", StringComparison.Ordinal);
+            var measured = font.MeasureCodepoints(text, fontSize);
             if (measured > width)
-                tooWide.Add($"{suffix} \"{item.Value}\": {measured} > {width}");
+                tooWide.Add($"{suffix} \"{text}\": {measured} > {width}");
         }
 
         Assert.True(tooWide.Count == 0, string.Join('\n', tooWide));

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Marbloom.Engine;
+using Marbloom.Engine.Content;
+using Marbloom.Engine.Core;
+using Marbloom.Engine.Diagnostics;
+using Marbloom.Engine.Storage;
+using Marbloom.Engine.Text;
+using Marbloom.Engine.UI;
+using Marbloom.Game.Board;
+using Marbloom.TestSupport;
+
+namespace Marbloom.Game.Tests.Board;
+
+/// <summary>
+/// The game scene from the real content folder on a 540 x 960 screen, its settings in real files of a folder that the
+/// caller owns (so a second run finds what the first stored), offline unless given a score server, played by taps.
+/// </summary>
+internal sealed class GameSceneRun : IDisposable
+{
+    public GameSceneRun(string data, List<(string Text, LogKind Kind)> log, int seed = 7, bool offline = true)
+    {
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Storage = new FileKeyValueStore(data),
+            ContentRoot = RepositoryContent.Root,
+            Offline = offline,
+            Language = "en",
+            RandomSeed = seed,
+            WebTimeout = TimeSpan.FromSeconds(10),
+        });
+        Runtime.Log.MessageLogged += (text, _, kind) => log.Add((text, kind));
+        var chain = new FontLocator().BuildFallbackChain(null, "en");
+        Runtime.Assets.RegisterFont(chain.CreateFont(Assets.DEFAULT_FONT, new GlyphAtlas()));
+        new SceneLoader(Runtime).Load("game");
+        Runtime.Loop.Step();
+        Board = Find("Board").GetRequiredComponent<BoardView>();
+    }
+
+    public Runtime Runtime { get; }
+
+    public BoardView Board { get; }
+
+    public SceneObject Find(string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var root = Runtime.Scenes.ActiveScene.RootTransforms.First(t => t.SceneObject.Name == (slash < 0 ? path : path[..slash]));
+        return slash < 0 ? root.SceneObject : root.Find(path[(slash + 1)..])?.SceneObject ?? throw new KeyNotFoundException(path);
+    }
+
+    public bool Shown(string path) => Find(path).ActiveInHierarchy;
+
+    public string Text(string path) => Find(path).GetRequiredComponent<TextLabel>().Text;
+
+    /// <summary>Where the centre of a canvas element is on the screen, in pixels from the top-left corner.</summary>
+    public Vector2 ScreenCentre(string path)
+    {
+        var rect = Find(path).RectTransform!;
+        var canvas = rect.SceneObject.Transform.Root.SceneObject.GetRequiredComponent<Canvas>();
+        var local = rect.Rect;
+        var pivot = rect.Position - canvas.Transform.Position;
+        return canvas.CanvasToScreen(new Vector2(pivot.X + local.X + (local.Width / 2f), pivot.Y + local.Y + (local.Height / 2f)));
+    }
+
+    /// <summary>A touch that goes down and comes up at a screen point, a frame apart, as a finger's tap.</summary>
+    public void TapAt(Vector2 point)
+    {
+        Runtime.Pointer.Feed(point, isDown: true);
+        Runtime.Loop.Step();
+        Runtime.Pointer.Feed(point, isDown: false);
+        Runtime.Loop.Step();
+    }
+
+    public void Tap(string path) => TapAt(ScreenCentre(path));
+
+    /// <summary>Plays the longest chain until no move is left, letting each release settle.</summary>
+    public void PlayToTheEnd()
+    {
+        while (!Board.Round.IsOver)
+        {
+            BoardFixtures.DragLongest(Board.Round);
+            var cells = Board.Round.Chain.Cells.ToArray();
+            Board.Round.Chain.Clear();
+            Assert.True(Board.PlayChain(cells).Popped);
+            Runtime.Loop.StepFrames(90);
+        }
+    }
+
+    public void Dispose() => Runtime.Web.Dispose();
+}
