@@ -51,8 +51,9 @@ public sealed record ScoreServerOptions
     public int SeedDemoPlayers { get; init; }
 
     /// <summary>
-    /// Seeds the identities, default names and demo players, so a host's runs repeat; null (the default, and always for
-    /// a shared server) draws identities from the system's cryptographic random source, so they cannot be guessed.
+    /// Seeds the identities, the key that tags them, default names and demo players, so a host's runs repeat; null (the
+    /// default, and always for a shared server) draws identities and the key from the system's cryptographic random
+    /// source, so they cannot be guessed or forged.
     /// </summary>
     public int? Seed { get; init; }
 
