@@ -38,6 +38,7 @@ internal static class ScoreServerCommandLine
     /// <exception cref="ArgumentException">An option is unknown or lacks its value, or a setting cannot be read; the message ends with the usage.</exception>
     public static ScoreServerOptions Read(string[] args, Action<string> log)
     {
+        CheckEnvironment();
         var settings = new ConfigurationBuilder()
             .AddEnvironmentVariables(ENVIRONMENT_PREFIX)
             .AddInMemoryCollection(Switches(args))
@@ -91,6 +92,17 @@ internal static class ScoreServerCommandLine
         }
 
         return values;
+    }
+
+    /// <summary>A MARBLOOM_SCORES_ variable that names no setting is a typo as surely as an unknown option is.</summary>
+    private static void CheckEnvironment()
+    {
+        foreach (var name in Environment.GetEnvironmentVariables().Keys.OfType<string>())
+        {
+            if (name.StartsWith(ENVIRONMENT_PREFIX, StringComparison.OrdinalIgnoreCase)
+                && !SWITCHES.ContainsValue(name[ENVIRONMENT_PREFIX.Length..].ToUpperInvariant()))
+                throw new ArgumentException($"Unknown setting in the environment: {name}.\n{USAGE}");
+        }
     }
 
     private static int Count(string? text, string setting, int fallback) =>

@@ -78,6 +78,26 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void Settings_come_from_the_environment_and_a_variable_that_names_no_setting_is_refused()
+    {
+        try
+        {
+            Environment.SetEnvironmentVariable("MARBLOOM_SCORES_NEW_IDS_PER_MINUTE", "4");
+            Assert.Equal(4, ScoreServerCommandLine.Read([], _ => { }).NewIdsPerMinute);
+            Assert.Equal(5, ScoreServerCommandLine.Read(["--new-ids-per-minute", "5"], _ => { }).NewIdsPerMinute);
+
+            Environment.SetEnvironmentVariable("MARBLOOM_SCORES_SECERT", "x");
+            var failure = Assert.Throws<ArgumentException>(() => ScoreServerCommandLine.Read([], _ => { }));
+            Assert.Contains("MARBLOOM_SCORES_SECERT", failure.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("MARBLOOM_SCORES_NEW_IDS_PER_MINUTE", null);
+            Environment.SetEnvironmentVariable("MARBLOOM_SCORES_SECERT", null);
+        }
+    }
+
+    [Fact]
     public async Task The_server_program_exits_non_zero_with_the_usage_on_an_unknown_option()
     {
         using var process = Process.Start(new ProcessStartInfo("dotnet", ["exec", Path.Combine(AppContext.BaseDirectory, "Marbloom.ScoreServer.dll"), "--secert", "x"])
