@@ -87,7 +87,7 @@ public sealed class AbuseTests
                 issued.Add(JsonSerializer.Deserialize<JsonElement>(await answer.Content.ReadAsStringAsync()).GetProperty("id").GetString()!);
         }
 
-        var rowsAfterFlood = server.CountRows("players");
+        var rowsAfterFlood = server.CountRows("players") + server.CountRows("weekly_scores") + server.CountRows("last_weekly");
         var id = (await server.GetPlayerAsync()).Id;
         var again = await server.GetPlayerAsync(id);
         var submitted = await server.SetPlayerAsync(id, weekly: 40, best: 40, name: "Late");
