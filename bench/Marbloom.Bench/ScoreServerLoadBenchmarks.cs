@@ -38,7 +38,9 @@ public class ScoreServerLoadBenchmarks
         {
             Urls = ["http://127.0.0.1:0"],
             DatabasePath = database,
-            SubmissionsPerMinute = int.MaxValue,
+            GetPerMinute = 0,
+            SubmissionsPerMinute = 0,
+            NewIdsPerMinute = 0,
         }, CancellationToken.None);
         _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = CLIENTS }) { BaseAddress = _server.BaseAddress };
         var week = await CurrentWeekAsync();

@@ -3,12 +3,16 @@ using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer;
 
-/// <summary>Builds a player's answer from one read snapshot, so its ranks and boards agree with each other.</summary>
-internal sealed class PlayerRecordReader(ScoreDatabase database)
+/// <summary>
+/// Builds a player's answer from one read snapshot, so its ranks and boards agree with each other. The player's own
+/// rows carry their id; every other row carries the other player's public id.
+/// </summary>
+internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity identities)
 {
     public const int BOARD_ROWS = 10;
 
-    public PlayerRecord Read(string id, TournamentWeek week)
+    /// <param name="country">The country of an identity that has no row yet.</param>
+    public PlayerRecord Read(string id, TournamentWeek week, string country)
     {
         using var connection = database.Connect();
         using var transaction = connection.BeginTransaction(deferred: true);
@@ -16,9 +20,9 @@ internal sealed class PlayerRecordReader(ScoreDatabase database)
         using var player = transaction.Command(ScoreQueries.PLAYER, ("$id", id));
         using var row = player.ExecuteReader();
         if (!row.Read())
-            throw new InvalidOperationException($"Player {id} vanished between its write and its answer.");
+            return Unplayed(transaction, id, week, country);
         var name = row.GetString(0);
-        var country = row.GetString(1);
+        country = row.GetString(1);
         var premium = row.GetBoolean(2);
         var score1 = row.GetInt32(3);
         var allTimeRank = score1 > 0 ? Rank(transaction, ScoreQueries.ALL_TIME_RANK, null, score1, row.GetInt64(4), id) : 0;
@@ -47,11 +51,19 @@ internal sealed class PlayerRecordReader(ScoreDatabase database)
             standing?.Rank ?? 0,
             score1,
             allTimeRank,
-            Board(transaction, ScoreQueries.WEEK_BOARD, week.Number),
+            Board(transaction, ScoreQueries.WEEK_BOARD, week.Number, id),
             neighbours,
-            Board(transaction, ScoreQueries.WEEK_BOARD, week.Number - 1),
-            Board(transaction, ScoreQueries.ALL_TIME_BOARD, null));
+            Board(transaction, ScoreQueries.WEEK_BOARD, week.Number - 1, id),
+            Board(transaction, ScoreQueries.ALL_TIME_BOARD, null, id));
     }
+
+    /// <summary>The answer for an identity before its first submission: its default name, no scores, and the boards.</summary>
+    private PlayerRecord Unplayed(SqliteTransaction transaction, string id, TournamentWeek week, string country) => new(
+        id, identities.DefaultName(id), country, week.Number, false, week.EndText, 0, 0, 0, 0, 0, 0, 0, 0,
+        Board(transaction, ScoreQueries.WEEK_BOARD, week.Number, id),
+        [],
+        Board(transaction, ScoreQueries.WEEK_BOARD, week.Number - 1, id),
+        Board(transaction, ScoreQueries.ALL_TIME_BOARD, null, id));
 
     private static Standing? WeekStanding(SqliteTransaction transaction, string id, int week)
     {
@@ -70,25 +82,26 @@ internal sealed class PlayerRecordReader(ScoreDatabase database)
         return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
-    private static List<RankRow> Neighbour(SqliteTransaction transaction, string sql, int week, Standing own, string id, int rank)
+    private List<RankRow> Neighbour(SqliteTransaction transaction, string sql, int week, Standing own, string id, int rank)
     {
         using var command = transaction.Command(sql, ("$week", week), ("$score", own.Score), ("$reached", own.Reached), ("$id", id));
-        return Rows(command, rank);
+        return Rows(command, rank, id);
     }
 
-    private static List<RankRow> Board(SqliteTransaction transaction, string sql, int? week)
+    private List<RankRow> Board(SqliteTransaction transaction, string sql, int? week, string viewer)
     {
         using var command = transaction.Command(sql, ("$week", week), ("$limit", BOARD_ROWS));
-        return Rows(command, 1);
+        return Rows(command, 1, viewer);
     }
 
-    private static List<RankRow> Rows(SqliteCommand command, int firstRank)
+    private List<RankRow> Rows(SqliteCommand command, int firstRank, string viewer)
     {
         var rows = new List<RankRow>();
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            rows.Add(new RankRow(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetBoolean(3),
+            var id = reader.GetString(1);
+            rows.Add(new RankRow(reader.GetString(0), id == viewer ? id : identities.PublicId(id), reader.GetInt32(2), reader.GetBoolean(3),
                 reader.GetString(4), firstRank + rows.Count));
         }
 

@@ -7,6 +7,12 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.WriteLine(ScoreServerCommandLine.USAGE);
+            return 0;
+        }
+
         ScoreServerOptions options;
         try
         {

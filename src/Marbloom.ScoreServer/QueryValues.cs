@@ -14,10 +14,15 @@ internal readonly struct QueryValues(IQueryCollection query)
     public string RequiredText(string key) =>
         query.TryGetValue(key, out var values) ? values.ToString() : throw new BadQueryException($"Missing {key}.");
 
+    /// <summary>
+    /// A whole number written as the game writes it, without a plus sign or leading zeros. The digest joins the numbers
+    /// without separators, so only one way of writing each keeps a signed request from being respelled.
+    /// </summary>
     public int Number(string text, string key) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            && text == value.ToString(CultureInfo.InvariantCulture)
             ? value
-            : throw new BadQueryException($"{key} must be a whole number.");
+            : throw new BadQueryException($"{key} must be a whole number in plain decimal.");
 
     public int OptionalNumber(string key) => query.ContainsKey(key) ? Number(Text(key), key) : 0;
 

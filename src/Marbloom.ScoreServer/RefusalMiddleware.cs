@@ -1,10 +1,18 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer;
 
-/// <summary>Answers a bad query with 400 and any other failure with 500, both as a short JSON error; the latter is logged.</summary>
+/// <summary>
+/// Answers a bad query with 400, a database locked from outside for longer than the server waits with 503 and
+/// Retry-After, and any other failure with 500, all as a short JSON error; the last two are logged.
+/// </summary>
 internal sealed class RefusalMiddleware(RequestDelegate next, Action<string> log)
 {
+    private const int SQLITE_BUSY = 5;
+    private const int SQLITE_LOCKED = 6;
+
     public async Task InvokeAsync(HttpContext context)
     {
         try
@@ -15,10 +23,19 @@ internal sealed class RefusalMiddleware(RequestDelegate next, Action<string> log
         {
             await ScoreService.Refusal(StatusCodes.Status400BadRequest, refused.Message).ExecuteAsync(context);
         }
+        catch (Exception busy) when (IsBusy(busy) && !context.Response.HasStarted)
+        {
+            log($"Request {context.Request.Path} found the database busy: {busy.Message}");
+            context.Response.Headers.RetryAfter = ScoreDatabase.BUSY_TIMEOUT.TotalSeconds.ToString(CultureInfo.InvariantCulture);
+            await ScoreService.Refusal(StatusCodes.Status503ServiceUnavailable, "The server is busy, try again shortly.").ExecuteAsync(context);
+        }
         catch (Exception failure) when (failure is not OperationCanceledException && !context.Response.HasStarted)
         {
             log($"Request {context.Request.Path} failed: {failure}");
             await ScoreService.Refusal(StatusCodes.Status500InternalServerError, "The server failed to answer.").ExecuteAsync(context);
         }
     }
+
+    private static bool IsBusy(Exception failure) =>
+        failure is ScoreDatabaseBusyException or SqliteException { SqliteErrorCode: SQLITE_BUSY or SQLITE_LOCKED };
 }

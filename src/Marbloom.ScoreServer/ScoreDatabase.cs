@@ -1,44 +1,77 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer;
 
 /// <summary>
 /// The SQLite file in WAL mode: readers work on snapshots while one writer commits. Writers queue on an in-process
-/// gate rather than on SQLite's busy retries, which sleep and would spread the latency of a busy minute.
+/// gate rather than on SQLite's busy retries, which sleep and would spread the latency of a busy minute. A lock held
+/// from outside the server is waited for at most <see cref="BUSY_TIMEOUT"/>, then the request is answered 503.
 /// </summary>
 internal sealed class ScoreDatabase : IDisposable
 {
+    public static readonly TimeSpan BUSY_TIMEOUT = TimeSpan.FromSeconds(5);
+
+    private const int SQLITE_CORRUPT = 11;
+    private const int SQLITE_NOTADB = 26;
+
+    private static readonly string[] SIDE_FILES = ["-wal", "-shm"];
+
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
 
     private ScoreDatabase(string path)
     {
         Path = path;
-        _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString();
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Pooling = true,
+            DefaultTimeout = (int)BUSY_TIMEOUT.TotalSeconds,
+        }.ToString();
     }
 
     public string Path { get; }
 
-    /// <summary>Opens the file, creating it and its schema when missing.</summary>
-    /// <exception cref="ScoreDatabaseException">The file is not a usable score database.</exception>
-    public static ScoreDatabase Open(string path)
+    /// <summary>
+    /// Opens the file, creating it and its schema when missing. A file that is not a sound SQLite database is moved aside
+    /// beside itself, with its journal files, and a fresh one is started; <paramref name="log"/> names both paths.
+    /// </summary>
+    /// <exception cref="ScoreDatabaseException">The file cannot be opened, or a damaged one cannot be moved aside.</exception>
+    public static ScoreDatabase Open(string path, TimeProvider clock, Action<string> log)
     {
         var fullPath = System.IO.Path.GetFullPath(path);
-        var database = new ScoreDatabase(fullPath);
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(fullPath)!);
-            using var connection = database.Connect();
-            Execute(connection, "PRAGMA journal_mode = WAL;");
-            Execute(connection, ScoreSchema.CREATE);
         }
-        catch (Exception failure) when (failure is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            database.Dispose();
             throw new ScoreDatabaseException($"The score database {fullPath} cannot be opened: {failure.Message}", failure);
         }
 
-        return database;
+        try
+        {
+            return Prepare(fullPath);
+        }
+        catch (SqliteException damaged) when (damaged.SqliteErrorCode is SQLITE_NOTADB or SQLITE_CORRUPT)
+        {
+            var aside = MoveAside(fullPath, clock, damaged);
+            log($"The score database {fullPath} is damaged ({damaged.Message}); it was moved to {aside} and a fresh one started");
+        }
+        catch (SqliteException failure)
+        {
+            throw new ScoreDatabaseException($"The score database {fullPath} cannot be opened: {failure.Message}", failure);
+        }
+
+        try
+        {
+            return Prepare(fullPath);
+        }
+        catch (SqliteException failure)
+        {
+            throw new ScoreDatabaseException($"The score database {fullPath} cannot be opened: {failure.Message}", failure);
+        }
     }
 
     /// <summary>An open connection from the pool; dispose it to hand it back.</summary>
@@ -48,14 +81,17 @@ internal sealed class ScoreDatabase : IDisposable
         connection.Open();
         // WAL commits need no sync of the main file to stay consistent; a crash loses at most the last commits.
         // Every commit empties the other connections' page caches, so reads come straight from a mapping of the file.
-        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA mmap_size = 1073741824;");
+        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA mmap_size = 1073741824; PRAGMA busy_timeout = "
+            + BUSY_TIMEOUT.TotalMilliseconds.ToString(CultureInfo.InvariantCulture) + ";");
         return connection;
     }
 
     /// <summary>Runs <paramref name="write"/> in a transaction of its own, one writer at a time, and commits it.</summary>
+    /// <exception cref="ScoreDatabaseBusyException">The writers ahead did not finish within <see cref="BUSY_TIMEOUT"/>.</exception>
     public async Task<T> WriteAsync<T>(Func<SqliteTransaction, T> write, CancellationToken ct)
     {
-        await _writeGate.WaitAsync(ct);
+        if (!await _writeGate.WaitAsync(BUSY_TIMEOUT, ct))
+            throw new ScoreDatabaseBusyException("The writers ahead of this one did not finish in time.");
         try
         {
             using var connection = Connect();
@@ -73,8 +109,59 @@ internal sealed class ScoreDatabase : IDisposable
     public void Dispose()
     {
         _writeGate.Dispose();
-        // Pooled connections keep the file open; release them so the file can be moved or deleted once the server stops.
-        using var connection = new SqliteConnection(_connectionString);
+        ReleaseFile(_connectionString);
+    }
+
+    private static ScoreDatabase Prepare(string fullPath)
+    {
+        var database = new ScoreDatabase(fullPath);
+        try
+        {
+            using var connection = database.Connect();
+            Execute(connection, "PRAGMA journal_mode = WAL;");
+            Execute(connection, ScoreSchema.CREATE);
+            using var check = connection.CreateCommand();
+            check.CommandText = "PRAGMA quick_check;";
+            if (check.ExecuteScalar() is not "ok")
+                throw new SqliteException("the integrity check failed", SQLITE_CORRUPT);
+            return database;
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Moves the file and its journals to "NAME.damaged-yyyyMMdd-HHmmss" (with a counter when taken); returns the new path.</summary>
+    private static string MoveAside(string fullPath, TimeProvider clock, SqliteException damaged)
+    {
+        var stamp = clock.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{fullPath}.damaged-{stamp}";
+        for (var n = 2; File.Exists(aside); n++)
+            aside = $"{fullPath}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(fullPath, aside);
+            foreach (var side in SIDE_FILES)
+            {
+                if (File.Exists(fullPath + side))
+                    File.Move(fullPath + side, aside + side);
+            }
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            throw new ScoreDatabaseException(
+                $"The score database {fullPath} is damaged ({damaged.Message}) and cannot be moved aside: {failure.Message}", failure);
+        }
+
+        return aside;
+    }
+
+    /// <summary>Pooled connections keep the file open; release them so the file can be moved or deleted.</summary>
+    private static void ReleaseFile(string connectionString)
+    {
+        using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
     }
 

@@ -64,7 +64,7 @@ internal static class ScoreQueries
         """;
 
     public const string INSERT_PLAYER = """
-        INSERT INTO players (id, name, country, created) VALUES ($id, $name, $country, $now)
+        INSERT INTO players (id, name, country, created) VALUES ($id, $name, $country, $now) ON CONFLICT (id) DO NOTHING
         """;
 
     /// <summary>Keeps each score slot at its best; the all-time reach time moves only when the best score rises.</summary>
@@ -85,5 +85,17 @@ internal static class ScoreQueries
         INSERT INTO weekly_scores (week, player_id, score, reached) VALUES ($week, $id, $score, $now)
         ON CONFLICT (week, player_id) DO UPDATE SET score = excluded.score, reached = excluded.reached
         WHERE excluded.score > weekly_scores.score
+        """;
+
+    public const string LAST_WEEKLY = "SELECT week, score FROM last_weekly WHERE player_id = $id";
+
+    /// <summary>Within one week the client's weekly score only rises, so the week's highest is the one its last request carried.</summary>
+    public const string UPSERT_LAST_WEEKLY = """
+        INSERT INTO last_weekly (player_id, week, score) VALUES ($id, $week, $score)
+        ON CONFLICT (player_id) DO UPDATE SET
+            score = CASE WHEN excluded.week > last_weekly.week THEN excluded.score
+                         WHEN excluded.week = last_weekly.week THEN max(last_weekly.score, excluded.score)
+                         ELSE last_weekly.score END,
+            week = max(last_weekly.week, excluded.week)
         """;
 }

@@ -3,7 +3,8 @@ namespace Marbloom.ScoreServer;
 /// <summary>
 /// The tables and the indexes the ranks are counted over. Each index holds a board's order (score descending, the
 /// moment the score was first reached, then the id for exact ties), so a rank is a count over one range of it.
-/// Times are Unix milliseconds of the server's clock.
+/// Times are Unix milliseconds of the server's clock. <c>last_weekly</c> holds the weekly score of each player's last
+/// accepted submission and its week, so an old signed request replayed in a later week cannot carry its score over.
 /// </summary>
 internal static class ScoreSchema
 {
@@ -29,5 +30,14 @@ internal static class ScoreSchema
             PRIMARY KEY (week, player_id)
         ) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS weekly_scores_by_rank ON weekly_scores (week, score DESC, reached, player_id);
+        CREATE TABLE IF NOT EXISTS last_weekly (
+            player_id TEXT NOT NULL PRIMARY KEY,
+            week INTEGER NOT NULL,
+            score INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS server_keys (
+            name TEXT NOT NULL PRIMARY KEY,
+            value BLOB NOT NULL
+        ) WITHOUT ROWID;
         """;
 }

@@ -1,3 +1,4 @@
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -34,54 +35,70 @@ public sealed class ScoreServerHost : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly ScoreDatabase _database;
     private readonly PromotionFileProvider? _promotionFiles;
+    private readonly PartitionedRateLimiter<HttpContext> _newIdentities;
 
-    private ScoreServerHost(WebApplication app, ScoreDatabase database, PromotionFileProvider? promotionFiles, Uri baseAddress)
+    private ScoreServerHost(WebApplication app, ScoreDatabase database, PromotionFileProvider? promotionFiles,
+        PartitionedRateLimiter<HttpContext> newIdentities, Uri baseAddress)
     {
         _app = app;
         _database = database;
         _promotionFiles = promotionFiles;
+        _newIdentities = newIdentities;
         BaseAddress = baseAddress;
     }
 
     /// <summary>Where the server answers, with the port it was given when asked for port 0, e.g. http://127.0.0.1:41877/.</summary>
     public Uri BaseAddress { get; }
 
+    /// <summary>
+    /// Starts the server. A damaged database file is moved aside beside itself and a fresh one started; the log names both
+    /// paths.
+    /// </summary>
     /// <exception cref="ScoreDatabaseException">The database file cannot be opened or prepared.</exception>
-    /// <exception cref="ArgumentException">An option is out of range, such as an unknown time zone.</exception>
+    /// <exception cref="ArgumentException">
+    /// An option is out of range, such as an unknown time zone, or an address beyond loopback is to be served with the
+    /// built-in secret.
+    /// </exception>
     public static async Task<ScoreServerHost> StartAsync(ScoreServerOptions options, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.SubmissionsPerMinute);
+        ArgumentOutOfRangeException.ThrowIfNegative(options.GetPerMinute);
+        ArgumentOutOfRangeException.ThrowIfNegative(options.SubmissionsPerMinute);
+        ArgumentOutOfRangeException.ThrowIfNegative(options.NewIdsPerMinute);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.MaxScore);
         ArgumentException.ThrowIfNullOrEmpty(options.Secret);
+        ListenGuard.Check(options);
         var log = options.Log ?? (_ => { });
         var calendar = new TournamentCalendar(options.WeeklyReset);
         var countries = new CountryCode(options.DefaultCountry, options.CountryResolver ?? new FixedCountryResolver(options.DefaultCountry));
-        var database = ScoreDatabase.Open(options.DatabasePath);
+        var database = ScoreDatabase.Open(options.DatabasePath, options.Clock, log);
         PromotionFileProvider? promotionFiles = null;
+        var newIdentities = RateLimits.NewIdentities(options.NewIdsPerMinute);
         try
         {
-            var identities = PlayerIdentity.For(options.Seed);
+            var identities = new PlayerIdentity(ServerKey.For(database, options.Seed), options.Seed);
             var week = calendar.WeekAt(options.Clock.GetUtcNow()).Number;
             var seeded = DemoPlayers.SeedIfEmpty(database, options.SeedDemoPlayers, week, options.Clock, identities, options.Seed);
             if (seeded > 0)
                 log($"Added {seeded} demo players");
             var service = new ScoreService(
                 new PlayerStore(database, options.Clock, identities),
-                new PlayerRecordReader(database),
+                new PlayerRecordReader(database, identities),
+                identities,
                 calendar,
                 countries,
-                new SubmissionRateLimiter(options.SubmissionsPerMinute, options.Clock),
-                options.Secret,
-                options.Clock);
+                newIdentities,
+                options);
             promotionFiles = OpenPromotionFolder(options.PromotionDirectory, log);
             var app = Build(options, service, promotionFiles, log);
             await app.StartAsync(ct);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             log($"Score server listening on {address}, database {database.Path}");
-            return new ScoreServerHost(app, database, promotionFiles, new Uri(address.TrimEnd('/') + "/"));
+            return new ScoreServerHost(app, database, promotionFiles, newIdentities, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
+            newIdentities.Dispose();
             promotionFiles?.Dispose();
             database.Dispose();
             throw;
@@ -92,6 +109,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        _newIdentities.Dispose();
         _promotionFiles?.Dispose();
         _database.Dispose();
     }
@@ -116,6 +134,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().UseUrls([.. options.Urls]);
         builder.Services.AddRoutingCore();
+        RateLimits.Add(builder.Services, options);
         builder.Logging.ClearProviders();
         if (options.Log is not null)
         {
@@ -133,8 +152,9 @@ public sealed class ScoreServerHost : IAsyncDisposable
             OnPrepareResponse = served => served.Context.Response.Headers.XContentTypeOptions = "nosniff",
         });
         app.UseRouting();
-        app.MapGet(GET_PLAYER_PATH, service.GetPlayerAsync);
-        app.MapGet(SET_PLAYER_PATH, service.SetPlayerAsync);
+        app.UseRateLimiter();
+        app.MapGet(GET_PLAYER_PATH, service.GetPlayerAsync).RequireRateLimiting(RateLimits.GET_POLICY);
+        app.MapGet(SET_PLAYER_PATH, service.SetPlayerAsync).RequireRateLimiting(RateLimits.SET_POLICY);
         return app;
     }
 }

@@ -6,7 +6,8 @@ public sealed record ScoreServerOptions
     /// <summary>
     /// The digest secret the game's client signs submissions with when its build sets no other. This is the one place
     /// the server's default lives; a deployment passes its own through <see cref="Secret"/> ("--secret" or
-    /// MARBLOOM_SCORES_SECRET). It is never logged or sent.
+    /// MARBLOOM_SCORES_SECRET). It is never logged or sent, and a server that keeps it only listens on loopback, since
+    /// anyone can read it out of the game.
     /// </summary>
     public const string DEFAULT_SECRET = "MarbloomSecret-4";
 
@@ -26,8 +27,17 @@ public sealed record ScoreServerOptions
     /// <summary>Places other addresses; without one every player gets <see cref="DefaultCountry"/>.</summary>
     public ICountryResolver? CountryResolver { get; init; }
 
-    /// <summary>Submissions accepted from one client address per clock minute; the rest are answered 429.</summary>
+    /// <summary>Looks at the leaderboards accepted from one client address in any minute; the rest are answered 429. 0 turns the limit off.</summary>
+    public int GetPerMinute { get; init; } = 120;
+
+    /// <summary>Submissions accepted from one client address in any minute; the rest are answered 429. 0 turns the limit off.</summary>
     public int SubmissionsPerMinute { get; init; } = 60;
+
+    /// <summary>New identities handed to one client address in any minute; the rest are answered 429. 0 turns the limit off.</summary>
+    public int NewIdsPerMinute { get; init; } = 10;
+
+    /// <summary>The highest plausible score; a submission with any score above it is refused with 403 and logged.</summary>
+    public int MaxScore { get; init; } = 1_000_000;
 
     /// <summary>
     /// The folder served under "/xsell2/marbloom/": the cross-promotion configuration "xsell.json" and the icons it links
@@ -41,8 +51,9 @@ public sealed record ScoreServerOptions
     public int SeedDemoPlayers { get; init; }
 
     /// <summary>
-    /// Seeds the identities, default names and demo players, so a host's runs repeat; null (the default, and always for
-    /// a shared server) draws identities from the system's cryptographic random source, so they cannot be guessed.
+    /// Seeds the identities, the key that tags them, default names and demo players, so a host's runs repeat; null (the
+    /// default, and always for a shared server) draws identities and the key from the system's cryptographic random
+    /// source, so they cannot be guessed or forged.
     /// </summary>
     public int? Seed { get; init; }
 

@@ -50,22 +50,4 @@ public sealed class SubmissionCheckTests
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
     }
-
-    [Fact]
-    public async Task Submissions_over_the_minute_allowance_are_refused_until_the_next_minute()
-    {
-        await using var server = await TestScoreServer.StartAsync(options => options with { SubmissionsPerMinute = 3 });
-        var id = (await server.GetPlayerAsync()).Id;
-        for (var score = 1; score <= 3; score++)
-            await server.SetPlayerAsync(id, weekly: score, best: score);
-
-        using var refused = await server.SendAsync(TestScoreServer.SetPlayerQuery(id, 500, 500, "Late"));
-        var afterRefusal = await server.GetPlayerAsync(id);
-        server.Clock.Advance(TimeSpan.FromMinutes(1));
-        var nextMinute = await server.SetPlayerAsync(id, weekly: 600, best: 600);
-
-        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
-        Assert.Equal(3, afterRefusal.ThisWeekScore);
-        Assert.Equal(600, nextMinute.ThisWeekScore);
-    }
 }

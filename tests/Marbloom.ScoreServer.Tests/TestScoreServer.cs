@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Marbloom.ScoreServer.Tests;
@@ -26,15 +28,19 @@ internal sealed class TestScoreServer : IAsyncDisposable
     private readonly ScoreServerHost _host;
     private bool _stopped;
 
-    private TestScoreServer(ScoreServerHost host, string folder, FakeTimeProvider clock)
+    private TestScoreServer(ScoreServerHost host, string folder, FakeTimeProvider clock, ConcurrentQueue<string> lines)
     {
         _host = host;
+        Lines = lines;
         Folder = folder;
         Clock = clock;
         Http = new HttpClient { BaseAddress = host.BaseAddress };
     }
 
     public string Folder { get; }
+
+    /// <summary>The server's own log lines.</summary>
+    public ConcurrentQueue<string> Lines { get; }
 
     public string DatabasePath => Path.Combine(Folder, "scores.db");
 
@@ -97,17 +103,31 @@ internal sealed class TestScoreServer : IAsyncDisposable
             Directory.Delete(Folder, recursive: true);
     }
 
+    /// <summary>How many rows a table of the server's database holds now.</summary>
+    public long CountRows(string table)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM " + table;
+        return (long)command.ExecuteScalar()!;
+    }
+
     private static async Task<TestScoreServer> StartInAsync(string folder, FakeTimeProvider clock, Func<ScoreServerOptions, ScoreServerOptions>? configure)
     {
+        var lines = new ConcurrentQueue<string>();
         var options = new ScoreServerOptions
         {
             Urls = ["http://127.0.0.1:0"],
             DatabasePath = Path.Combine(folder, "scores.db"),
             Clock = clock,
-            SubmissionsPerMinute = 1000,
+            GetPerMinute = 0,
+            SubmissionsPerMinute = 0,
+            NewIdsPerMinute = 0,
+            Log = lines.Enqueue,
         };
         var host = await ScoreServerHost.StartAsync(configure?.Invoke(options) ?? options, CancellationToken.None);
-        return new TestScoreServer(host, folder, clock);
+        return new TestScoreServer(host, folder, clock, lines);
     }
 
     private static async Task<PlayerRecord> ReadRecordAsync(HttpResponseMessage response)
