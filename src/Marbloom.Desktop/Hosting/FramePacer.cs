@@ -9,7 +9,7 @@ namespace Marbloom.Desktop.Hosting;
 internal sealed class FramePacer
 {
     // Sleeping is coarse; the last stretch before the next frame is spun so the frame starts on time.
-    private static readonly long _spinTicks = Stopwatch.Frequency / 500;
+    private static readonly long _spinTicks = Stopwatch.Frequency / 1000;
 
     private long _frameTicks = Stopwatch.Frequency / 60;
 
