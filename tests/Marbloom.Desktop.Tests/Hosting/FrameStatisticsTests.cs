@@ -3,6 +3,7 @@ using Marbloom.Desktop.Hosting;
 
 namespace Marbloom.Desktop.Tests.Hosting;
 
+[Collection(AllocationMeasurements.NAME)]
 public sealed class FrameStatisticsTests
 {
     private static readonly long _millisecond = Stopwatch.Frequency / 1000;
@@ -56,6 +57,22 @@ public sealed class FrameStatisticsTests
                 "Allocated: 400 bytes over the 4 steady frames (main thread)",
             ],
             statistics.Report());
+    }
+
+    [Fact]
+    public void Recording_a_frame_allocates_nothing()
+    {
+        const int FRAMES = 1_200;
+        var statistics = new FrameStatistics(FRAMES);
+        statistics.Record(1, new FrameSample(0, 1, 2, 3, 0, 0));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 2; frame <= FRAMES; frame++)
+            statistics.Record(frame, new FrameSample(frame * 100L, (frame * 100L) + 10, (frame * 100L) + 20, (frame * 100L) + 30, 0, 0));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(FRAMES - FrameStatistics.STARTUP_FRAMES, statistics.SteadyFrames);
     }
 
     [Fact]
