@@ -123,7 +123,7 @@ public sealed class HostWindowTests : IDisposable
         }
 
         const string SPREAD = @"p50 (\d+\.\d\d) ms, p99 (\d+\.\d\d) ms";
-        var work = Regex.Match(run.Output, $@"^Frame time: {SPREAD}, max (\d+\.\d\d) ms over {steady} steady frames \(the work: .*, without the pacing wait\)$", RegexOptions.Multiline);
+        var work = Regex.Match(run.Output, $@"^Frame time: {SPREAD}, max (\d+\.\d\d) ms over {steady} steady frames \(the work: .*, without the pacing wait.*\)$", RegexOptions.Multiline);
         var interval = Regex.Match(run.Output, $@"^Frame interval: {SPREAD}, max (\d+\.\d\d) ms over {steady} steady frames \(.*with the pacing wait\)$", RegexOptions.Multiline);
         Assert.True(work.Success && interval.Success, run.Output);
         Assert.Matches($@"(?m)^Frame parts: update {SPREAD}; drawing {SPREAD}; present {SPREAD}$", run.Output);

@@ -75,8 +75,10 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
                 var now = wall.Elapsed.TotalSeconds;
                 var delta = options.SteppedExactly ? FrameLoop.FIXED_STEP : Math.Min(now - last, LONGEST_FRAME);
                 last = now;
+                var awaiting = Stopwatch.GetTimestamp();
                 if (options.IsRepeatable)
                     AwaitWebAnswers();
+                var awaited = Stopwatch.GetTimestamp() - awaiting;
                 deviceClock?.CatchUp(runtime.Time);
                 InputFeed.Apply(runtime, frameInput);
                 runtime.Loop.Step(delta);
@@ -109,7 +111,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
                 if (screenshot is not null)
                     statistics?.Skip();
                 else
-                    statistics?.Record(frames, new FrameSample(start, updated, drawn, presented, allocatedBefore, GC.GetAllocatedBytesForCurrentThread()));
+                    statistics?.Record(frames, new FrameSample(start, awaited, updated, drawn, presented, allocatedBefore, GC.GetAllocatedBytesForCurrentThread()));
                 if (lastFrame)
                     break;
                 _pacer.WaitAfter(start);

@@ -6,7 +6,7 @@ namespace Marbloom.Desktop.Hosting;
 /// <summary>
 /// The frame times of a run counted in frames. A frame's time is its work: reading input, the update, drawing and the
 /// present (EndDrawing, which flushes the drawing to the window and polls the window's events), without the pacing
-/// wait that follows it; the interval is from one frame's start to the next one's, wait included. The first
+/// wait that follows it, nor the wait of a seeded run for the web answers that must reach it; the interval is from one frame's start to the next one's, wait included. The first
 /// <see cref="STARTUP_FRAMES"/> frames are start-up (loading, first layouts, the first web answers, textures made on
 /// first use) and are left out, as is a frame that saves a screenshot. Recording writes into arrays sized when the run
 /// starts, so it allocates nothing; the percentiles are worked out once, when the run quits.
@@ -46,10 +46,10 @@ internal sealed class FrameStatistics
         _previousStart = sample.Start;
         if (frame <= STARTUP_FRAMES || _count == _work.Length)
             return;
-        _work[_count] = sample.Presented - sample.Start;
+        _work[_count] = sample.Presented - sample.Start - sample.AwaitingWeb;
         if (previous >= 0)
             _interval[_intervals++] = sample.Start - previous;
-        _update[_count] = sample.Updated - sample.Start;
+        _update[_count] = sample.Updated - sample.Start - sample.AwaitingWeb;
         _drawing[_count] = sample.Drawn - sample.Updated;
         _present[_count] = sample.Presented - sample.Drawn;
         _allocated += sample.AllocatedAfter - sample.AllocatedBefore;
@@ -67,7 +67,7 @@ internal sealed class FrameStatistics
         var k = _count;
         return
         [
-            Line($"Frame time: {Spread(_work, k)}, max {Milliseconds(Max(_work, k))} ms over {k} steady frames (the work: input, update, drawing and present, without the pacing wait)"),
+            Line($"Frame time: {Spread(_work, k)}, max {Milliseconds(Max(_work, k))} ms over {k} steady frames (the work: input, update, drawing and present, without the pacing wait or a seeded run's wait for web answers)"),
             Line($"Frame interval: {Spread(_interval, _intervals)}, max {Milliseconds(Max(_interval, _intervals))} ms over {_intervals} steady frames (from the start of the frame before, with the pacing wait)"),
             Line($"Frame parts: update {Spread(_update, k)}; drawing {Spread(_drawing, k)}; present {Spread(_present, k)}"),
             Line($"Allocated: {_allocated} bytes over the {k} steady frames (main thread)"),
