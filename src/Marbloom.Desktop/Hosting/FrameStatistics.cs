@@ -5,15 +5,15 @@ namespace Marbloom.Desktop.Hosting;
 
 /// <summary>
 /// The frame times of a run counted in frames. A frame's time is its work: reading input, the update, drawing and the
-/// present (EndDrawing, which flushes the drawing to the window and polls the window's events), without the pacing
-/// wait that follows it, nor a seeded run's wait for the web answers due in it; its interval runs from the start of the
+/// present (EndDrawing, which flushes the drawing to the window and polls the window's events), without the pacing wait
+/// that follows it, nor a seeded run's wait for the web answers due in it; its interval runs from the start of the
 /// frame before, waits included. The parts: drawing runs to EndDrawing (the world's batch is flushed there, so a
 /// software renderer does part of its rasterising in it); the present holds until the screen's refresh where vertical
-/// sync works, which a virtual display has none of. The first <see cref="STARTUP_FRAMES"/> frames are start-up (loading, first layouts,
-/// the first web answers, textures made on first use) and are left out, as is a frame that saves a screenshot.
-/// Recording writes into arrays sized when the run starts, so it allocates nothing; the percentiles are worked out
-/// once, when the run quits. Allocations are counted on the main thread only, where the frames run: the embedded score
-/// server and the web requests allocate on threads of their own.
+/// sync works, which a virtual display has none of. The first <see cref="STARTUP_FRAMES"/> frames are start-up
+/// (loading, first layouts, the first web answers, textures made on first use) and are left out, as is a frame that
+/// saves a screenshot. Recording writes into arrays sized when the run starts, so it allocates nothing; the percentiles
+/// are worked out once, when the run quits. Allocations are counted on the main thread only, where the frames run: the
+/// embedded score server and the web requests allocate on threads of their own.
 /// </summary>
 internal sealed class FrameStatistics
 {
