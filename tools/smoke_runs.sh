@@ -12,12 +12,21 @@ smoke_runs() {
   "$1" drawing-scene 200 --scene drawing --offline
 }
 
-# smoke_shot PATH FRAMES [HOST OPTIONS...]: one host run under a virtual display that saves its last frame to PATH.
+# smoke_shot PATH FRAMES [HOST OPTIONS...]: one host run under a virtual display that saves its last frame to PATH. Its
+# frame statistics are printed again after the run, named by the picture, and kept beside it in NAME-frames.txt.
 smoke_shot() {
   local path=$1 frames=$2
   shift 2
+  local log status=0
+  log=$(mktemp)
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project src/Marbloom.Desktop -c Release -- \
-    --frames "$frames" --screenshot "$path" --data-dir "$(mktemp -d)" --seed 7 --clock 2026-12-24T12:00:00Z "$@"
+    --frames "$frames" --screenshot "$path" --data-dir "$(mktemp -d)" --seed 7 --clock 2026-12-24T12:00:00Z "$@" \
+    | tee "$log" || status=$?
+  mkdir -p "$(dirname "$path")"
+  grep -E '^(First frame|Frame time|Frame interval|Frame parts|Allocated):' "$log" > "${path%.png}-frames.txt" || true
+  sed "s|^|frame times: $(basename "$path" .png): |" "${path%.png}-frames.txt"
+  rm -f "$log"
+  return "$status"
 }
 
 # screenshots check|compare ...: the screenshot tool (tools/Marbloom.Screenshots).

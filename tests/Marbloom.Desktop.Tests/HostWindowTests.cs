@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using StbImageSharp;
 
 namespace Marbloom.Desktop.Tests;
@@ -104,6 +106,39 @@ public sealed class HostWindowTests : IDisposable
             files);
         Assert.All(stamps, s => Assert.Equal(s.Value, File.GetLastWriteTimeUtc(s.Key)));
     }
+
+    [Theory]
+    [InlineData(120, 60)]
+    [InlineData(1, 0)]
+    public void A_counted_run_prints_its_first_frame_and_its_steady_frame_statistics(int frames, int steady)
+    {
+        var run = HostProcess.Run("--scene", "game", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--offline", "--seed", "7", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Single(lines, l => Regex.IsMatch(l, @"^First frame: \d+ ms after launch$"));
+        if (steady == 0)
+        {
+            Assert.Single(lines, l => l == "Frame time: no steady frames (the first 60 frames are start-up)");
+            Assert.DoesNotContain(lines, l => l.StartsWith("Allocated:", StringComparison.Ordinal));
+            return;
+        }
+
+        const string SPREAD = @"p50 (\d+\.\d\d) ms, p99 (\d+\.\d\d) ms";
+        var work = Regex.Match(run.Output, $@"^Frame time: {SPREAD}, max (\d+\.\d\d) ms over {steady} steady frames \(the work: .*, without the pacing wait.*\)$", RegexOptions.Multiline);
+        var interval = Regex.Match(run.Output, $@"^Frame interval: {SPREAD}, max (\d+\.\d\d) ms over {steady} steady frames \(.*with the pacing wait\)$", RegexOptions.Multiline);
+        Assert.True(work.Success && interval.Success, run.Output);
+        Assert.Matches($@"(?m)^Frame parts: update {SPREAD}; drawing {SPREAD}; present {SPREAD}$", run.Output);
+        Assert.Matches($@"(?m)^Allocated: \d+ bytes over the {steady} steady frames \(main thread\)$", run.Output);
+
+        foreach (var match in new[] { work, interval })
+        {
+            var (p50, p99, max) = (Milliseconds(match, 1), Milliseconds(match, 2), Milliseconds(match, 3));
+            Assert.True(p50 <= p99 && p99 <= max, match.Value);
+        }
+    }
+
+    private static double Milliseconds(Match match, int group) => double.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
 
     [Theory]
     [InlineData(2, "Unknown option '--fast'", "--fast")]

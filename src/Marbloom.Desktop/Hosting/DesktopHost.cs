@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Marbloom.Desktop.Audio;
 using Marbloom.Desktop.Drawing;
 using Marbloom.Desktop.Input;
@@ -23,6 +24,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
 
     private int _snapshots;
     private int _appliedFrameRate = int.MinValue;
+    private readonly FramePacer _pacer = new();
 
     private static readonly Color _background = new(24, 20, 36, 255);
 
@@ -46,7 +48,10 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
         try
         {
             loadFirstScene();
+            // EndDrawing must not wait for the frame rate: the pacer does, after the frame's work has been measured.
+            Raylib.SetTargetFPS(0);
             ApplyFrameRate();
+            var statistics = options.Frames > 0 ? new FrameStatistics(options.Frames) : null;
             var wall = Stopwatch.StartNew();
             var last = wall.Elapsed.TotalSeconds;
             var frames = 0;
@@ -56,6 +61,8 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
                 Raylib.SetExitKey(KeyboardKey.Null);
             while (!Raylib.WindowShouldClose())
             {
+                var start = Stopwatch.GetTimestamp();
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 // Window focus is outside input a recording does not hold, so a repeatable run counts as focused throughout.
                 runtime.Application.SetFocus(options.IsRepeatable || Raylib.IsWindowFocused());
                 input.Read(runtime.Time.FrameCount + 1, frameInput);
@@ -68,8 +75,10 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
                 var now = wall.Elapsed.TotalSeconds;
                 var delta = options.SteppedExactly ? FrameLoop.FIXED_STEP : Math.Min(now - last, LONGEST_FRAME);
                 last = now;
+                var awaiting = Stopwatch.GetTimestamp();
                 if (options.IsRepeatable)
                     AwaitWebAnswers();
+                var awaited = Stopwatch.GetTimestamp() - awaiting;
                 deviceClock?.CatchUp(runtime.Time);
                 InputFeed.Apply(runtime, frameInput);
                 runtime.Loop.Step(delta);
@@ -77,6 +86,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
 
                 frames++;
                 var lastFrame = options.Frames > 0 && frames >= options.Frames;
+                var updated = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 var camera = Camera.Main(runtime);
                 Raylib.ClearBackground(camera is null ? _background : RaylibColors.From(camera.BackgroundColor));
@@ -85,13 +95,32 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
                 keyboardOverlay.Draw(runtime);
                 if (runtime.Loop.IsPaused)
                     Raylib.DrawText("Paused on an exception - F5 resumes", 10, 10, 18, Color.Red);
-                if (lastFrame && options.ScreenshotPath is not null)
-                    SaveScreenshot(options.ScreenshotPath);
-                else if (frameInput.Pressed(KeyboardKey.F9))
-                    SaveScreenshot(NextSnapshotPath());
+                var drawn = Stopwatch.GetTimestamp();
+                var screenshot = lastFrame && options.ScreenshotPath is not null ? options.ScreenshotPath
+                    : frameInput.Pressed(KeyboardKey.F9) ? NextSnapshotPath()
+                    : null;
+                if (screenshot is not null)
+                    SaveScreenshot(screenshot);
+                var saved = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                var presented = Stopwatch.GetTimestamp();
+                if (frames == 1)
+                    LogFirstFrame(Stopwatch.GetElapsedTime(drawn, saved));
+
+                // Saving a picture is not the work of a frame.
+                if (screenshot is not null)
+                    statistics?.Skip();
+                else
+                    statistics?.Record(frames, new FrameSample(start, awaited, updated, drawn, presented, allocatedBefore, GC.GetAllocatedBytesForCurrentThread()));
                 if (lastFrame)
                     break;
+                _pacer.WaitAfter(start);
+            }
+
+            if (statistics is not null)
+            {
+                foreach (var line in statistics.Report())
+                    runtime.Log.Message(line);
             }
         }
         finally
@@ -102,6 +131,13 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
         }
 
         return 0;
+    }
+
+    /// <summary>How long the first picture took to reach the window, leaving out the time spent saving it.</summary>
+    private void LogFirstFrame(TimeSpan saving)
+    {
+        var elapsed = LaunchTime.Elapsed() - saving;
+        runtime.Log.Message(string.Create(CultureInfo.InvariantCulture, $"First frame: {elapsed.TotalMilliseconds:0} ms after launch"));
     }
 
     /// <summary>
@@ -122,7 +158,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
         if (target == _appliedFrameRate)
             return;
         _appliedFrameRate = target;
-        Raylib.SetTargetFPS(target > 0 ? target : 60);
+        _pacer.SetFrameRate(target > 0 ? target : 60);
     }
 
     private void OnDebuggerBreak()

@@ -18,10 +18,34 @@ public sealed class HostOptionsTests
     }
 
     [Theory]
+    [InlineData("1", 1)]
+    [InlineData("1200", 1200)]
+    [InlineData("0", null)]
+    [InlineData("-5", null)]
+    [InlineData("+5", null)]
+    [InlineData("1e3", null)]
+    [InlineData("12 ", null)]
+    [InlineData("99999999999", null)]
+    public void The_frame_count_takes_a_whole_number_above_zero(string value, int? frames)
+    {
+        if (frames is { } expected)
+        {
+            var options = HostOptions.Parse(["--frames", value]);
+            Assert.Equal(expected, options.Frames);
+            Assert.True(options.SteppedExactly);
+            return;
+        }
+
+        var failure = Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--frames", value]));
+        Assert.Equal($"--frames takes a whole number above zero, not '{value}'.", failure.Message);
+    }
+
+    [Theory]
     [InlineData("--seed takes a whole number, not 'seven'", "--seed", "seven")]
     [InlineData("--clock takes an ISO 8601 date and time", "--clock", "24.12.2026")]
     [InlineData("--record and --replay exclude each other", "--record", "a.txt", "--replay", "b.txt")]
     [InlineData("--content needs a value", "--content")]
+    [InlineData("--frames needs a value", "--offline", "--frames")]
     public void Bad_repeatability_options_are_refused_with_a_message(string message, params string[] arguments)
     {
         var failure = Assert.Throws<ArgumentException>(() => HostOptions.Parse(arguments));
