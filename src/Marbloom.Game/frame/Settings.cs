@@ -108,84 +108,45 @@ public static class Settings
         }
     }
 
-    private static string Load(string key, string fallback)
+    private static string Load(string key, string fallback) =>
+        Load(key, fallback, static (store, k) => store.LoadString(k), static (store, k, v) => store.Save(k, v));
+
+    private static int Load(string key, int fallback) =>
+        Load(key, fallback, static (store, k) => store.LoadInt(k), static (store, k, v) => store.Save(k, v));
+
+    private static bool Load(string key, bool fallback) =>
+        Load(key, fallback, static (store, k) => store.LoadBool(k), static (store, k, v) => store.Save(k, v));
+
+    private static void Save(string key, string value) => Save(key, value, static (store, k, v) => store.Save(k, v));
+
+    private static void Save(string key, int value) => Save(key, value, static (store, k, v) => store.Save(k, v));
+
+    private static void Save(string key, bool value) => Save(key, value, static (store, k, v) => store.Save(k, v));
+
+    private static T Load<T>(string key, T fallback, Func<IKeyValueStore, string, T> load, Action<IKeyValueStore, string, T> save)
     {
         try
         {
-            return Storage.LoadString(key);
+            return load(Storage, key);
         }
         catch (StorageFormatException)
         {
             MoveAside(key);
-            Storage.Save(key, fallback);
+            save(Storage, key, fallback);
             return fallback;
         }
     }
 
-    private static int Load(string key, int fallback)
+    private static void Save<T>(string key, T value, Action<IKeyValueStore, string, T> save)
     {
         try
         {
-            return Storage.LoadInt(key);
+            save(Storage, key, value);
         }
         catch (StorageFormatException)
         {
             MoveAside(key);
-            Storage.Save(key, fallback);
-            return fallback;
-        }
-    }
-
-    private static bool Load(string key, bool fallback)
-    {
-        try
-        {
-            return Storage.LoadBool(key);
-        }
-        catch (StorageFormatException)
-        {
-            MoveAside(key);
-            Storage.Save(key, fallback);
-            return fallback;
-        }
-    }
-
-    private static void Save(string key, string value)
-    {
-        try
-        {
-            Storage.Save(key, value);
-        }
-        catch (StorageFormatException)
-        {
-            MoveAside(key);
-            Storage.Save(key, value);
-        }
-    }
-
-    private static void Save(string key, int value)
-    {
-        try
-        {
-            Storage.Save(key, value);
-        }
-        catch (StorageFormatException)
-        {
-            MoveAside(key);
-            Storage.Save(key, value);
-        }
-    }
-
-    private static void Save(string key, bool value)
-    {
-        try
-        {
-            Storage.Save(key, value);
-        }
-        catch (StorageFormatException)
-        {
-            MoveAside(key);
-            Storage.Save(key, value);
+            save(Storage, key, value);
         }
     }
 
