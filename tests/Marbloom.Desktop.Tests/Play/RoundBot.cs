@@ -7,28 +7,34 @@ namespace Marbloom.Desktop.Tests.Play;
 /// <summary>
 /// Plays a round in the host's window with real X input, as a new player would: it reads the board from the saved board
 /// text, drags the longest chain it finds from marble to marble and lets go, waits for the save that the pop writes, and
-/// goes on until no move is left.
+/// goes on until no move is left. Each step waits until the host has recorded it (<see cref="RecordedPointer"/>), and
+/// the next drag waits for the frame the board is at rest again, so a slow or busy host gets the same round.
 /// </summary>
-internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneLayout layout, SavedSettings settings, Func<string> hostOutput)
+internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneLayout layout, SavedSettings settings, RecordedPointer pointer, Func<string> hostOutput)
 {
-    /// <summary>The centre of the title's Play button, clickable from frame 90.</summary>
+    /// <summary>The centre of the title's Play button.</summary>
     public static readonly (int X, int Y) PLAY_BUTTON = (270, 600);
 
-    /// <summary>Frame 90 at 60 frames a second, and time for the scene to load before the first frame.</summary>
-    private static readonly TimeSpan _titleClickable = TimeSpan.FromSeconds(1.5) + TimeSpan.FromSeconds(1.5);
-    private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
+    /// <summary>The first frame the title's Play button takes a click in.</summary>
+    public const long PLAY_CLICKABLE_FRAME = 90;
 
-    /// <summary>A release is saved in its own frame; a drag that found the board still falling leaves it unchanged.</summary>
-    private static readonly TimeSpan _popPatience = TimeSpan.FromSeconds(5);
-
-    /// <summary>Longer than the pop, the fall and a reshuffle take, so the next touch finds the board at rest.</summary>
-    private static readonly TimeSpan _settle = TimeSpan.FromSeconds(1.4);
+    /// <summary>
+    /// Frames after a release before the next touch: more than the pop, the fall and a reshuffle take (77 frames), so the
+    /// board takes the touch again; also the title's way out after Play.
+    /// </summary>
+    public const long SETTLE_FRAMES = 90;
 
     private const int ATTEMPTS = 3;
     private const int PLAY_CLICKS = 3;
 
-    /// <summary>Four frames and more at 60 frames a second, so the game samples the touch on every marble of the chain.</summary>
-    private const string STEP_SECONDS = "0.07";
+    private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
+
+    /// <summary>A release is saved in the frame the host records it; this is only for a slow disk.</summary>
+    private static readonly TimeSpan _savePatience = TimeSpan.FromSeconds(5);
+
+    private long _readyFrame;
+    private int _lastX;
+    private int _lastY;
 
     public sealed record Move(int Number, IReadOnlyList<Cell> Chain, string Before, string After);
 
@@ -42,16 +48,12 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
     {
         if (!ClickPlayOnTitle || !layout.ShowsTitle)
             return WaitForRound();
-        Thread.Sleep(_titleClickable);
+        _readyFrame = PLAY_CLICKABLE_FRAME;
         for (var click = 1; click <= PLAY_CLICKS; click++)
         {
-            Tap(PLAY_BUTTON.X, PLAY_BUTTON.Y);
-            if (TryWaitForRound(_popPatience) is { } round)
-            {
-                // The title's way out may still cover the board.
-                Thread.Sleep(_settle);
+            ClickPlay();
+            if (TryWaitForRound(_savePatience) is { } round)
                 return round;
-            }
         }
         throw Failure($"no round was saved after {PLAY_CLICKS} clicks on Play at {PLAY_BUTTON}; the saved board is '{settings.Board()}'");
     }
@@ -71,12 +73,12 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
             string? after = null;
             for (var attempt = 1; attempt <= ATTEMPTS && after is null; attempt++)
             {
-                // A title that let the first click pass unseen still covers the board; another click on Play is harmless
-                // once the title has gone, as a touch that drags nowhere springs back.
+                // A title whose Play took no click still covers the board; another click is harmless once it has gone,
+                // as a touch that drags nowhere springs back.
                 if (attempt > 1 && Moves.Count == 0 && ClickPlayOnTitle && layout.ShowsTitle)
-                    Tap(PLAY_BUTTON.X, PLAY_BUTTON.Y);
+                    ClickPlay();
                 Drag(chain);
-                after = WaitForChange(before, _popPatience);
+                after = WaitForChange(before, _savePatience);
             }
             if (after is null)
                 throw Failure($"move {number}: the chain {Describe(chain)} was dragged {ATTEMPTS} times and the board stayed '{before}'");
@@ -91,7 +93,6 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
                     $"before '{before}', after '{after}'");
             }
             Moves.Add(new Move(number, chain, before, after));
-            Thread.Sleep(_settle);
             round = next;
             before = after;
         }
@@ -126,36 +127,58 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
     /// <summary>Polls gently; returns true so it can stand in a condition.</summary>
     private static bool Sleep()
     {
-        Thread.Sleep(100);
+        Thread.Sleep(50);
         return true;
     }
 
-    /// <summary>
-    /// One xdotool run for the whole drag, so the steps keep their pace: onto the first marble, press, through the chain
-    /// marble by marble, let go. Raylib samples the button once a frame, so each state is held for a few frames.
-    /// </summary>
+    /// <summary>Onto the first marble once the board is at rest, press, through the chain marble by marble, let go.</summary>
     private void Drag(IReadOnlyList<Cell> chain)
     {
-        var arguments = new List<string>();
-        MoveTo(arguments, chain[0]);
-        arguments.AddRange(["sleep", STEP_SECONDS, "mousedown", "1", "sleep", STEP_SECONDS]);
+        var (x, y) = layout[chain[0]];
+        AwaitReadyFrame(x, y);
+        Press(true);
         for (var i = 1; i < chain.Count; i++)
         {
-            MoveTo(arguments, chain[i]);
-            arguments.AddRange(["sleep", STEP_SECONDS]);
+            (x, y) = layout[chain[i]];
+            MoveTo(x, y, down: true);
         }
-        arguments.AddRange(["mouseup", "1", "sleep", STEP_SECONDS]);
-        display.XDoTool([.. arguments]);
+        _readyFrame = Press(false) + SETTLE_FRAMES;
     }
 
-    private void MoveTo(List<string> arguments, Cell cell)
+    private void ClickPlay()
     {
-        var (x, y) = layout[cell];
-        arguments.AddRange(["mousemove", "--window", window, Number(x), Number(y)]);
+        AwaitReadyFrame(PLAY_BUTTON.X, PLAY_BUTTON.Y);
+        Press(true);
+        _readyFrame = Press(false) + SETTLE_FRAMES;
     }
 
-    private void Tap(int x, int y) =>
-        display.XDoTool("mousemove", "--window", window, Number(x), Number(y), "sleep", STEP_SECONDS, "mousedown", "1", "sleep", "0.12", "mouseup", "1");
+    /// <summary>
+    /// Rests the touch on (x, y) until the host has reached the ready frame. The host records the touch only when it
+    /// changes, so a resting touch nudges one pixel to and fro (within the marble) to learn the frame.
+    /// </summary>
+    private void AwaitReadyFrame(int x, int y)
+    {
+        var frame = MoveTo(x, y, down: false);
+        for (var nudge = 1; frame < _readyFrame; nudge = 1 - nudge)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0.02, (_readyFrame - frame) / 60.0)));
+            frame = MoveTo(x + nudge, y, down: false);
+        }
+    }
+
+    private long MoveTo(int x, int y, bool down)
+    {
+        display.XDoTool("mousemove", "--window", window, Number(x), Number(y));
+        _lastX = x;
+        _lastY = y;
+        return pointer.WaitFor(x, y, down);
+    }
+
+    private long Press(bool down)
+    {
+        display.XDoTool(down ? "mousedown" : "mouseup", "1");
+        return pointer.WaitFor(_lastX, _lastY, down);
+    }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -10,8 +10,8 @@ namespace Marbloom.Desktop.Tests.Play;
 
 /// <summary>
 /// A whole round played in the real host with real X input, chain after chain until no move is left, and its score
-/// found on the embedded score server. With <see cref="RECORDING_VARIABLE"/> set the host also records the round there
-/// (tools/record_round.sh).
+/// found on the embedded score server. The host records the round, which paces the bot; with
+/// <see cref="RECORDING_VARIABLE"/> set the recording is kept there, its score noted (tools/record_round.sh).
 /// </summary>
 public sealed partial class RoundByXInputTests : IDisposable
 {
@@ -23,7 +23,10 @@ public sealed partial class RoundByXInputTests : IDisposable
 
     private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
     private readonly string _folder = Directory.CreateTempSubdirectory("marbloom-round-").FullName;
+    private readonly string _data;
     private readonly List<string> _output = [];
+
+    public RoundByXInputTests() => _data = Path.Combine(_folder, "data");
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
@@ -33,15 +36,16 @@ public sealed partial class RoundByXInputTests : IDisposable
         var content = ContentLocation.Find(AppContext.BaseDirectory);
         // The layout runtime first: the settings reader's runtime must be the last one started.
         var layout = GameSceneLayout.Measure(content, WIDTH, HEIGHT);
-        var settings = new SavedSettings(_folder);
-        var recording = Environment.GetEnvironmentVariable(RECORDING_VARIABLE) is { Length: > 0 } path ? Path.GetFullPath(path) : null;
+        var settings = new SavedSettings(_data);
+        var kept = Environment.GetEnvironmentVariable(RECORDING_VARIABLE) is { Length: > 0 } path ? Path.GetFullPath(path) : null;
+        var recording = kept ?? Path.Combine(_folder, "round.txt");
         using var display = VirtualDisplay.Start();
         using var game = StartGame(display, recording);
         try
         {
             var window = display.XDoTool("search", "--sync", "--name", DesktopHost.TITLE).Split('\n')[0];
             var server = ServerLine().Match(WaitForLine(ServerLine())).Groups["url"].Value.TrimEnd('/');
-            var bot = new RoundBot(display, window, layout, settings, HostOutput);
+            var bot = new RoundBot(display, window, layout, settings, new RecordedPointer(recording), HostOutput);
 
             var round = bot.PlayToGameOver(bot.StartRound());
 
@@ -57,11 +61,11 @@ public sealed partial class RoundByXInputTests : IDisposable
             Assert.Equal(round.Score, stored.GetProperty("score1").GetInt32());
             Assert.Equal(settings.PublicName(), stored.GetProperty("name").GetString());
 
-            if (recording is not null)
+            if (kept is not null)
             {
                 game.Kill(entireProcessTree: true);
                 game.WaitForExit();
-                RecordedRound.Describe(recording, round.Score, stored.GetProperty("name").GetString()!);
+                RecordedRound.Describe(kept, round.Score, stored.GetProperty("name").GetString()!);
             }
         }
         finally
@@ -94,19 +98,14 @@ public sealed partial class RoundByXInputTests : IDisposable
         return answer;
     }
 
-    private Process StartGame(VirtualDisplay display, string? recording)
+    private Process StartGame(VirtualDisplay display, string recording)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = display.Name;
-        string[] arguments = [Path.Combine(AppContext.BaseDirectory, "Marbloom.Desktop.dll"), "--scene", "game", "--data-dir", _folder,
-            "--seed", SEED, "--clock", CLOCK, "--size", $"{WIDTH}x{HEIGHT}", "--language", "en"];
+        string[] arguments = [Path.Combine(AppContext.BaseDirectory, "Marbloom.Desktop.dll"), "--scene", "game", "--data-dir", _data,
+            "--seed", SEED, "--clock", CLOCK, "--size", $"{WIDTH}x{HEIGHT}", "--language", "en", "--record", recording];
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
-        if (recording is not null)
-        {
-            start.ArgumentList.Add("--record");
-            start.ArgumentList.Add(recording);
-        }
         var game = Process.Start(start)!;
         game.OutputDataReceived += (_, line) => { if (line.Data is not null) lock (_output) _output.Add(line.Data); };
         game.ErrorDataReceived += (_, line) => { if (line.Data is not null) lock (_output) _output.Add(line.Data); };
