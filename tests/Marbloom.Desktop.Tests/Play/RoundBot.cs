@@ -25,7 +25,6 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
     public const long SETTLE_FRAMES = 90;
 
     private const int ATTEMPTS = 3;
-    private const int PLAY_CLICKS = 3;
 
     private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
 
@@ -46,37 +45,37 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
     /// <summary>Gets a round going and returns it as saved: through the title's Play button when the scene starts on a title.</summary>
     public Round StartRound()
     {
-        if (!ClickPlayOnTitle || !layout.ShowsTitle)
-            return WaitForRound();
-        _readyFrame = PLAY_CLICKABLE_FRAME;
-        for (var click = 1; click <= PLAY_CLICKS; click++)
+        if (ClickPlayOnTitle && layout.ShowsTitle)
         {
+            _readyFrame = PLAY_CLICKABLE_FRAME;
             ClickPlay();
-            if (TryWaitForRound(_savePatience) is { } round)
-                return round;
         }
-        throw Failure($"no round was saved after {PLAY_CLICKS} clicks on Play at {PLAY_BUTTON}; the saved board is '{settings.Board()}'");
+        return WaitForRound();
     }
 
     /// <summary>Plays chains until the round is over and returns the round as last saved.</summary>
     public Round PlayToGameOver(Round round)
     {
         ArgumentNullException.ThrowIfNull(round);
-        var before = BoardText.Write(round);
         while (!round.IsOver)
         {
             var number = Moves.Count + 1;
+            var before = BoardText.Write(round);
             var chain = LongestChain.Find(round.Grid);
-            if (chain.Length < ChainRules.MIN_CHAIN)
-                throw Failure($"move {number}: no chain of {ChainRules.MIN_CHAIN} on '{before}'");
-
             string? after = null;
             for (var attempt = 1; attempt <= ATTEMPTS && after is null; attempt++)
             {
                 // A title whose Play took no click still covers the board; another click is harmless once it has gone,
-                // as a touch that drags nowhere springs back.
+                // as a touch that drags nowhere springs back. Play may start a round of its own, so the board is read again.
                 if (attempt > 1 && Moves.Count == 0 && ClickPlayOnTitle && layout.ShowsTitle)
+                {
                     ClickPlay();
+                    round = WaitForRound();
+                    before = BoardText.Write(round);
+                    chain = LongestChain.Find(round.Grid);
+                }
+                if (chain.Length < ChainRules.MIN_CHAIN)
+                    throw Failure($"move {number}: no chain of {ChainRules.MIN_CHAIN} on '{before}'");
                 Drag(chain);
                 after = WaitForChange(before, _savePatience);
             }
@@ -94,21 +93,17 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
             }
             Moves.Add(new Move(number, chain, before, after));
             round = next;
-            before = after;
         }
         return round;
     }
 
     public static string Describe(IEnumerable<Cell> chain) => string.Join(' ', chain.Select(cell => cell.ToString()));
 
-    private Round WaitForRound() =>
-        TryWaitForRound(_patience) ?? throw Failure($"no readable round was saved within {_patience.TotalSeconds} s; the saved board is '{settings.Board()}'");
-
-    private Round? TryWaitForRound(TimeSpan patience)
+    private Round WaitForRound()
     {
         Round? round = null;
-        SpinWait.SpinUntil(() => BoardText.TryRead(settings.Board(), out round, out _) || !Sleep(), patience);
-        return round;
+        SpinWait.SpinUntil(() => BoardText.TryRead(settings.Board(), out round, out _) || !Sleep(), _patience);
+        return round ?? throw Failure($"no readable round was saved within {_patience.TotalSeconds} s; the saved board is '{settings.Board()}'");
     }
 
     private string? WaitForChange(string before, TimeSpan patience)
@@ -145,24 +140,27 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
         _readyFrame = Press(false) + SETTLE_FRAMES;
     }
 
+    /// <summary>Clicks Play once it takes clicks, and rests until the title has gone and any round it started is saved.</summary>
     private void ClickPlay()
     {
         AwaitReadyFrame(PLAY_BUTTON.X, PLAY_BUTTON.Y);
         Press(true);
         _readyFrame = Press(false) + SETTLE_FRAMES;
+        AwaitReadyFrame(PLAY_BUTTON.X, PLAY_BUTTON.Y);
     }
 
     /// <summary>
     /// Rests the touch on (x, y) until the host has reached the ready frame. The host records the touch only when it
-    /// changes, so a resting touch nudges one pixel to and fro (within the marble) to learn the frame.
+    /// changes, so a resting touch nudges one pixel aside and back to learn the frame.
     /// </summary>
     private void AwaitReadyFrame(int x, int y)
     {
         var frame = MoveTo(x, y, down: false);
-        for (var nudge = 1; frame < _readyFrame; nudge = 1 - nudge)
+        while (frame < _readyFrame)
         {
             Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0.02, (_readyFrame - frame) / 60.0)));
-            frame = MoveTo(x + nudge, y, down: false);
+            MoveTo(x + 1, y, down: false);
+            frame = MoveTo(x, y, down: false);
         }
     }
 

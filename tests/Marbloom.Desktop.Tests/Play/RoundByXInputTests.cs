@@ -13,6 +13,7 @@ namespace Marbloom.Desktop.Tests.Play;
 /// found on the embedded score server. The host records the round, which paces the bot; with
 /// <see cref="RECORDING_VARIABLE"/> set the recording is kept there, its score noted (tools/record_round.sh).
 /// </summary>
+[Collection(WholeRounds.NAME)]
 public sealed partial class RoundByXInputTests : IDisposable
 {
     public const string RECORDING_VARIABLE = "MARBLOOM_ROUND_RECORDING";

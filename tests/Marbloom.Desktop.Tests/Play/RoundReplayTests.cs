@@ -9,11 +9,12 @@ using Microsoft.Extensions.Time.Testing;
 namespace Marbloom.Desktop.Tests.Play;
 
 /// <summary>The recorded round replayed in the real host: it plays to game over with the recorded score, and the score server keeps it.</summary>
+[Collection(WholeRounds.NAME)]
 public sealed class RoundReplayTests : IDisposable
 {
     private static readonly string ROUND_REPLAY = Path.Combine(AppContext.BaseDirectory, "Replays", "round.txt");
 
-    /// <summary>A round runs about a minute at 60 frames a second; a busy machine may draw them slower.</summary>
+    /// <summary>A round replays in under a minute at 60 frames a second; a busy machine draws them slower.</summary>
     private static readonly TimeSpan _longestRun = TimeSpan.FromMinutes(5);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("marbloom-round-replay-").FullName;
