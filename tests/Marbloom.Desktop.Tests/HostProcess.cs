@@ -9,7 +9,9 @@ internal static class HostProcess
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static Result Run(params string[] arguments)
+    public static Result Run(params string[] arguments) => Run(_timeout, arguments);
+
+    public static Result Run(TimeSpan timeout, params string[] arguments)
     {
         var host = Path.Combine(AppContext.BaseDirectory, "Marbloom.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -25,10 +27,10 @@ internal static class HostProcess
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The host could not be started.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(_timeout))
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The host did not finish within {_timeout}: {string.Join(' ', arguments)}");
+            throw new TimeoutException($"The host did not finish within {timeout}: {string.Join(' ', arguments)}");
         }
 
         return new Result(process.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult());

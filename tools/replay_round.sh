@@ -1,0 +1,87 @@
+#!/usr/bin/env bash
+# Replays a recorded round (tools/record_round.sh makes one) in the game scene under the current DISPLAY with a fresh
+# data folder, until its last input and the round's end have played, then checks that the embedded score server's
+# database there holds the round's score, this week's and the best, for the player the data folder names.
+#
+#   xvfb-run -a bash tools/replay_round.sh tests/Marbloom.Desktop.Tests/Replays/round.txt
+set -euo pipefail
+fail() {
+  echo "round replay: $*" >&2
+  exit 1
+}
+if [ $# -ne 1 ]; then
+  echo "usage: bash tools/replay_round.sh FILE" >&2
+  exit 2
+fi
+[ -f "$1" ] || fail "there is no recording $1"
+file=$(realpath "$1")
+cd "$(dirname "$0")/.."
+[ -n "${DISPLAY:-}" ] || fail "there is no DISPLAY to open the window on (run it under xvfb-run -a)"
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+data="$work/data"
+
+# The frames after the last input let the last pop fall and the scores reach the server, as in RoundReplayTests.
+last=$(awk '$1 ~ /^[0-9]+$/ { frame = $1 } END { print frame + 0 }' "$file")
+[ "$last" -gt 0 ] || fail "$file holds no input"
+frames=$((last + 240))
+
+if ! dotnet run --project src/Marbloom.Desktop -c Release -- --scene game --replay "$file" --frames "$frames" \
+     --data-dir "$data" --language en > "$work/host.log" 2>&1; then
+  tail -n 20 "$work/host.log" >&2
+  fail "the host failed replaying $file"
+fi
+[ -f "$data/scores.db" ] || fail "the host kept no score database in its data folder (was the score server embedded?)"
+if ! dotnet run --project tests/Marbloom.StorageProbe -c Release -- --data-dir "$data" dump > "$work/settings.txt" 2>&1; then
+  cat "$work/settings.txt" >&2
+  fail "the settings in the data folder could not be read"
+fi
+
+python3 - "$file" "$work/settings.txt" "$data/scores.db" <<'PYTHON'
+import re
+import sqlite3
+import sys
+
+recording, settings_path, database = sys.argv[1:]
+
+
+def fail(reason):
+    print(f"round replay: {reason}", file=sys.stderr)
+    sys.exit(1)
+
+
+settings = {}
+with open(settings_path, encoding="utf-8") as lines:
+    for line in lines:
+        name, _, value = line.rstrip("\n").partition("=")
+        settings[name] = value
+
+# The saved board text: mb1;seed;draws;score;moves left;rows
+board = settings.get("Board", "")
+fields = board.split(";")
+if len(fields) != 6 or fields[0] != "mb1" or not fields[3].isdigit() or not fields[4].isdigit():
+    fail(f"the saved board '{board[:80]}' does not read")
+score, moves_left = int(fields[3]), int(fields[4])
+if moves_left != 0:
+    fail(f"the round did not end: {moves_left} moves left, score {score}")
+with open(recording, encoding="utf-8") as text:
+    noted = re.search(r"^# round score (\d+) for ", text.read(), re.MULTILINE)
+if noted and int(noted.group(1)) != score:
+    fail(f"the replay scored {score}, the recording notes {noted.group(1)}")
+if settings.get("BestScore") != str(score):
+    fail(f"the stored best score is {settings.get('BestScore')}, not the round's {score}")
+
+player = settings.get("PublicId", "")
+if not player:
+    fail("the data folder names no player: the server never answered")
+with sqlite3.connect(database) as db:
+    row = db.execute("SELECT name, score1 FROM players WHERE id = ?", (player,)).fetchone()
+    if row is None:
+        fail(f"the database holds no player {player}")
+    weekly = db.execute("SELECT MAX(score) FROM weekly_scores WHERE player_id = ?", (player,)).fetchone()[0]
+name, best = row
+if best != score or weekly != score:
+    fail(f"the database holds best {best} and this week {weekly} for {name}, not the round's {score}")
+print(f"round replay: score {score} stored for {name}")
+PYTHON
