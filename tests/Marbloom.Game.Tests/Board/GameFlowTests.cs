@@ -93,7 +93,7 @@ public sealed class GameFlowTests : IDisposable
         game.Runtime.Loop.StepFrames(90);
         var saved = BoardText.Write(game.Board.Round);
 
-        game.Tap("Canvas/Header/Home");
+        game.Tap("Canvas/Home");
 
         Assert.True(game.Shown(TITLE_CANVAS));
         Assert.False(game.Board.IsPlaying);
@@ -155,7 +155,7 @@ public sealed class GameFlowTests : IDisposable
         last.Tap(PLAY);
 
         last.Board.PlayChain(LongestChain(last.Board.Round));
-        last.Tap("Canvas/Header/Home");
+        last.Tap("Canvas/Home");
         last.Runtime.Loop.StepFrames(120);
 
         Assert.True(last.Board.Round.IsOver);
