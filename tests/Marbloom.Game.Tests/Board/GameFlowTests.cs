@@ -15,6 +15,7 @@ public sealed class GameFlowTests : IDisposable
     private const string TITLE_CANVAS = "TitleCanvas";
     private const string PLAY = "TitleCanvas/Play";
     private const string HEADER = "Canvas/Header";
+    private const string HOME = "Canvas/Home";
 
     private readonly string _data = Directory.CreateTempSubdirectory("marbloom-flow-").FullName;
     private readonly List<(string Text, LogKind Kind)> _log = [];
@@ -35,6 +36,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(game.Shown(TITLE_CANVAS));
         Assert.True(game.Shown("Title/Play Hanger"));
         Assert.False(game.Shown(HEADER));
+        Assert.False(game.Shown(HOME));
         Assert.False(game.Shown("Canvas/GameOver"));
         Assert.False(game.Board.IsPlaying);
         // Window input tests click the Play button here, at 540 x 960.
@@ -51,6 +53,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.False(game.Shown(TITLE_CANVAS));
         Assert.False(game.Shown("Title"));
         Assert.True(game.Shown(HEADER));
+        Assert.True(game.Shown(HOME));
         Assert.True(game.Board.IsPlaying);
         Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);
     }
@@ -93,7 +96,7 @@ public sealed class GameFlowTests : IDisposable
         game.Runtime.Loop.StepFrames(90);
         var saved = BoardText.Write(game.Board.Round);
 
-        game.Tap("Canvas/Home");
+        game.Tap(HOME);
 
         Assert.True(game.Shown(TITLE_CANVAS));
         Assert.False(game.Board.IsPlaying);
@@ -155,7 +158,7 @@ public sealed class GameFlowTests : IDisposable
         last.Tap(PLAY);
 
         last.Board.PlayChain(LongestChain(last.Board.Round));
-        last.Tap("Canvas/Home");
+        last.Tap(HOME);
         last.Runtime.Loop.StepFrames(120);
 
         Assert.True(last.Board.Round.IsOver);
