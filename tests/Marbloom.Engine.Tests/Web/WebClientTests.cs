@@ -90,20 +90,21 @@ public sealed class WebClientTests : IDisposable
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
     }
 
+    // Only the hanging case has a short time-out: the others must get their answer even on a loaded machine.
     [Theory]
-    [InlineData("/missing", "HTTP/1.1 404 Not Found")]
-    [InlineData("/huge", "The answer is larger than 1000 bytes")]
-    [InlineData("/stream", "The answer is larger than 1000 bytes")]
-    [InlineData("/hang", "Request timeout: no answer within 0.5 s")]
-    public void Failures_give_an_error_text_and_no_body(string path, string error)
+    [InlineData("/missing", 10_000, "HTTP/1.1 404 Not Found")]
+    [InlineData("/huge", 10_000, "The answer is larger than 1000 bytes")]
+    [InlineData("/stream", 10_000, "The answer is larger than 1000 bytes")]
+    [InlineData("/hang", 500, "Request timeout: no answer within 0.5 s")]
+    public void Failures_give_an_error_text_and_no_body(string path, int timeoutMs, string error)
     {
         var runtime = new Runtime();
-        using var web = new WebClient(TimeSpan.FromMilliseconds(500), maxBytes: 1000);
+        using var web = new WebClient(TimeSpan.FromMilliseconds(timeoutMs), maxBytes: 1000);
         var request = web.Get(_server.BaseAddress + path);
         var owner = runtime.CreateObject("owner").AddComponent<Owner>();
         var done = false;
         owner.StartRoutine(WaitFor(request, () => done = true));
-        for (var i = 0; i < 5000 && !done; i++)
+        for (var i = 0; i < 15_000 && !done; i++)
         {
             runtime.Loop.Step();
             Thread.Sleep(1);
