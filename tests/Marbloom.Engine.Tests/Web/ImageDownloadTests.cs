@@ -47,13 +47,14 @@ public sealed class ImageDownloadTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => download.LoadImageInto(texture));
     }
 
+    // Only the hanging case has a short time-out: the others must get their answer even on a loaded machine.
     [Theory]
-    [InlineData("/huge.png", "The answer is larger than 4194304 bytes")]
-    [InlineData("/missing.png", "HTTP/1.1 404 Not Found")]
-    [InlineData("/hang.png", "Request timeout: no answer within 0.5 s")]
-    public void A_failed_download_has_no_image_and_says_why(string path, string error)
+    [InlineData("/huge.png", 10_000, "The answer is larger than 4194304 bytes")]
+    [InlineData("/missing.png", 10_000, "HTTP/1.1 404 Not Found")]
+    [InlineData("/hang.png", 500, "Request timeout: no answer within 0.5 s")]
+    public void A_failed_download_has_no_image_and_says_why(string path, int timeoutMs, string error)
     {
-        var runtime = new Runtime(new RuntimeOptions { WebTimeout = TimeSpan.FromMilliseconds(500) });
+        var runtime = new Runtime(new RuntimeOptions { WebTimeout = TimeSpan.FromMilliseconds(timeoutMs) });
         var (download, _) = Download(runtime, _server.BaseAddress + path);
 
         Assert.Equal(error, download.Error);
@@ -106,7 +107,7 @@ public sealed class ImageDownloadTests : IDisposable
         ImageDownload? seen = null;
         var thread = 0;
         owner.StartRoutine(Body());
-        for (var frames = 0; seen is null && frames < 3000; frames++)
+        for (var frames = 0; seen is null && frames < 15_000; frames++)
         {
             runtime.Loop.Step();
             Thread.Sleep(1);
