@@ -8,25 +8,29 @@ using SharpFuzz;
 //   Marbloom.Fuzz TARGET FILE...    runs each file once and prints how it went
 //
 // An input either reads or is refused with the reader's own error; anything else escapes as a crash.
-if (args.Length == 0 || FuzzTargets.Create(args[0]) is not { } target)
+if (args.Length == 0 || !FuzzTargets.Names.Contains(args[0]))
 {
     Console.Error.WriteLine($"usage: Marbloom.Fuzz TARGET [FILE...]; TARGET is one of {string.Join(", ", FuzzTargets.Names)}");
     return 2;
 }
 
+if (args.Length == 1)
+{
+    // Instrumented code must not run before the fork server has set up the coverage map, so the target is made inside.
+    FuzzTarget? fuzzed = null;
+    Fuzzer.OutOfProcess.Run(stream =>
+    {
+        fuzzed ??= FuzzTargets.Create(args[0])!;
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        fuzzed.Run(bytes.ToArray());
+    });
+    return 0;
+}
+
+var target = FuzzTargets.Create(args[0])!;
 try
 {
-    if (args.Length == 1)
-    {
-        Fuzzer.OutOfProcess.Run(stream =>
-        {
-            using var bytes = new MemoryStream();
-            stream.CopyTo(bytes);
-            target.Run(bytes.ToArray());
-        });
-        return 0;
-    }
-
     var failed = 0;
     foreach (var file in args[1..])
     {
