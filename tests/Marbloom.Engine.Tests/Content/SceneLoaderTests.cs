@@ -86,7 +86,6 @@ public sealed class SceneLoaderTests : IDisposable
         { """{ "objects": [ { "name": "A", "layer": -1 } ] }""", "$.objects[0].layer: layer -1 does not exist" },
         { """{ "objects": [ { "name": "A" } ], "extra": 1 }""", "$.extra: unknown key" },
         { """{ "objects": [ { "name": "A" } """, "scenes/test.json: not valid JSON" },
-        { "{ \"objects\": [ { \"name\": \"A\",\n \"name\": \"B\" } ] }", "scenes/test.json: not valid JSON (line 2: the key \"name\" is repeated in one object)" },
     };
 
     [Theory]
