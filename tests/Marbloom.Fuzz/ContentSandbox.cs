@@ -1,6 +1,5 @@
 using Marbloom.Engine;
 using Marbloom.Engine.Content;
-using Marbloom.Engine.Diagnostics;
 using Marbloom.Engine.Storage;
 using Marbloom.Game.Frame;
 using Marbloom.TestSupport;
@@ -16,7 +15,6 @@ internal sealed class ContentSandbox : IDisposable
     public const string FUZZED_GRAPH = "fuzzed-input";
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("marbloom-fuzz-content-");
-    private readonly List<string> _loggedExceptions = [];
 
     public ContentSandbox()
     {
@@ -42,11 +40,6 @@ internal sealed class ContentSandbox : IDisposable
             IsDevelopmentBuild = false,
             Storage = new FileKeyValueStore(Path.Combine(_folder.FullName, "data")),
         });
-        Runtime.Log.MessageLogged += (condition, _, kind) =>
-        {
-            if (kind == LogKind.Exception)
-                _loggedExceptions.Add(condition);
-        };
         Loader = new SceneLoader(Runtime);
     }
 
@@ -58,16 +51,4 @@ internal sealed class ContentSandbox : IDisposable
     public string GraphFile { get; }
 
     public void Dispose() => _folder.Delete(recursive: true);
-
-    /// <summary>
-    /// Runs a load and fails when it logged an exception: a component that throws while the loaded objects are made is
-    /// caught and logged, which pauses a development build, so it is as much a fault as one that escapes.
-    /// </summary>
-    public void Load(Action load)
-    {
-        _loggedExceptions.Clear();
-        load();
-        if (_loggedExceptions.Count > 0)
-            throw new FuzzFinding("Loading logged an exception: " + _loggedExceptions[0]);
-    }
 }

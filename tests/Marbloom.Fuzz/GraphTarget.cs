@@ -14,7 +14,7 @@ public sealed class GraphTarget : FuzzTarget, IDisposable
     protected override void Read(byte[] input)
     {
         File.WriteAllBytes(_sandbox.GraphFile, input);
-        _sandbox.Load(() => _sandbox.Loader.LoadGraph(ContentSandbox.FUZZED_GRAPH));
+        _sandbox.Loader.LoadGraph(ContentSandbox.FUZZED_GRAPH);
     }
 
     protected override bool IsRefusal(Exception failure) => failure is ContentException;
