@@ -84,6 +84,9 @@ internal sealed class GraphReader(ValueReader values, ValueReader.ReferenceSink 
         foreach (var property in variables.EnumerateObject())
         {
             var variablePath = $"{path}.{property.Name}";
+            // JSON lets an object repeat a key; a machine cannot hold two variables of one name.
+            if (graph.Variables.TryGet(property.Name, out _))
+                throw values.Fail(variablePath, $"a variable named \"{property.Name}\" exists already");
             if (property.Value.ValueKind != JsonValueKind.Object)
                 throw values.Fail(variablePath, "expected { \"type\": ..., \"value\": ... }");
             CheckKeys(property.Value, _variableKeys, variablePath);

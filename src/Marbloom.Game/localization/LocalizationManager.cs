@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Marbloom.Engine.Core;
 using Marbloom.Game.Frame;
 
@@ -16,7 +15,7 @@ public sealed class LocalizationManager : Component
     // The resources are plain files in the content folder, so their names need the extension the resource path leaves out.
     private const string RESOURCE_EXTENSION = ".json";
 
-    private Dictionary<string, string> _translations = new(StringComparer.Ordinal);
+    private IReadOnlyDictionary<string, string> _translations = new Dictionary<string, string>(StringComparer.Ordinal);
 
     /// <summary>True once a resource has been read to its end without a fault.</summary>
     public bool IsReady { get; private set; }
@@ -46,40 +45,23 @@ public sealed class LocalizationManager : Component
             return;
         }
 
-        LocalizationData? data;
+        string text;
         try
         {
-            data = JsonSerializer.Deserialize(Runtime.Assets.ReadText(resource), LocalizationJson.Default.LocalizationData);
+            text = Runtime.Assets.ReadText(resource);
         }
-        catch (Exception failure) when (failure is JsonException or IOException)
+        catch (IOException failure)
         {
             Log.Error($"Translations not loaded: {resource} is not a translation table ({failure.Message})");
             return;
         }
 
-        if (data is null)
+        var table = TranslationTable.Read(resource, text);
+        _translations = table.Translations;
+        if (table.Fault is not null)
         {
-            Log.Error($"Translations not loaded: {resource} holds null instead of a translation table.");
+            Log.Error(table.Fault);
             return;
-        }
-
-        // The reader checks each item's members but not that an item is there at all.
-        for (var i = 0; i < data.Items.Count; i++)
-        {
-            if (data.Items[i] is null)
-            {
-                Log.Error($"Translations not loaded: {resource} is not a translation table (\"Items\"[{i}] is null, not an item).");
-                return;
-            }
-        }
-
-        foreach (var item in data.Items)
-        {
-            if (!_translations.TryAdd(item.Key, item.Value))
-            {
-                Log.Error($"Translations partly loaded: {resource} repeats the key \"{item.Key}\"; it and the items after it are left out.");
-                return;
-            }
         }
 
         IsReady = true;

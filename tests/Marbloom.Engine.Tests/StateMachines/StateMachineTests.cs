@@ -153,6 +153,7 @@ public sealed class StateMachineTests : IDisposable
         { """{ "states": [ { "name": "A", "transitions": { "GO": "A" } } ] }""", "Graph.states[0].transitions.GO: unknown event \"GO\"" },
         { """{ "start": "Z", "states": [ { "name": "A" } ] }""", "Graph.start: unknown state \"Z\"" },
         { """{ "states": [ { "name": "A" }, { "name": "A" } ] }""", "Graph.states[1].name: a state named \"A\" exists already" },
+        { """{ "variables": { "n": { "type": "int" }, "n": { "type": "float" } }, "states": [ { "name": "A" } ] }""", "Graph.variables.n: a variable named \"n\" exists already" },
         { """{ "variables": { "v": { "type": "quaternion" } }, "states": [ { "name": "A" } ] }""", "Graph.variables.v.type: unknown variable type \"quaternion\"" },
         { """{ "states": [] }""", "Graph.states: a graph needs a list of at least one state" },
         { """{ "states": [ { "name": "A", "actions": [ { "type": "CallMethod", "component": "Counter", "method": "AddTo", "parameters": [ { "int": 1 } ] } ] } ] }""", "CallMethod: Counter has no public operation AddTo taking int" },

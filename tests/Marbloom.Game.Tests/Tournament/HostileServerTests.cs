@@ -18,6 +18,8 @@ public sealed class HostileServerTests : IDisposable
     private static readonly string _longName = new('N', 100_000);
     private static readonly string _manyMarks = "a" + new string('\u0301', 1300) + "bc";
 
+    private static readonly string _floodOfRows = ManyRows(100_000);
+
     private readonly ConcurrentQueue<string> _elsewhereRequests = new();
     private readonly RawHttpServer _elsewhere;
     private readonly RawHttpServer _server;
@@ -39,6 +41,7 @@ public sealed class HostileServerTests : IDisposable
             _ when line.Contains("/oddid/", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", """{ "id": "abc/../x", "week": 9 }"""),
             _ when line.Contains("/huge/", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", HugeRecord()),
             _ when line.Contains("/rows/", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", ManyRows(ServerText.MAX_ROWS + 1)),
+            _ when line.Contains("/flood/", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", _floodOfRows),
             _ => null,
         });
     }
@@ -133,5 +136,22 @@ public sealed class HostileServerTests : IDisposable
         var logged = Assert.Single(fixture.Lines, l => l.StartsWith("Received player data: ", StringComparison.Ordinal) && l.Contains("NNNN", StringComparison.Ordinal));
         Assert.Equal("Received player data: ".Length + 300 + 1, logged.Length);
         Assert.EndsWith("…", logged, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_hundred_thousand_row_answer_is_refused_and_its_log_line_keeps_300_characters_of_it()
+    {
+        using var fixture = Seeded();
+        var before = fixture.Lines.Count;
+        BuildSettings.OverrideScoreServer(_server.BaseAddress + "/flood");
+
+        fixture.Client.GetPlayer();
+        fixture.StepUntil(() => fixture.Logged("[Warning] Rejected player data"));
+
+        var logged = Assert.Single(fixture.Lines, l => l.StartsWith("[Warning] Rejected player data", StringComparison.Ordinal));
+        Assert.Equal("[Warning] Rejected player data (allTimeBest: more than 100 rows.): " + _floodOfRows[..300] + "…", logged);
+        Assert.InRange(fixture.Lines.Skip(before).Sum(l => l.Length), 0, 2_000);
+        Assert.Equal(1, fixture.Loaded);
+        Assert.Equal(("abc", "Ada", 7, 40), (Settings.PublicId(), Settings.PublicName(), Settings.Week(), Settings.WeeklyScore()));
     }
 }
