@@ -17,6 +17,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
     internal const string TempSuffix = ".marbloom-tmp";
     public const string DAMAGED_SUFFIX = ".damaged";
 
+    /// <summary>The most a storage file may hold: settings are small, and a file grown past this is not ours.</summary>
+    public const int MAX_FILE_BYTES = 1 << 20;
+
     public FileKeyValueStore(string directory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
@@ -103,6 +106,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
         var file = Read(path);
         file.Set(new StoredEntry(parsed.Digest, value));
         var bytes = file.ToBytes();
+        if (bytes.Length > MAX_FILE_BYTES)
+            throw new StorageException($"The storage file '{path}' would hold {bytes.Length} bytes, more than the {MAX_FILE_BYTES} allowed.");
         var temp = path + TempSuffix;
         try
         {
@@ -125,7 +130,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MAX_FILE_BYTES)
+                throw new StorageFormatException($"The storage file '{path}' holds {stream.Length} bytes, more than the {MAX_FILE_BYTES} a storage file may hold.");
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

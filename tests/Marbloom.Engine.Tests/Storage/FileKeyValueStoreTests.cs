@@ -202,6 +202,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         { "blank line", Encoding.ASCII.GetBytes($"marbloom-store 1\n\n{_digest} bool true\n") },
         { "same entry twice", Encoding.ASCII.GetBytes($"marbloom-store 1\n{_digest} bool true\n{_digest} bool false\n") },
         { "binary", [0x00, 0xFF, 0x10, 0x80] },
+        { "larger than a storage file may be", [.. Encoding.ASCII.GetBytes($"marbloom-store 1\n{_digest} bool true\n"), .. new byte[FileKeyValueStore.MAX_FILE_BYTES]] },
     };
 
     [Theory]
@@ -247,6 +248,19 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.False(store.Exists(key));
         store.Save(key, 3);
         Assert.Equal(3, NewStore().LoadInt(key));
+    }
+
+    [Fact]
+    public void A_save_that_would_grow_a_file_past_the_limit_is_refused_and_the_file_keeps_what_it_held()
+    {
+        var store = NewStore();
+        var key = Key("board.txt", "board");
+        store.Save(key, "kept");
+
+        var error = Assert.Throws<StorageException>(() => store.Save(key, new string('x', FileKeyValueStore.MAX_FILE_BYTES)));
+
+        Assert.Contains(PathOf("board.txt"), error.Message, StringComparison.Ordinal);
+        Assert.Equal("kept", NewStore().LoadString(key));
     }
 
     [Fact]
