@@ -13,7 +13,6 @@ public sealed partial class LeaderboardByXInputTests : IDisposable
 {
     private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
     private readonly string _folder = Directory.CreateTempSubdirectory("marbloom-xinput-").FullName;
-    private readonly List<string> _output = [];
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
@@ -21,83 +20,48 @@ public sealed partial class LeaderboardByXInputTests : IDisposable
     public async Task Tapping_the_widget_switching_tabs_and_renaming_reaches_the_server()
     {
         using var display = VirtualDisplay.Start();
-        using var game = StartGame(display);
-        try
+        using var game = WindowedHost.Start(display, "--scene", "tournament", "--data-dir", _folder,
+            "--screenshot", Path.Combine(_folder, "shot.png"), "--language", "en");
+        var window = display.XDoTool("search", "--sync", "--name", "Marbloom").Split('\n')[0];
+        var server = game.WaitForLine(ServerLine(), _patience);
+        var record = game.WaitForLine(RecordLine(), _patience);
+        var id = LoggedRecord.Text(record, "id");
+        var oldName = LoggedRecord.Text(record, "name");
+
+        // The demo round opens the leaderboard by itself; close it, then open it from the widget.
+        Thread.Sleep(3000);
+        Tap(display, window, 494, 52);
+        Thread.Sleep(500);
+        Tap(display, window, 270, 470);
+        Thread.Sleep(700);
+        var opened = Snapshot(display, game, window, 1);
+        Assert.True(IsActiveTab(opened, 45, 151), "the menu did not open on the this-week tab");
+        Assert.False(IsActiveTab(opened, 290, 151));
+
+        Tap(display, window, 392, 151);
+        Thread.Sleep(500);
+        var switched = Snapshot(display, game, window, 2);
+        Assert.True(IsActiveTab(switched, 290, 151), "the all-time tab did not become active");
+        Assert.False(IsActiveTab(switched, 45, 151));
+
+        Tap(display, window, 294, 56);
+        Thread.Sleep(500);
+        display.XDoTool("type", "--delay", "120", " Zoë");
+        Key(display, window, "Return");
+        var expected = (oldName + " Zoë")[..Math.Min(20, oldName.Length + 4)];
+
+        var url = ServerLine().Match(server).Groups["url"].Value.TrimEnd('/') + "/scores/GetPlayer.php?game=4&id=" + id;
+        using var http = new HttpClient();
+        var deadline = DateTime.UtcNow + _patience;
+        string? name = null;
+        while (DateTime.UtcNow < deadline && name != expected)
         {
-            var window = display.XDoTool("search", "--sync", "--name", "Marbloom").Split('\n')[0];
-            var server = WaitForLine(ServerLine());
-            var record = WaitForLine(RecordLine());
-            var id = LoggedRecord.Text(record, "id");
-            var oldName = LoggedRecord.Text(record, "name");
-
-            // The demo round opens the leaderboard by itself; close it, then open it from the widget.
-            Thread.Sleep(3000);
-            Tap(display, window, 494, 52);
-            Thread.Sleep(500);
-            Tap(display, window, 270, 470);
-            Thread.Sleep(700);
-            var opened = Snapshot(display, window, 1);
-            Assert.True(IsActiveTab(opened, 45, 151), "the menu did not open on the this-week tab");
-            Assert.False(IsActiveTab(opened, 290, 151));
-
-            Tap(display, window, 392, 151);
-            Thread.Sleep(500);
-            var switched = Snapshot(display, window, 2);
-            Assert.True(IsActiveTab(switched, 290, 151), "the all-time tab did not become active");
-            Assert.False(IsActiveTab(switched, 45, 151));
-
-            Tap(display, window, 294, 56);
-            Thread.Sleep(500);
-            display.XDoTool("type", "--delay", "120", " Zoë");
-            Key(display, window, "Return");
-            var expected = (oldName + " Zoë")[..Math.Min(20, oldName.Length + 4)];
-
-            var url = ServerLine().Match(server).Groups["url"].Value.TrimEnd('/') + "/scores/GetPlayer.php?game=4&id=" + id;
-            using var http = new HttpClient();
-            var deadline = DateTime.UtcNow + _patience;
-            string? name = null;
-            while (DateTime.UtcNow < deadline && name != expected)
-            {
-                await Task.Delay(300);
-                var answer = JsonDocument.Parse(await http.GetStringAsync(new Uri(url))).RootElement;
-                name = answer.GetProperty("name").GetString();
-            }
-
-            Assert.Equal(expected, name);
+            await Task.Delay(300);
+            var answer = JsonDocument.Parse(await http.GetStringAsync(new Uri(url))).RootElement;
+            name = answer.GetProperty("name").GetString();
         }
-        finally
-        {
-            if (!game.HasExited)
-                game.Kill(entireProcessTree: true);
-        }
-    }
 
-    private Process StartGame(VirtualDisplay display)
-    {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = display.Name;
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Marbloom.Desktop.dll"), "--scene", "tournament",
-                     "--data-dir", _folder, "--screenshot", Path.Combine(_folder, "shot.png"), "--language", "en" })
-            start.ArgumentList.Add(argument);
-        var game = Process.Start(start)!;
-        game.OutputDataReceived += (_, line) => { if (line.Data is not null) lock (_output) _output.Add(line.Data); };
-        game.ErrorDataReceived += (_, line) => { if (line.Data is not null) lock (_output) _output.Add(line.Data); };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        return game;
-    }
-
-    private string WaitForLine(Regex pattern)
-    {
-        string? found = null;
-        SpinWait.SpinUntil(() =>
-        {
-            lock (_output)
-                found = _output.Find(pattern.IsMatch);
-            return found is not null;
-        }, _patience);
-        lock (_output)
-            return found ?? throw new TimeoutException($"no line like {pattern}; output: {string.Join(" | ", _output)}");
+        Assert.Equal(expected, name);
     }
 
     /// <summary>Raylib samples buttons once a frame, so a tap holds the button down for a few frames.</summary>
@@ -116,11 +80,11 @@ public sealed partial class LeaderboardByXInputTests : IDisposable
         display.XDoTool("keyup", "--window", window, key);
     }
 
-    private ImageResult Snapshot(VirtualDisplay display, string window, int number)
+    private ImageResult Snapshot(VirtualDisplay display, WindowedHost game, string window, int number)
     {
         var path = Path.Combine(_folder, $"shot-snapshot-{number}.png");
         Key(display, window, "F9");
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && WaitForLine(SnapshotLine()) is not null, _patience), "no snapshot was saved");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && game.WaitForLine(SnapshotLine(), _patience) is not null, _patience), "no snapshot was saved");
         Thread.Sleep(200);
         using var stream = File.OpenRead(path);
         return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);

@@ -33,6 +33,8 @@ internal sealed class SavedSettings
 
     public int BestScore() => Read(Settings.BestScore, -1);
 
+    public int WeeklyScore() => Read(Settings.WeeklyScore, -1);
+
     /// <summary>A setting the host has not created yet reads as <paramref name="missing"/>.</summary>
     private T Read<T>(Func<T> setting, T missing)
     {

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Marbloom.Desktop.Tests;
+
+/// <summary>
+/// The real host running in a window on a virtual display, its output gathered line by line so a test can wait for
+/// what the host says and quote it when something goes wrong. Disposing stops it.
+/// </summary>
+internal sealed class WindowedHost : IDisposable
+{
+    private readonly List<string> _output = [];
+
+    private WindowedHost(Process process) => Process = process;
+
+    public Process Process { get; }
+
+    /// <summary>Starts the host built beside the tests with <paramref name="arguments"/> on <paramref name="display"/>.</summary>
+    public static WindowedHost Start(VirtualDisplay display, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display.Name;
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Marbloom.Desktop.dll"));
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
+        var host = new WindowedHost(Process.Start(start)!);
+        host.Process.OutputDataReceived += (_, line) => host.Add(line.Data);
+        host.Process.ErrorDataReceived += (_, line) => host.Add(line.Data);
+        host.Process.BeginOutputReadLine();
+        host.Process.BeginErrorReadLine();
+        return host;
+    }
+
+    /// <summary>The first line the host printed that matches <paramref name="pattern"/>, waiting up to <paramref name="patience"/>.</summary>
+    public string WaitForLine(Regex pattern, TimeSpan patience)
+    {
+        string? found = null;
+        SpinWait.SpinUntil(() =>
+        {
+            lock (_output)
+                found = _output.Find(pattern.IsMatch);
+            return found is not null;
+        }, patience);
+        return found ?? throw new TimeoutException($"no line like {pattern}; the host said: {Output()}");
+    }
+
+    /// <summary>The last lines the host printed, joined for a failure message.</summary>
+    public string Output(int lines = 40)
+    {
+        lock (_output)
+            return string.Join(" | ", _output.TakeLast(lines));
+    }
+
+    public void Dispose()
+    {
+        if (!Process.HasExited)
+            Process.Kill(entireProcessTree: true);
+        Process.Dispose();
+    }
+
+    private void Add(string? line)
+    {
+        if (line is null)
+            return;
+        lock (_output)
+            _output.Add(line);
+    }
+}
