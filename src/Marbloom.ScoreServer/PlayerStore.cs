@@ -7,7 +7,7 @@ namespace Marbloom.ScoreServer;
 /// one can claim an id by sending it first, and sending a public id from a leaderboard reaches nobody's record. A row
 /// is written only at an identity's first submission.
 /// </summary>
-internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock, PlayerIdentity identities)
+internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock, PlayerIdentity identities, Standings standings)
 {
     /// <summary>Longer ids were never issued, by this server or an earlier one, and are not looked up.</summary>
     private const int MAX_ID_LENGTH = 64;
@@ -19,53 +19,67 @@ internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock, Pl
             return null;
         if (identities.Issued(id))
             return id;
-        using var connection = database.Connect();
-        using var read = connection.BeginTransaction(deferred: true);
-        using var command = read.Command(ScoreQueries.PLAYER_EXISTS, ("$id", id));
-        return command.ExecuteScalar() is null ? null : id;
+        var session = database.Rent();
+        try
+        {
+            return session.Command(ScoreQueries.PLAYER_EXISTS, null, ("$id", id)).ExecuteScalar() is null ? null : id;
+        }
+        finally
+        {
+            database.Return(session);
+        }
     }
 
     /// <summary>
     /// Stores the submission's best scores, premium mark, cleaned name and country under <paramref name="id"/>, creating
-    /// its row at the first one.
+    /// its row at the first one, and publishes its places on the boards as it commits.
     /// </summary>
     /// <returns>The week whose last accepted weekly score this one repeats, when it was therefore kept out of this week.</returns>
-    public Task<int?> SubmitAsync(string id, SetPlayerQuery query, string? name, string country, TournamentWeek week, CancellationToken ct) =>
-        database.WriteAsync(transaction =>
-        {
-            var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-            using (var insert = transaction.Command(ScoreQueries.INSERT_PLAYER,
-                ("$id", id), ("$name", name ?? identities.DefaultName(id)), ("$country", country), ("$now", now)))
-                insert.ExecuteNonQuery();
-            using (var update = transaction.Command(ScoreQueries.UPDATE_PLAYER,
-                ("$id", id), ("$name", name), ("$country", query.UpdateCountry ? country : null), ("$premium", query.Premium),
-                ("$score1", query.Score1), ("$score2", query.Score2), ("$score3", query.Score3), ("$score4", query.Score4), ("$now", now)))
-                update.ExecuteNonQuery();
+    public async Task<int?> SubmitAsync(string id, SetPlayerQuery query, string? name, string country, TournamentWeek week, CancellationToken ct)
+    {
+        var submission = await database.WriteAsync(
+            (session, transaction) => Write(session, transaction, id, query, name, country, week.Number),
+            (transaction, written) => standings.Publish(week.Number, transaction, written.Change),
+            ct);
+        return submission.Repeated;
+    }
 
-            // Only a positive score puts the player on the week's board; a name change submits 0.
-            if (query.WeeklyScore <= 0)
-                return null;
-            if (RepeatedWeek(transaction, id, query.WeeklyScore, week.Number) is { } repeated)
-                return repeated;
-            using (var upsert = transaction.Command(ScoreQueries.UPSERT_WEEK_SCORE,
-                ("$week", week.Number), ("$id", id), ("$score", query.WeeklyScore), ("$now", now)))
-                upsert.ExecuteNonQuery();
-            using (var last = transaction.Command(ScoreQueries.UPSERT_LAST_WEEKLY, ("$id", id), ("$week", week.Number), ("$score", query.WeeklyScore)))
-                last.ExecuteNonQuery();
-            return (int?)null;
-        }, ct);
+    private Submission Write(SqlSession session, SqliteTransaction transaction, string id, SetPlayerQuery query, string? name, string country, int week)
+    {
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var allTimeBefore = BoardKeys.AllTime(session, transaction, id);
+        session.Command(ScoreQueries.INSERT_PLAYER, transaction,
+            ("$id", id), ("$name", name ?? identities.DefaultName(id)), ("$country", country), ("$now", now)).ExecuteNonQuery();
+        var allTimeAfter = BoardKeys.Read(session.Command(ScoreQueries.UPDATE_PLAYER, transaction,
+            ("$id", id), ("$name", name), ("$country", query.UpdateCountry ? country : null), ("$premium", query.Premium),
+            ("$score1", query.Score1), ("$score2", query.Score2), ("$score3", query.Score3), ("$score4", query.Score4), ("$now", now)), id);
+        var unchangedWeek = new Submission(null, new StandingChange(id, allTimeBefore, allTimeAfter, null, null));
+
+        // Only a positive score puts the player on the week's board; a name change submits 0.
+        if (query.WeeklyScore <= 0)
+            return unchangedWeek;
+        if (RepeatedWeek(session, transaction, id, query.WeeklyScore, week) is { } repeated)
+            return unchangedWeek with { Repeated = repeated };
+        var weekBefore = BoardKeys.Week(session, transaction, week, id);
+        // The upsert returns the row only when it raised the score.
+        var weekAfter = BoardKeys.Read(session.Command(ScoreQueries.UPSERT_WEEK_SCORE, transaction,
+            ("$week", week), ("$id", id), ("$score", query.WeeklyScore), ("$now", now)), id) ?? weekBefore;
+        session.Command(ScoreQueries.UPSERT_LAST_WEEKLY, transaction, ("$id", id), ("$week", week), ("$score", query.WeeklyScore)).ExecuteNonQuery();
+        return new Submission(null, new StandingChange(id, allTimeBefore, allTimeAfter, weekBefore, weekAfter));
+    }
 
     /// <summary>
     /// The earlier week whose best accepted weekly score equals <paramref name="score"/>: a request signed then and sent
     /// again now, which must not start this week with last week's score.
     /// </summary>
-    private static int? RepeatedWeek(SqliteTransaction transaction, string id, int score, int week)
+    private static int? RepeatedWeek(SqlSession session, SqliteTransaction transaction, string id, int score, int week)
     {
-        using var command = transaction.Command(ScoreQueries.LAST_WEEKLY, ("$id", id));
-        using var row = command.ExecuteReader();
+        using var row = session.Command(ScoreQueries.LAST_WEEKLY, transaction, ("$id", id)).ExecuteReader();
         if (!row.Read())
             return null;
         var lastWeek = row.GetInt32(0);
         return lastWeek < week && row.GetInt32(1) == score ? lastWeek : null;
     }
+
+    private readonly record struct Submission(int? Repeated, StandingChange Change);
 }

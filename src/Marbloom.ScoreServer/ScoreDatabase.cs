@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -15,10 +16,15 @@ internal sealed class ScoreDatabase : IDisposable
     private const int SQLITE_CORRUPT = 11;
     private const int SQLITE_NOTADB = 26;
 
+    /// <summary>Idle sessions kept for the next requests; beyond this many, a returned one is closed.</summary>
+    private const int KEPT_SESSIONS = 64;
+
     private static readonly string[] SIDE_FILES = ["-wal", "-shm"];
 
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly ConcurrentBag<SqlSession> _idle = [];
+    private SqlSession? _writer;
 
     private ScoreDatabase(string path)
     {
@@ -86,18 +92,33 @@ internal sealed class ScoreDatabase : IDisposable
         return connection;
     }
 
-    /// <summary>Runs <paramref name="write"/> in a transaction of its own, one writer at a time, and commits it.</summary>
+    /// <summary>A session for reading; hand it back with <see cref="Return"/>.</summary>
+    public SqlSession Rent() => _idle.TryTake(out var session) ? session : new SqlSession(Connect());
+
+    public void Return(SqlSession session)
+    {
+        if (_idle.Count < KEPT_SESSIONS)
+            _idle.Add(session);
+        else
+            session.Dispose();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="write"/> in a transaction of its own, one writer at a time, on the writers' session; then
+    /// <paramref name="commit"/> commits the transaction with what the write returned, so a caller can publish the
+    /// write's effects exactly when it becomes visible. A write or commit that throws rolls back.
+    /// </summary>
     /// <exception cref="ScoreDatabaseBusyException">The writers ahead did not finish within <see cref="BUSY_TIMEOUT"/>.</exception>
-    public async Task<T> WriteAsync<T>(Func<SqliteTransaction, T> write, CancellationToken ct)
+    public async Task<T> WriteAsync<T>(Func<SqlSession, SqliteTransaction, T> write, Action<SqliteTransaction, T> commit, CancellationToken ct)
     {
         if (!await _writeGate.WaitAsync(BUSY_TIMEOUT, ct))
             throw new ScoreDatabaseBusyException("The writers ahead of this one did not finish in time.");
         try
         {
-            using var connection = Connect();
-            using var transaction = connection.BeginTransaction();
-            var result = write(transaction);
-            transaction.Commit();
+            _writer ??= new SqlSession(Connect());
+            using var transaction = _writer.Connection.BeginTransaction();
+            var result = write(_writer, transaction);
+            commit(transaction, result);
             return result;
         }
         finally
@@ -109,6 +130,9 @@ internal sealed class ScoreDatabase : IDisposable
     public void Dispose()
     {
         _writeGate.Dispose();
+        _writer?.Dispose();
+        while (_idle.TryTake(out var session))
+            session.Dispose();
         ReleaseFile(_connectionString);
     }
 

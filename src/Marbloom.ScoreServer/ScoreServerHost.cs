@@ -34,14 +34,16 @@ public sealed class ScoreServerHost : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly ScoreDatabase _database;
+    private readonly Standings _standings;
     private readonly PromotionFileProvider? _promotionFiles;
     private readonly PartitionedRateLimiter<HttpContext> _newIdentities;
 
-    private ScoreServerHost(WebApplication app, ScoreDatabase database, PromotionFileProvider? promotionFiles,
+    private ScoreServerHost(WebApplication app, ScoreDatabase database, Standings standings, PromotionFileProvider? promotionFiles,
         PartitionedRateLimiter<HttpContext> newIdentities, Uri baseAddress)
     {
         _app = app;
         _database = database;
+        _standings = standings;
         _promotionFiles = promotionFiles;
         _newIdentities = newIdentities;
         BaseAddress = baseAddress;
@@ -73,6 +75,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         var countries = new CountryCode(options.DefaultCountry, options.CountryResolver ?? new FixedCountryResolver(options.DefaultCountry));
         var database = ScoreDatabase.Open(options.DatabasePath, options.Clock, log);
         PromotionFileProvider? promotionFiles = null;
+        Standings? standings = null;
         var newIdentities = RateLimits.NewIdentities(options.NewIdsPerMinute);
         try
         {
@@ -81,9 +84,10 @@ public sealed class ScoreServerHost : IAsyncDisposable
             var seeded = DemoPlayers.SeedIfEmpty(database, options.SeedDemoPlayers, week, options.Clock, identities, options.Seed);
             if (seeded > 0)
                 log($"Added {seeded} demo players");
+            standings = Standings.Load(database, week);
             var service = new ScoreService(
-                new PlayerStore(database, options.Clock, identities),
-                new PlayerRecordReader(database, identities),
+                new PlayerStore(database, options.Clock, identities, standings),
+                new PlayerRecordReader(database, identities, standings),
                 identities,
                 calendar,
                 countries,
@@ -94,12 +98,13 @@ public sealed class ScoreServerHost : IAsyncDisposable
             await app.StartAsync(ct);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             log($"Score server listening on {address}, database {database.Path}");
-            return new ScoreServerHost(app, database, promotionFiles, newIdentities, new Uri(address.TrimEnd('/') + "/"));
+            return new ScoreServerHost(app, database, standings, promotionFiles, newIdentities, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
             newIdentities.Dispose();
             promotionFiles?.Dispose();
+            standings?.Dispose();
             database.Dispose();
             throw;
         }
@@ -111,6 +116,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         await _app.DisposeAsync();
         _newIdentities.Dispose();
         _promotionFiles?.Dispose();
+        _standings.Dispose();
         _database.Dispose();
     }
 
