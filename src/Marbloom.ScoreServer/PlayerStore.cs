@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer;
@@ -11,6 +12,13 @@ internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock, Pl
 {
     /// <summary>Longer ids were never issued, by this server or an earlier one, and are not looked up.</summary>
     private const int MAX_ID_LENGTH = 64;
+
+    /// <summary>The most submissions one commit takes, so the first of a group does not wait long for the last.</summary>
+    private const int MAX_GROUP = 64;
+
+    private const string SAVEPOINT = "submission";
+
+    private readonly ConcurrentQueue<PendingSubmission> _waiting = new();
 
     /// <summary><paramref name="id"/> when this server issued it or a row holds it (an identity from before tagged ids), else null.</summary>
     public string? Recognise(string id)
@@ -32,20 +40,87 @@ internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock, Pl
 
     /// <summary>
     /// Stores the submission's best scores, premium mark, cleaned name and country under <paramref name="id"/>, creating
-    /// its row at the first one, and publishes its places on the boards as it commits.
+    /// its row at the first one, and publishes its places on the boards as it commits. Submissions that arrive while
+    /// a commit is under way are committed together in the next one, so a busy minute pays for one commit per group
+    /// rather than per player; each still runs in a savepoint of its own, so one that fails leaves the others.
     /// </summary>
     /// <returns>The week whose last accepted weekly score this one repeats, when it was therefore kept out of this week.</returns>
     public async Task<int?> SubmitAsync(string id, SetPlayerQuery query, string? name, string country, TournamentWeek week, CancellationToken ct)
     {
-        var submission = await database.WriteAsync(
-            (session, transaction) => Write(session, transaction, id, query, name, country, week.Number),
-            (transaction, written) => standings.Publish(week.Number, transaction, written.Change),
-            ct);
-        return submission.Repeated;
+        var pending = new PendingSubmission(id, query, name, country, week.Number);
+        _waiting.Enqueue(pending);
+        // A group full or of another week can leave this one waiting; then its sender commits the next group.
+        while (pending.IsWaiting)
+        {
+            try
+            {
+                await database.WriteAsync(CommitWaiting, ct);
+            }
+            catch when (pending.Abandon())
+            {
+                throw;
+            }
+        }
+
+        return await pending.Outcome;
     }
 
-    private Submission Write(SqlSession session, SqliteTransaction transaction, string id, SetPlayerQuery query, string? name, string country, int week)
+    /// <summary>Commits the waiting submissions of one week, up to <see cref="MAX_GROUP"/>, in one transaction.</summary>
+    private void CommitWaiting(SqlSession session)
     {
+        var group = new List<PendingSubmission>();
+        while (group.Count < MAX_GROUP && _waiting.TryPeek(out var next) && (group.Count == 0 || next.Week == group[0].Week))
+        {
+            _waiting.TryDequeue(out _);
+            if (next.Take())
+                group.Add(next);
+        }
+
+        if (group.Count == 0)
+            return;
+        try
+        {
+            using var transaction = session.Connection.BeginTransaction();
+            var written = new List<(PendingSubmission Pending, Submission Submission)>(group.Count);
+            Exception? busy = null;
+            foreach (var pending in group)
+            {
+                if (busy is not null)
+                {
+                    pending.Fail(busy);
+                    continue;
+                }
+
+                transaction.Save(SAVEPOINT);
+                try
+                {
+                    written.Add((pending, Write(session, transaction, pending)));
+                    transaction.Release(SAVEPOINT);
+                }
+                catch (Exception failure)
+                {
+                    transaction.Rollback(SAVEPOINT);
+                    pending.Fail(failure);
+                    // The lock that stopped this one stops the rest too; they are answered at once rather than after a wait each.
+                    if (ScoreDatabase.IsBusy(failure))
+                        busy = failure;
+                }
+            }
+
+            standings.Publish(group[0].Week, transaction, [.. written.Select(entry => entry.Submission.Change)]);
+            foreach (var (pending, submission) in written)
+                pending.Succeed(submission.Repeated);
+        }
+        catch (Exception failure)
+        {
+            foreach (var pending in group)
+                pending.Fail(failure);
+        }
+    }
+
+    private Submission Write(SqlSession session, SqliteTransaction transaction, PendingSubmission pending)
+    {
+        var (id, query, name, country, week) = (pending.Id, pending.Query, pending.Name, pending.Country, pending.Week);
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var allTimeBefore = BoardKeys.AllTime(session, transaction, id);
         session.Command(ScoreQueries.INSERT_PLAYER, transaction,

@@ -13,6 +13,8 @@ internal sealed class ScoreDatabase : IDisposable
 {
     public static readonly TimeSpan BUSY_TIMEOUT = TimeSpan.FromSeconds(5);
 
+    private const int SQLITE_BUSY = 5;
+    private const int SQLITE_LOCKED = 6;
     private const int SQLITE_CORRUPT = 11;
     private const int SQLITE_NOTADB = 26;
 
@@ -103,29 +105,26 @@ internal sealed class ScoreDatabase : IDisposable
             session.Dispose();
     }
 
-    /// <summary>
-    /// Runs <paramref name="write"/> in a transaction of its own, one writer at a time, on the writers' session; then
-    /// <paramref name="commit"/> commits the transaction with what the write returned, so a caller can publish the
-    /// write's effects exactly when it becomes visible. A write or commit that throws rolls back.
-    /// </summary>
+    /// <summary>Runs <paramref name="write"/> on the writers' session, one writer at a time; it opens and commits its own transaction.</summary>
     /// <exception cref="ScoreDatabaseBusyException">The writers ahead did not finish within <see cref="BUSY_TIMEOUT"/>.</exception>
-    public async Task<T> WriteAsync<T>(Func<SqlSession, SqliteTransaction, T> write, Action<SqliteTransaction, T> commit, CancellationToken ct)
+    public async Task WriteAsync(Action<SqlSession> write, CancellationToken ct)
     {
         if (!await _writeGate.WaitAsync(BUSY_TIMEOUT, ct))
             throw new ScoreDatabaseBusyException("The writers ahead of this one did not finish in time.");
         try
         {
             _writer ??= new SqlSession(Connect());
-            using var transaction = _writer.Connection.BeginTransaction();
-            var result = write(_writer, transaction);
-            commit(transaction, result);
-            return result;
+            write(_writer);
         }
         finally
         {
             _writeGate.Release();
         }
     }
+
+    /// <summary>Whether <paramref name="failure"/> says the database was locked, by a writer outside this server or by the writers ahead.</summary>
+    public static bool IsBusy(Exception failure) =>
+        failure is ScoreDatabaseBusyException or SqliteException { SqliteErrorCode: SQLITE_BUSY or SQLITE_LOCKED };
 
     public void Dispose()
     {

@@ -82,25 +82,20 @@ internal sealed class Standings : IDisposable
     public void KeepAllTimeBest(CachedBoard board) => _allTimeBest = board;
 
     /// <summary>
-    /// Commits <paramref name="transaction"/> and applies <paramref name="change"/>, both under the write lock, so no
-    /// answer sees the commit without the ranks or the ranks without the commit. A commit that throws changes nothing.
+    /// Commits <paramref name="transaction"/> and applies its <paramref name="changes"/> in their order, both under the
+    /// write lock, so no answer sees the commit without the ranks or the ranks without the commit. A commit that throws
+    /// changes nothing.
     /// </summary>
-    public void Publish(int week, Microsoft.Data.Sqlite.SqliteTransaction transaction, StandingChange change)
+    public void Publish(int week, Microsoft.Data.Sqlite.SqliteTransaction transaction, IReadOnlyList<StandingChange> changes)
     {
         _lock.EnterWriteLock();
         try
         {
-            // Built before the commit, the turned week's board does not hold this write yet; applying it adds it once.
+            // Built before the commit, the turned week's board does not hold these writes yet; applying them adds them once.
             TurnTo(week);
             transaction.Commit();
-            Move(_allTime, change.AllTimeBefore, change.AllTimeAfter);
-            Move(_week, change.WeekBefore, change.WeekAfter);
-            if (Enters(_allTime, change.AllTimeAfter) || _allTimeBest?.Holds(change.Id) == true)
-                _allTimeBest = null;
-            if (Enters(_week, change.WeekAfter) || _thisWeekBest?.Holds(change.Id) == true)
-                _thisWeekBest = null;
-            if (_previousWeekBest?.Holds(change.Id) == true)
-                _previousWeekBest = null;
+            foreach (var change in changes)
+                Apply(change);
         }
         finally
         {
@@ -109,6 +104,18 @@ internal sealed class Standings : IDisposable
     }
 
     public void Dispose() => _lock.Dispose();
+
+    private void Apply(StandingChange change)
+    {
+        Move(_allTime, change.AllTimeBefore, change.AllTimeAfter);
+        Move(_week, change.WeekBefore, change.WeekAfter);
+        if (Enters(_allTime, change.AllTimeAfter) || _allTimeBest?.Holds(change.Id) == true)
+            _allTimeBest = null;
+        if (Enters(_week, change.WeekAfter) || _thisWeekBest?.Holds(change.Id) == true)
+            _thisWeekBest = null;
+        if (_previousWeekBest?.Holds(change.Id) == true)
+            _previousWeekBest = null;
+    }
 
     private static bool Enters(RankIndex index, RankKey? key) => key is { } placed && index.Rank(placed) <= PlayerRecordReader.BOARD_ROWS;
 

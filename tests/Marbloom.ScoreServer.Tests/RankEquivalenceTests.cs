@@ -105,14 +105,14 @@ public sealed class RankEquivalenceTests
             using var standings = Standings.Load(database, week: 5);
             var held = new RankKey(100, 1, "a");
             using (var connection = database.Connect())
-                standings.Publish(5, connection.BeginTransaction(), new StandingChange("a", null, held, null, held));
+                standings.Publish(5, connection.BeginTransaction(), [new StandingChange("a", null, held, null, held)]);
 
             using (var connection = database.Connect())
             {
                 var completed = connection.BeginTransaction();
                 completed.Rollback();
                 var rising = new RankKey(500, 2, "b");
-                Assert.Throws<InvalidOperationException>(() => standings.Publish(5, completed, new StandingChange("b", null, rising, null, rising)));
+                Assert.Throws<InvalidOperationException>(() => standings.Publish(5, completed, [new StandingChange("b", null, rising, null, rising)]));
             }
 
             using (standings.Read(5))
