@@ -1,9 +1,9 @@
 namespace Marbloom.ScoreServer;
 
 /// <summary>
-/// Builds a player's answer under the read lock of <see cref="Standings"/>, so its rows, ranks and boards agree with
-/// each other. Ranks and the neighbours' places come from the in-memory boards, rows from the database, and the top
-/// rows from the kept boards. The player's own rows carry their id; every other row carries the other player's public
+/// Builds a player's answer. Ranks and the neighbours' places come from the in-memory boards, rows from the database,
+/// and the top rows from the kept boards, all read under the read lock of <see cref="Standings"/> but the neighbours'
+/// names. The player's own rows carry their id; every other row carries the other player's public
 /// id.
 /// </summary>
 internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity identities, Standings standings)
@@ -16,8 +16,19 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
         var session = database.Rent();
         try
         {
-            using var reading = standings.Read(week.Number);
-            return Read(session, id, week, country);
+            PlayerRecord record;
+            RankKey? above, below;
+            // The player's own rows are read under the lock, so they are never older than the ranks; the neighbours'
+            // names may be read after it.
+            using (standings.Read(week.Number))
+                record = Read(session, id, week, country, out above, out below);
+            if (above is null && below is null)
+                return record;
+            var neighbours = new List<RankRow>(3);
+            AddNeighbour(session, neighbours, above, record.ThisWeekRank - 1);
+            neighbours.AddRange(record.ThisWeekNeighbors);
+            AddNeighbour(session, neighbours, below, record.ThisWeekRank + 1);
+            return record with { ThisWeekNeighbors = neighbours };
         }
         finally
         {
@@ -25,8 +36,11 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
         }
     }
 
-    private PlayerRecord Read(SqlSession session, string id, TournamentWeek week, string country)
+    /// <summary>The answer with only the player's own row among the neighbours, and the keys of the rows just above and below.</summary>
+    private PlayerRecord Read(SqlSession session, string id, TournamentWeek week, string country, out RankKey? above, out RankKey? below)
     {
+        above = null;
+        below = null;
         string name;
         bool premium;
         int score1, score2, score3, score4;
@@ -47,13 +61,19 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
 
         var allTimeRank = score1 > 0 ? standings.AllTimeRank(new RankKey(score1, reached, id)) : 0;
         var weekKey = BoardKeys.Week(session, null, week.Number, id);
-        var weekRank = weekKey is { } key ? standings.WeekRank(key) : 0;
-        var neighbours = new List<RankRow>(3);
-        if (weekKey is { } own)
+        var weekRank = 0;
+        List<RankRow> own = [];
+        if (weekKey is { } key)
         {
-            AddNeighbour(session, neighbours, weekRank - 1);
-            neighbours.Add(new RankRow(name, id, own.Score, premium, country, weekRank));
-            AddNeighbour(session, neighbours, weekRank + 1);
+            weekRank = standings.WeekRank(key);
+            above = standings.WeekAt(weekRank - 1);
+            // Between a commit and its publication the board may still lack the player's new row and hold the old one
+            // below it; either way the row below is the next one that is not the player's.
+            var next = standings.WeekHolds(key) ? weekRank + 1 : weekRank;
+            below = standings.WeekAt(next);
+            if (below?.Id == id)
+                below = standings.WeekAt(next + 1);
+            own.Add(new RankRow(name, id, key.Score, premium, country, weekRank));
         }
 
         return new PlayerRecord(
@@ -72,7 +92,7 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
             score1,
             allTimeRank,
             ThisWeekBest(session, week.Number, id),
-            neighbours,
+            own,
             PreviousWeekBest(session, week.Number, id),
             AllTimeBest(session, id));
     }
@@ -85,10 +105,9 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
         PreviousWeekBest(session, week.Number, id),
         AllTimeBest(session, id));
 
-    /// <summary>The week's row at <paramref name="rank"/>, when there is one; it is never the player's own.</summary>
-    private void AddNeighbour(SqlSession session, List<RankRow> neighbours, int rank)
+    private void AddNeighbour(SqlSession session, List<RankRow> neighbours, RankKey? neighbour, int rank)
     {
-        if (standings.WeekAt(rank) is not { } key)
+        if (neighbour is not { } key)
             return;
         using var row = session.Command(ScoreQueries.ROW_OF, null, ("$id", key.Id)).ExecuteReader();
         if (row.Read())

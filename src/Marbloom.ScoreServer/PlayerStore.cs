@@ -8,7 +8,7 @@ namespace Marbloom.ScoreServer;
 /// one can claim an id by sending it first, and sending a public id from a leaderboard reaches nobody's record. A row
 /// is written only at an identity's first submission.
 /// </summary>
-internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock, PlayerIdentity identities, Standings standings)
+internal sealed class PlayerStore : IAsyncDisposable
 {
     /// <summary>Longer ids were never issued, by this server or an earlier one, and are not looked up.</summary>
     private const int MAX_ID_LENGTH = 64;
@@ -18,23 +18,39 @@ internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock, Pl
 
     private const string SAVEPOINT = "submission";
 
+    private readonly ScoreDatabase _database;
+    private readonly TimeProvider _clock;
+    private readonly PlayerIdentity _identities;
+    private readonly Standings _standings;
     private readonly ConcurrentQueue<PendingSubmission> _waiting = new();
+    private readonly SemaphoreSlim _arrived = new(0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _writer;
+
+    public PlayerStore(ScoreDatabase database, TimeProvider clock, PlayerIdentity identities, Standings standings)
+    {
+        _database = database;
+        _clock = clock;
+        _identities = identities;
+        _standings = standings;
+        _writer = Task.Run(WriteAsync);
+    }
 
     /// <summary><paramref name="id"/> when this server issued it or a row holds it (an identity from before tagged ids), else null.</summary>
     public string? Recognise(string id)
     {
         if (id.Length == 0 || id.Length > MAX_ID_LENGTH)
             return null;
-        if (identities.Issued(id))
+        if (_identities.Issued(id))
             return id;
-        var session = database.Rent();
+        var session = _database.Rent();
         try
         {
             return session.Command(ScoreQueries.PLAYER_EXISTS, null, ("$id", id)).ExecuteScalar() is null ? null : id;
         }
         finally
         {
-            database.Return(session);
+            _database.Return(session);
         }
     }
 
@@ -49,20 +65,52 @@ internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock, Pl
     {
         var pending = new PendingSubmission(id, query, name, country, week.Number);
         _waiting.Enqueue(pending);
-        // A group full or of another week can leave this one waiting; then its sender commits the next group.
-        while (pending.IsWaiting)
+        _arrived.Release();
+        try
+        {
+            return await pending.Outcome.WaitAsync(ScoreDatabase.BUSY_TIMEOUT, ct);
+        }
+        catch (Exception waited) when (waited is TimeoutException or OperationCanceledException)
+        {
+            if (!pending.Abandon())
+                return await pending.Outcome;
+            if (waited is TimeoutException)
+                throw new ScoreDatabaseBusyException("The writes ahead of this one did not finish in time.");
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _stop.CancelAsync();
+        await _writer;
+        _stop.Dispose();
+        _arrived.Dispose();
+    }
+
+    /// <summary>
+    /// The one writer: wakes when submissions arrive and commits them group by group. The senders wait for their
+    /// outcome instead of queueing on a lock each, so a group costs one hand-over rather than one per sender.
+    /// </summary>
+    private async Task WriteAsync()
+    {
+        while (!_stop.IsCancellationRequested)
         {
             try
             {
-                await database.WriteAsync(CommitWaiting, ct);
+                await _arrived.WaitAsync(_stop.Token);
+                while (!_waiting.IsEmpty)
+                    await _database.WriteAsync(CommitWaiting, _stop.Token);
             }
-            catch when (pending.Abandon())
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested)
             {
-                throw;
+                return;
+            }
+            catch (ScoreDatabaseBusyException)
+            {
+                // Nothing was taken; the waiting senders give up in time and are answered 503.
             }
         }
-
-        return await pending.Outcome;
     }
 
     /// <summary>Commits the waiting submissions of one week, up to <see cref="MAX_GROUP"/>, in one transaction.</summary>
@@ -107,7 +155,7 @@ internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock, Pl
                 }
             }
 
-            standings.Publish(group[0].Week, transaction, [.. written.Select(entry => entry.Submission.Change)]);
+            _standings.Publish(group[0].Week, transaction, [.. written.Select(entry => entry.Submission.Change)]);
             foreach (var (pending, submission) in written)
                 pending.Succeed(submission.Repeated);
         }
@@ -121,10 +169,10 @@ internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock, Pl
     private Submission Write(SqlSession session, SqliteTransaction transaction, PendingSubmission pending)
     {
         var (id, query, name, country, week) = (pending.Id, pending.Query, pending.Name, pending.Country, pending.Week);
-        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
         var allTimeBefore = BoardKeys.AllTime(session, transaction, id);
         session.Command(ScoreQueries.INSERT_PLAYER, transaction,
-            ("$id", id), ("$name", name ?? identities.DefaultName(id)), ("$country", country), ("$now", now)).ExecuteNonQuery();
+            ("$id", id), ("$name", name ?? _identities.DefaultName(id)), ("$country", country), ("$now", now)).ExecuteNonQuery();
         var allTimeAfter = BoardKeys.Read(session.Command(ScoreQueries.UPDATE_PLAYER, transaction,
             ("$id", id), ("$name", name), ("$country", query.UpdateCountry ? country : null), ("$premium", query.Premium),
             ("$score1", query.Score1), ("$score2", query.Score2), ("$score3", query.Score3), ("$score4", query.Score4), ("$now", now)), id);

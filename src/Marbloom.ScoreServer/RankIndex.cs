@@ -101,6 +101,9 @@ internal sealed class RankIndex
         }
     }
 
+    public bool Contains(RankKey key) => At(Rank(key)) == key;
+
+    /// <summary>Adds a key that is not there yet.</summary>
     public void Add(RankKey key)
     {
         var node = Allocate(key);

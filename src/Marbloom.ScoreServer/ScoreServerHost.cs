@@ -35,12 +35,14 @@ public sealed class ScoreServerHost : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly ScoreDatabase _database;
     private readonly Standings _standings;
+    private readonly PlayerStore _players;
     private readonly PromotionFileProvider? _promotionFiles;
     private readonly PartitionedRateLimiter<HttpContext> _newIdentities;
 
-    private ScoreServerHost(WebApplication app, ScoreDatabase database, Standings standings, PromotionFileProvider? promotionFiles,
-        PartitionedRateLimiter<HttpContext> newIdentities, Uri baseAddress)
+    private ScoreServerHost(WebApplication app, ScoreDatabase database, Standings standings, PlayerStore players,
+        PromotionFileProvider? promotionFiles, PartitionedRateLimiter<HttpContext> newIdentities, Uri baseAddress)
     {
+        _players = players;
         _app = app;
         _database = database;
         _standings = standings;
@@ -76,6 +78,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         var database = ScoreDatabase.Open(options.DatabasePath, options.Clock, log);
         PromotionFileProvider? promotionFiles = null;
         Standings? standings = null;
+        PlayerStore? players = null;
         var newIdentities = RateLimits.NewIdentities(options.NewIdsPerMinute);
         try
         {
@@ -85,8 +88,9 @@ public sealed class ScoreServerHost : IAsyncDisposable
             if (seeded > 0)
                 log($"Added {seeded} demo players");
             standings = Standings.Load(database, week);
+            players = new PlayerStore(database, options.Clock, identities, standings);
             var service = new ScoreService(
-                new PlayerStore(database, options.Clock, identities, standings),
+                players,
                 new PlayerRecordReader(database, identities, standings),
                 identities,
                 calendar,
@@ -98,12 +102,14 @@ public sealed class ScoreServerHost : IAsyncDisposable
             await app.StartAsync(ct);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             log($"Score server listening on {address}, database {database.Path}");
-            return new ScoreServerHost(app, database, standings, promotionFiles, newIdentities, new Uri(address.TrimEnd('/') + "/"));
+            return new ScoreServerHost(app, database, standings, players, promotionFiles, newIdentities, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
             newIdentities.Dispose();
             promotionFiles?.Dispose();
+            if (players is not null)
+                await players.DisposeAsync();
             standings?.Dispose();
             database.Dispose();
             throw;
@@ -116,6 +122,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         await _app.DisposeAsync();
         _newIdentities.Dispose();
         _promotionFiles?.Dispose();
+        await _players.DisposeAsync();
         _standings.Dispose();
         _database.Dispose();
     }

@@ -67,6 +67,8 @@ internal sealed class Standings : IDisposable
 
     public RankKey? WeekAt(int rank) => _week.At(rank);
 
+    public bool WeekHolds(RankKey key) => _week.Contains(key);
+
     public IReadOnlyList<RankRow>? ThisWeekBest(int week, string viewer) => _thisWeekBest is { } board && board.Week == week ? board.For(viewer) : null;
 
     public IReadOnlyList<RankRow>? PreviousWeekBest(int week, string viewer) =>
@@ -82,20 +84,34 @@ internal sealed class Standings : IDisposable
     public void KeepAllTimeBest(CachedBoard board) => _allTimeBest = board;
 
     /// <summary>
-    /// Commits <paramref name="transaction"/> and applies its <paramref name="changes"/> in their order, both under the
-    /// write lock, so no answer sees the commit without the ranks or the ranks without the commit. A commit that throws
-    /// changes nothing.
+    /// Commits <paramref name="transaction"/>, then applies its <paramref name="changes"/> in their order under the
+    /// write lock. Readers go on during the commit; one that reads the database between the commit and the changes
+    /// finds a player's new key where the board still has the old one, which is never ahead of the new one (a key only
+    /// changes when its score rises), so its rank is unchanged; <see cref="PlayerRecordReader"/> passes over the old row.
+    /// A commit that throws changes nothing. Callers publish one at a time.
     /// </summary>
     public void Publish(int week, Microsoft.Data.Sqlite.SqliteTransaction transaction, IReadOnlyList<StandingChange> changes)
     {
+        if (Volatile.Read(ref _weekNumber) != week)
+        {
+            // Built before the commit, the turned week's board does not hold these writes yet; applying them adds them once.
+            _lock.EnterWriteLock();
+            try
+            {
+                TurnTo(week);
+            }
+            finally
+            {
+                _lock.ExitWriteLock();
+            }
+        }
+
+        transaction.Commit();
         _lock.EnterWriteLock();
         try
         {
-            // Built before the commit, the turned week's board does not hold these writes yet; applying them adds them once.
-            TurnTo(week);
-            transaction.Commit();
             foreach (var change in changes)
-                Apply(change);
+                Apply(change, week);
         }
         finally
         {
@@ -105,10 +121,12 @@ internal sealed class Standings : IDisposable
 
     public void Dispose() => _lock.Dispose();
 
-    private void Apply(StandingChange change)
+    /// <summary>A week's board turned by a reader since the commit holds this week's writes already, or belongs to another week.</summary>
+    private void Apply(StandingChange change, int week)
     {
         Move(_allTime, change.AllTimeBefore, change.AllTimeAfter);
-        Move(_week, change.WeekBefore, change.WeekAfter);
+        if (_weekNumber == week)
+            Move(_week, change.WeekBefore, change.WeekAfter);
         if (Enters(_allTime, change.AllTimeAfter) || _allTimeBest?.Holds(change.Id) == true)
             _allTimeBest = null;
         if (Enters(_week, change.WeekAfter) || _thisWeekBest?.Holds(change.Id) == true)
@@ -125,7 +143,7 @@ internal sealed class Standings : IDisposable
             return;
         if (before is { } old)
             index.Remove(old);
-        if (after is { } now)
+        if (after is { } now && !index.Contains(now))
             index.Add(now);
     }
 
