@@ -34,7 +34,8 @@ internal sealed class ScoreDatabase : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private SqlSession? _writer;
     private Task _checkpoints = Task.CompletedTask;
-    private int _commits;
+    /// <summary>Commits since the last checkpoint; the first counts what the start wrote, such as demo players.</summary>
+    private int _commits = 1;
 
     private ScoreDatabase(string path, Action<string> log)
     {
