@@ -12,28 +12,35 @@ using Marbloom.ScoreServer;
 namespace Marbloom.Bench;
 
 /// <summary>
-/// The score server under loopback load with 100,000 players on the boards: each invocation is a burst of requests from
-/// concurrent clients, each request timed alone. Figures: requests per second and the latency percentiles of single
-/// requests, over every burst of the run. Bounded: a fixed number of bursts, each cut off after 60 seconds.
+/// The score server under loopback load at 100,000 and 1,000,000 players, beside its peer: a trivial endpoint on the
+/// same hosting that answers the same number of bytes. Each invocation is a burst of requests from concurrent clients,
+/// each request timed alone. Figures: requests per second and the latency percentiles of single requests, over every
+/// burst of the run; the ratio is each case's burst time over the peer's at the same size. Bounded: a fixed number of
+/// bursts, each cut off after 60 seconds. Rate limits are off (0).
 /// </summary>
 [Config(typeof(LoadConfig))]
 public class ScoreServerLoadBenchmarks
 {
-    private const int PLAYERS = 100_000;
     private const int REQUESTS_PER_BURST = 5_000;
     private const int CLIENTS = 32;
 
     private string _folder = "";
     private ScoreServerHost _server = null!;
+    private ScoreServerLoadPeer _peer = null!;
     private HttpClient _http = null!;
+    private string _peerUrl = "";
     private string[] _ids = [];
     private int _nextScore;
+
+    [Params(100_000, 1_000_000)]
+    public int Players { get; set; }
 
     [GlobalSetup]
     public async Task SetUp()
     {
         _folder = Directory.CreateTempSubdirectory("marbloom-load-").FullName;
         var database = Path.Combine(_folder, "scores.db");
+        _ids = ScoreServerLoadSeed.CopyTo(database, Players);
         _server = await ScoreServerHost.StartAsync(new ScoreServerOptions
         {
             Urls = ["http://127.0.0.1:0"],
@@ -43,20 +50,25 @@ public class ScoreServerLoadBenchmarks
             NewIdsPerMinute = 0,
         }, CancellationToken.None);
         _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = CLIENTS }) { BaseAddress = _server.BaseAddress };
-        var week = await CurrentWeekAsync();
-        _ids = ScoreServerLoadSeed.Players(database, PLAYERS, week, seed: 4);
+        var answer = await _http.GetByteArrayAsync(GetPlayerUrl(_ids[0]));
+        _peer = await ScoreServerLoadPeer.StartAsync(answer.Length);
+        _peerUrl = new Uri(_peer.BaseAddress, ScoreServerLoadPeer.PATH).ToString();
     }
 
     [GlobalCleanup]
     public async Task CleanUp()
     {
         _http.Dispose();
+        await _peer.DisposeAsync();
         await _server.DisposeAsync();
         Directory.Delete(_folder, recursive: true);
     }
 
+    [Benchmark(Baseline = true, Description = "Peer: trivial endpoint, same answer size")]
+    public Task Peer() => BurstAsync(nameof(Peer), (_, _) => _peerUrl);
+
     [Benchmark(Description = "GetPlayer burst of 5,000 requests, 32 clients")]
-    public Task GetPlayer() => BurstAsync(nameof(GetPlayer), (id, _) => $"{ScoreServerHost.GET_PLAYER_PATH}?game=4&id={id}");
+    public Task GetPlayer() => BurstAsync(nameof(GetPlayer), (id, _) => GetPlayerUrl(id));
 
     [Benchmark(Description = "SetPlayer burst of 5,000 requests, 32 clients")]
     public Task SetPlayer() => BurstAsync(nameof(SetPlayer), (id, score) =>
@@ -66,6 +78,8 @@ public class ScoreServerLoadBenchmarks
         return $"{ScoreServerHost.SET_PLAYER_PATH}?id={id}&game=4&weeklyscore={weekly}&premium=True&score1={weekly}" +
             $"&score2=0&score3=0&score4=0&name=Load%20{weekly}&hash={hash}";
     });
+
+    private static string GetPlayerUrl(string id) => $"{ScoreServerHost.GET_PLAYER_PATH}?game=4&id={id}";
 
     private async Task BurstAsync(string benchmark, Func<string, int, string> request)
     {
@@ -88,14 +102,7 @@ public class ScoreServerLoadBenchmarks
             }
         });
         await Task.WhenAll(clients);
-        ScoreServerLoadLatencies.For(benchmark).AddBurst(milliseconds, Stopwatch.GetElapsedTime(started).TotalSeconds);
-    }
-
-    private async Task<int> CurrentWeekAsync()
-    {
-        var answer = await _http.GetStringAsync($"{ScoreServerHost.GET_PLAYER_PATH}?game=4");
-        using var record = System.Text.Json.JsonDocument.Parse(answer);
-        return record.RootElement.GetProperty("week").GetInt32();
+        ScoreServerLoadLatencies.For(benchmark, Players).AddBurst(milliseconds, Stopwatch.GetElapsedTime(started).TotalSeconds);
     }
 
     private sealed class LoadConfig : ManualConfig
@@ -109,6 +116,8 @@ public class ScoreServerLoadBenchmarks
                 new ScoreServerLoadColumn("Requests/s", "Requests answered per second over all bursts", latencies => latencies.RequestsPerSecond),
                 new ScoreServerLoadColumn("p50 ms", "Median latency of one request", latencies => latencies.Percentile(0.50)),
                 new ScoreServerLoadColumn("p99 ms", "99th percentile latency of one request", latencies => latencies.Percentile(0.99)));
+            // Cases of one size side by side, each beside its peer.
+            WithOrderer(new BenchmarkDotNet.Order.DefaultOrderer(BenchmarkDotNet.Order.SummaryOrderPolicy.Declared, BenchmarkDotNet.Order.MethodOrderPolicy.Declared));
         }
     }
 }

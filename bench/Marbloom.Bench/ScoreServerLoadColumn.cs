@@ -25,7 +25,7 @@ internal sealed class ScoreServerLoadColumn(string name, string legend, Func<Sco
     public string Legend => legend;
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase) =>
-        ScoreServerLoadLatencies.Find(benchmarkCase.Descriptor.WorkloadMethod.Name) is { } latencies
+        ScoreServerLoadLatencies.Find(benchmarkCase.Descriptor.WorkloadMethod.Name, (int)benchmarkCase.Parameters["Players"]) is { } latencies
             ? figure(latencies).ToString("N1", CultureInfo.InvariantCulture)
             : "-";
 

@@ -9,15 +9,16 @@ namespace Marbloom.Bench;
 /// </summary>
 internal sealed class ScoreServerLoadLatencies
 {
-    private static readonly ConcurrentDictionary<string, ScoreServerLoadLatencies> BY_BENCHMARK = new();
+    private static readonly ConcurrentDictionary<(string Benchmark, int Players), ScoreServerLoadLatencies> BY_BENCHMARK = new();
 
     private readonly List<double> _milliseconds = [];
     private readonly Lock _lock = new();
     private double _busySeconds;
 
-    public static ScoreServerLoadLatencies For(string benchmark) => BY_BENCHMARK.GetOrAdd(benchmark, _ => new ScoreServerLoadLatencies());
+    public static ScoreServerLoadLatencies For(string benchmark, int players) =>
+        BY_BENCHMARK.GetOrAdd((benchmark, players), _ => new ScoreServerLoadLatencies());
 
-    public static ScoreServerLoadLatencies? Find(string benchmark) => BY_BENCHMARK.GetValueOrDefault(benchmark);
+    public static ScoreServerLoadLatencies? Find(string benchmark, int players) => BY_BENCHMARK.GetValueOrDefault((benchmark, players));
 
     public void AddBurst(double[] milliseconds, double seconds)
     {

@@ -1,39 +1,79 @@
-using System.Globalization;
-using Microsoft.Data.Sqlite;
-
 namespace Marbloom.ScoreServer;
 
 /// <summary>
-/// Builds a player's answer from one read snapshot, so its ranks and boards agree with each other. The player's own
-/// rows carry their id; every other row carries the other player's public id.
+/// Builds a player's answer. Ranks and the neighbours' places come from the in-memory boards, rows from the database,
+/// and the top rows from the kept boards, all read under the read lock of <see cref="Standings"/> but the neighbours'
+/// names. The player's own rows carry their id; every other row carries the other player's public
+/// id.
 /// </summary>
-internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity identities)
+internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity identities, Standings standings)
 {
     public const int BOARD_ROWS = 10;
 
     /// <param name="country">The country of an identity that has no row yet.</param>
     public PlayerRecord Read(string id, TournamentWeek week, string country)
     {
-        using var connection = database.Connect();
-        using var transaction = connection.BeginTransaction(deferred: true);
-
-        using var player = transaction.Command(ScoreQueries.PLAYER, ("$id", id));
-        using var row = player.ExecuteReader();
-        if (!row.Read())
-            return Unplayed(transaction, id, week, country);
-        var name = row.GetString(0);
-        country = row.GetString(1);
-        var premium = row.GetBoolean(2);
-        var score1 = row.GetInt32(3);
-        var allTimeRank = score1 > 0 ? Rank(transaction, ScoreQueries.ALL_TIME_RANK, null, score1, row.GetInt64(4), id) : 0;
-        var standing = WeekStanding(transaction, id, week.Number);
-        var neighbours = new List<RankRow>();
-        if (standing is { } own)
+        var session = database.Rent();
+        try
         {
-            var self = new RankRow(name, id, own.Score, premium, country, own.Rank);
-            neighbours.AddRange(Neighbour(transaction, ScoreQueries.ROW_ABOVE, week.Number, own, id, own.Rank - 1));
-            neighbours.Add(self);
-            neighbours.AddRange(Neighbour(transaction, ScoreQueries.ROW_BELOW, week.Number, own, id, own.Rank + 1));
+            PlayerRecord record;
+            RankKey? above, below;
+            // The player's own rows are read under the lock, so they are never older than the ranks; the neighbours'
+            // names may be read after it.
+            using (standings.Read(week.Number))
+                record = Read(session, id, week, country, out above, out below);
+            if (above is null && below is null)
+                return record;
+            var neighbours = new List<RankRow>(3);
+            AddNeighbour(session, neighbours, above, record.ThisWeekRank - 1);
+            neighbours.AddRange(record.ThisWeekNeighbors);
+            AddNeighbour(session, neighbours, below, record.ThisWeekRank + 1);
+            return record with { ThisWeekNeighbors = neighbours };
+        }
+        finally
+        {
+            database.Return(session);
+        }
+    }
+
+    /// <summary>The answer with only the player's own row among the neighbours, and the keys of the rows just above and below.</summary>
+    private PlayerRecord Read(SqlSession session, string id, TournamentWeek week, string country, out RankKey? above, out RankKey? below)
+    {
+        above = null;
+        below = null;
+        string name;
+        bool premium;
+        int score1, score2, score3, score4;
+        long reached;
+        using (var row = session.Command(ScoreQueries.PLAYER, null, ("$id", id)).ExecuteReader())
+        {
+            if (!row.Read())
+                return Unplayed(session, id, week, country);
+            name = row.GetString(0);
+            country = row.GetString(1);
+            premium = row.GetBoolean(2);
+            score1 = row.GetInt32(3);
+            reached = row.GetInt64(4);
+            score2 = row.GetInt32(5);
+            score3 = row.GetInt32(6);
+            score4 = row.GetInt32(7);
+        }
+
+        var allTimeRank = score1 > 0 ? standings.AllTimeRank(new RankKey(score1, reached, id)) : 0;
+        var weekKey = BoardKeys.Week(session, null, week.Number, id);
+        var weekRank = 0;
+        List<RankRow> own = [];
+        if (weekKey is { } key)
+        {
+            weekRank = standings.WeekRank(key);
+            above = standings.WeekAt(weekRank - 1);
+            // Between a commit and its publication the board may still lack the player's new row and hold the old one
+            // below it; either way the row below is the next one that is not the player's.
+            var next = standings.WeekHolds(key) ? weekRank + 1 : weekRank;
+            below = standings.WeekAt(next);
+            if (below?.Id == id)
+                below = standings.WeekAt(next + 1);
+            own.Add(new RankRow(name, id, key.Score, premium, country, weekRank));
         }
 
         return new PlayerRecord(
@@ -43,70 +83,76 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
             week.Number,
             premium,
             week.EndText,
-            standing?.Score ?? 0,
+            weekKey?.Score ?? 0,
             score1,
-            row.GetInt32(5),
-            row.GetInt32(6),
-            row.GetInt32(7),
-            standing?.Rank ?? 0,
+            score2,
+            score3,
+            score4,
+            weekRank,
             score1,
             allTimeRank,
-            Board(transaction, ScoreQueries.WEEK_BOARD, week.Number, id),
-            neighbours,
-            Board(transaction, ScoreQueries.WEEK_BOARD, week.Number - 1, id),
-            Board(transaction, ScoreQueries.ALL_TIME_BOARD, null, id));
+            ThisWeekBest(session, week.Number, id),
+            own,
+            PreviousWeekBest(session, week.Number, id),
+            AllTimeBest(session, id));
     }
 
     /// <summary>The answer for an identity before its first submission: its default name, no scores, and the boards.</summary>
-    private PlayerRecord Unplayed(SqliteTransaction transaction, string id, TournamentWeek week, string country) => new(
+    private PlayerRecord Unplayed(SqlSession session, string id, TournamentWeek week, string country) => new(
         id, identities.DefaultName(id), country, week.Number, false, week.EndText, 0, 0, 0, 0, 0, 0, 0, 0,
-        Board(transaction, ScoreQueries.WEEK_BOARD, week.Number, id),
+        ThisWeekBest(session, week.Number, id),
         [],
-        Board(transaction, ScoreQueries.WEEK_BOARD, week.Number - 1, id),
-        Board(transaction, ScoreQueries.ALL_TIME_BOARD, null, id));
+        PreviousWeekBest(session, week.Number, id),
+        AllTimeBest(session, id));
 
-    private static Standing? WeekStanding(SqliteTransaction transaction, string id, int week)
+    private void AddNeighbour(SqlSession session, List<RankRow> neighbours, RankKey? neighbour, int rank)
     {
-        using var command = transaction.Command(ScoreQueries.WEEK_SCORE, ("$week", week), ("$id", id));
-        using var row = command.ExecuteReader();
-        if (!row.Read())
-            return null;
-        var score = row.GetInt32(0);
-        var reached = row.GetInt64(1);
-        return new Standing(score, reached, Rank(transaction, ScoreQueries.WEEK_RANK, week, score, reached, id));
+        if (neighbour is not { } key)
+            return;
+        using var row = session.Command(ScoreQueries.ROW_OF, null, ("$id", key.Id)).ExecuteReader();
+        if (row.Read())
+            neighbours.Add(new RankRow(row.GetString(0), identities.PublicId(key.Id), key.Score, row.GetBoolean(1), row.GetString(2), rank));
     }
 
-    private static int Rank(SqliteTransaction transaction, string sql, int? week, int score, long reached, string id)
+    private IReadOnlyList<RankRow> ThisWeekBest(SqlSession session, int week, string viewer)
     {
-        using var command = transaction.Command(sql, ("$week", week), ("$score", score), ("$reached", reached), ("$id", id));
-        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (standings.ThisWeekBest(week, viewer) is { } kept)
+            return kept;
+        var board = Board(session, ScoreQueries.WEEK_BOARD, week, ("$week", week), ("$limit", BOARD_ROWS));
+        standings.KeepThisWeekBest(board);
+        return board.For(viewer);
     }
 
-    private List<RankRow> Neighbour(SqliteTransaction transaction, string sql, int week, Standing own, string id, int rank)
+    private IReadOnlyList<RankRow> PreviousWeekBest(SqlSession session, int week, string viewer)
     {
-        using var command = transaction.Command(sql, ("$week", week), ("$score", own.Score), ("$reached", own.Reached), ("$id", id));
-        return Rows(command, rank, id);
+        if (standings.PreviousWeekBest(week, viewer) is { } kept)
+            return kept;
+        var board = Board(session, ScoreQueries.WEEK_BOARD, week - 1, ("$week", week - 1), ("$limit", BOARD_ROWS));
+        standings.KeepPreviousWeekBest(board);
+        return board.For(viewer);
     }
 
-    private List<RankRow> Board(SqliteTransaction transaction, string sql, int? week, string viewer)
+    private IReadOnlyList<RankRow> AllTimeBest(SqlSession session, string viewer)
     {
-        using var command = transaction.Command(sql, ("$week", week), ("$limit", BOARD_ROWS));
-        return Rows(command, 1, viewer);
+        if (standings.AllTimeBest(viewer) is { } kept)
+            return kept;
+        var board = Board(session, ScoreQueries.ALL_TIME_BOARD, 0, ("$limit", BOARD_ROWS));
+        standings.KeepAllTimeBest(board);
+        return board.For(viewer);
     }
 
-    private List<RankRow> Rows(SqliteCommand command, int firstRank, string viewer)
+    private CachedBoard Board(SqlSession session, string sql, int boardWeek, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
-        var rows = new List<RankRow>();
-        using var reader = command.ExecuteReader();
+        var ids = new List<string>(BOARD_ROWS);
+        var rows = new List<RankRow>(BOARD_ROWS);
+        using var reader = session.Command(sql, null, parameters).ExecuteReader();
         while (reader.Read())
         {
             var id = reader.GetString(1);
-            rows.Add(new RankRow(reader.GetString(0), id == viewer ? id : identities.PublicId(id), reader.GetInt32(2), reader.GetBoolean(3),
-                reader.GetString(4), firstRank + rows.Count));
+            ids.Add(id);
+            rows.Add(new RankRow(reader.GetString(0), identities.PublicId(id), reader.GetInt32(2), reader.GetBoolean(3), reader.GetString(4), rows.Count + 1));
         }
 
-        return rows;
+        return new CachedBoard(boardWeek, [.. ids], [.. rows]);
     }
-
-    private readonly record struct Standing(int Score, long Reached, int Rank);
 }

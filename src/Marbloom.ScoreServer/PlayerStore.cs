@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer;
@@ -7,65 +8,201 @@ namespace Marbloom.ScoreServer;
 /// one can claim an id by sending it first, and sending a public id from a leaderboard reaches nobody's record. A row
 /// is written only at an identity's first submission.
 /// </summary>
-internal sealed class PlayerStore(ScoreDatabase database, TimeProvider clock, PlayerIdentity identities)
+internal sealed class PlayerStore : IAsyncDisposable
 {
     /// <summary>Longer ids were never issued, by this server or an earlier one, and are not looked up.</summary>
     private const int MAX_ID_LENGTH = 64;
+
+    /// <summary>The most submissions one commit takes, so the first of a group does not wait long for the last.</summary>
+    private const int MAX_GROUP = 64;
+
+    private const string SAVEPOINT = "submission";
+
+    private readonly ScoreDatabase _database;
+    private readonly TimeProvider _clock;
+    private readonly PlayerIdentity _identities;
+    private readonly Standings _standings;
+    private readonly ConcurrentQueue<PendingSubmission> _waiting = new();
+    private readonly SemaphoreSlim _arrived = new(0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _writer;
+
+    public PlayerStore(ScoreDatabase database, TimeProvider clock, PlayerIdentity identities, Standings standings)
+    {
+        _database = database;
+        _clock = clock;
+        _identities = identities;
+        _standings = standings;
+        _writer = Task.Run(WriteAsync);
+    }
 
     /// <summary><paramref name="id"/> when this server issued it or a row holds it (an identity from before tagged ids), else null.</summary>
     public string? Recognise(string id)
     {
         if (id.Length == 0 || id.Length > MAX_ID_LENGTH)
             return null;
-        if (identities.Issued(id))
+        if (_identities.Issued(id))
             return id;
-        using var connection = database.Connect();
-        using var read = connection.BeginTransaction(deferred: true);
-        using var command = read.Command(ScoreQueries.PLAYER_EXISTS, ("$id", id));
-        return command.ExecuteScalar() is null ? null : id;
+        var session = _database.Rent();
+        try
+        {
+            return session.Command(ScoreQueries.PLAYER_EXISTS, null, ("$id", id)).ExecuteScalar() is null ? null : id;
+        }
+        finally
+        {
+            _database.Return(session);
+        }
     }
 
     /// <summary>
     /// Stores the submission's best scores, premium mark, cleaned name and country under <paramref name="id"/>, creating
-    /// its row at the first one.
+    /// its row at the first one, and publishes its places on the boards as it commits. Submissions that arrive while
+    /// a commit is under way are committed together in the next one, so a busy minute pays for one commit per group
+    /// rather than per player; each still runs in a savepoint of its own, so one that fails leaves the others.
     /// </summary>
     /// <returns>The week whose last accepted weekly score this one repeats, when it was therefore kept out of this week.</returns>
-    public Task<int?> SubmitAsync(string id, SetPlayerQuery query, string? name, string country, TournamentWeek week, CancellationToken ct) =>
-        database.WriteAsync(transaction =>
+    public async Task<int?> SubmitAsync(string id, SetPlayerQuery query, string? name, string country, TournamentWeek week, CancellationToken ct)
+    {
+        var pending = new PendingSubmission(id, query, name, country, week.Number);
+        _waiting.Enqueue(pending);
+        _arrived.Release();
+        try
         {
-            var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-            using (var insert = transaction.Command(ScoreQueries.INSERT_PLAYER,
-                ("$id", id), ("$name", name ?? identities.DefaultName(id)), ("$country", country), ("$now", now)))
-                insert.ExecuteNonQuery();
-            using (var update = transaction.Command(ScoreQueries.UPDATE_PLAYER,
-                ("$id", id), ("$name", name), ("$country", query.UpdateCountry ? country : null), ("$premium", query.Premium),
-                ("$score1", query.Score1), ("$score2", query.Score2), ("$score3", query.Score3), ("$score4", query.Score4), ("$now", now)))
-                update.ExecuteNonQuery();
+            return await pending.Outcome.WaitAsync(ScoreDatabase.BUSY_TIMEOUT, ct);
+        }
+        catch (Exception waited) when (waited is TimeoutException or OperationCanceledException)
+        {
+            if (!pending.Abandon())
+                return await pending.Outcome;
+            if (waited is TimeoutException)
+                throw new ScoreDatabaseBusyException("The writes ahead of this one did not finish in time.");
+            throw;
+        }
+    }
 
-            // Only a positive score puts the player on the week's board; a name change submits 0.
-            if (query.WeeklyScore <= 0)
-                return null;
-            if (RepeatedWeek(transaction, id, query.WeeklyScore, week.Number) is { } repeated)
-                return repeated;
-            using (var upsert = transaction.Command(ScoreQueries.UPSERT_WEEK_SCORE,
-                ("$week", week.Number), ("$id", id), ("$score", query.WeeklyScore), ("$now", now)))
-                upsert.ExecuteNonQuery();
-            using (var last = transaction.Command(ScoreQueries.UPSERT_LAST_WEEKLY, ("$id", id), ("$week", week.Number), ("$score", query.WeeklyScore)))
-                last.ExecuteNonQuery();
-            return (int?)null;
-        }, ct);
+    public async ValueTask DisposeAsync()
+    {
+        await _stop.CancelAsync();
+        await _writer;
+        _stop.Dispose();
+        _arrived.Dispose();
+    }
+
+    /// <summary>
+    /// The one writer: wakes when submissions arrive and commits them group by group. The senders wait for their
+    /// outcome instead of queueing on a lock each, so a group costs one hand-over rather than one per sender.
+    /// </summary>
+    private async Task WriteAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            try
+            {
+                await _arrived.WaitAsync(_stop.Token);
+                while (!_waiting.IsEmpty)
+                    await _database.WriteAsync(CommitWaiting, _stop.Token);
+            }
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (ScoreDatabaseBusyException)
+            {
+                // Nothing was taken; the waiting senders give up in time and are answered 503.
+            }
+        }
+    }
+
+    /// <summary>Commits the waiting submissions of one week, up to <see cref="MAX_GROUP"/>, in one transaction.</summary>
+    private void CommitWaiting(SqlSession session)
+    {
+        var group = new List<PendingSubmission>();
+        while (group.Count < MAX_GROUP && _waiting.TryPeek(out var next) && (group.Count == 0 || next.Week == group[0].Week))
+        {
+            _waiting.TryDequeue(out _);
+            if (next.Take())
+                group.Add(next);
+        }
+
+        if (group.Count == 0)
+            return;
+        try
+        {
+            using var transaction = session.Connection.BeginTransaction();
+            var written = new List<(PendingSubmission Pending, Submission Submission)>(group.Count);
+            Exception? busy = null;
+            foreach (var pending in group)
+            {
+                if (busy is not null)
+                {
+                    pending.Fail(busy);
+                    continue;
+                }
+
+                transaction.Save(SAVEPOINT);
+                try
+                {
+                    written.Add((pending, Write(session, transaction, pending)));
+                    transaction.Release(SAVEPOINT);
+                }
+                catch (Exception failure)
+                {
+                    transaction.Rollback(SAVEPOINT);
+                    pending.Fail(failure);
+                    // The lock that stopped this one stops the rest too; they are answered at once rather than after a wait each.
+                    if (ScoreDatabase.IsBusy(failure))
+                        busy = failure;
+                }
+            }
+
+            _standings.Publish(group[0].Week, transaction, [.. written.Select(entry => entry.Submission.Change)]);
+            foreach (var (pending, submission) in written)
+                pending.Succeed(submission.Repeated);
+        }
+        catch (Exception failure)
+        {
+            foreach (var pending in group)
+                pending.Fail(failure);
+        }
+    }
+
+    private Submission Write(SqlSession session, SqliteTransaction transaction, PendingSubmission pending)
+    {
+        var (id, query, name, country, week) = (pending.Id, pending.Query, pending.Name, pending.Country, pending.Week);
+        var now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var allTimeBefore = BoardKeys.AllTime(session, transaction, id);
+        session.Command(ScoreQueries.INSERT_PLAYER, transaction,
+            ("$id", id), ("$name", name ?? _identities.DefaultName(id)), ("$country", country), ("$now", now)).ExecuteNonQuery();
+        var allTimeAfter = BoardKeys.Read(session.Command(ScoreQueries.UPDATE_PLAYER, transaction,
+            ("$id", id), ("$name", name), ("$country", query.UpdateCountry ? country : null), ("$premium", query.Premium),
+            ("$score1", query.Score1), ("$score2", query.Score2), ("$score3", query.Score3), ("$score4", query.Score4), ("$now", now)), id);
+        var unchangedWeek = new Submission(null, new StandingChange(id, allTimeBefore, allTimeAfter, null, null));
+
+        // Only a positive score puts the player on the week's board; a name change submits 0.
+        if (query.WeeklyScore <= 0)
+            return unchangedWeek;
+        if (RepeatedWeek(session, transaction, id, query.WeeklyScore, week) is { } repeated)
+            return unchangedWeek with { Repeated = repeated };
+        var weekBefore = BoardKeys.Week(session, transaction, week, id);
+        // The upsert returns the row only when it raised the score.
+        var weekAfter = BoardKeys.Read(session.Command(ScoreQueries.UPSERT_WEEK_SCORE, transaction,
+            ("$week", week), ("$id", id), ("$score", query.WeeklyScore), ("$now", now)), id) ?? weekBefore;
+        session.Command(ScoreQueries.UPSERT_LAST_WEEKLY, transaction, ("$id", id), ("$week", week), ("$score", query.WeeklyScore)).ExecuteNonQuery();
+        return new Submission(null, new StandingChange(id, allTimeBefore, allTimeAfter, weekBefore, weekAfter));
+    }
 
     /// <summary>
     /// The earlier week whose best accepted weekly score equals <paramref name="score"/>: a request signed then and sent
     /// again now, which must not start this week with last week's score.
     /// </summary>
-    private static int? RepeatedWeek(SqliteTransaction transaction, string id, int score, int week)
+    private static int? RepeatedWeek(SqlSession session, SqliteTransaction transaction, string id, int score, int week)
     {
-        using var command = transaction.Command(ScoreQueries.LAST_WEEKLY, ("$id", id));
-        using var row = command.ExecuteReader();
+        using var row = session.Command(ScoreQueries.LAST_WEEKLY, transaction, ("$id", id)).ExecuteReader();
         if (!row.Read())
             return null;
         var lastWeek = row.GetInt32(0);
         return lastWeek < week && row.GetInt32(1) == score ? lastWeek : null;
     }
+
+    private readonly record struct Submission(int? Repeated, StandingChange Change);
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer;
 
@@ -10,9 +9,6 @@ namespace Marbloom.ScoreServer;
 /// </summary>
 internal sealed class RefusalMiddleware(RequestDelegate next, Action<string> log)
 {
-    private const int SQLITE_BUSY = 5;
-    private const int SQLITE_LOCKED = 6;
-
     public async Task InvokeAsync(HttpContext context)
     {
         try
@@ -23,7 +19,7 @@ internal sealed class RefusalMiddleware(RequestDelegate next, Action<string> log
         {
             await ScoreService.Refusal(StatusCodes.Status400BadRequest, refused.Message).ExecuteAsync(context);
         }
-        catch (Exception busy) when (IsBusy(busy) && !context.Response.HasStarted)
+        catch (Exception busy) when (ScoreDatabase.IsBusy(busy) && !context.Response.HasStarted)
         {
             log($"Request {context.Request.Path} found the database busy: {busy.Message}");
             context.Response.Headers.RetryAfter = ScoreDatabase.BUSY_TIMEOUT.TotalSeconds.ToString(CultureInfo.InvariantCulture);
@@ -35,7 +31,4 @@ internal sealed class RefusalMiddleware(RequestDelegate next, Action<string> log
             await ScoreService.Refusal(StatusCodes.Status500InternalServerError, "The server failed to answer.").ExecuteAsync(context);
         }
     }
-
-    private static bool IsBusy(Exception failure) =>
-        failure is ScoreDatabaseBusyException or SqliteException { SqliteErrorCode: SQLITE_BUSY or SQLITE_LOCKED };
 }

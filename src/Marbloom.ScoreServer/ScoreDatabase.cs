@@ -1,10 +1,13 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer;
 
 /// <summary>
-/// The SQLite file in WAL mode: readers work on snapshots while one writer commits. Writers queue on an in-process
+/// The SQLite file in WAL mode: readers work on snapshots while one writer commits. Checkpoints run in the background
+/// every <see cref="CHECKPOINT_INTERVAL"/> rather than inside the commit that fills the journal, so no writer waits for
+/// the copy into the main file and its syncs. Writers queue on an in-process
 /// gate rather than on SQLite's busy retries, which sleep and would spread the latency of a busy minute. A lock held
 /// from outside the server is waited for at most <see cref="BUSY_TIMEOUT"/>, then the request is answered 503.
 /// </summary>
@@ -12,17 +15,32 @@ internal sealed class ScoreDatabase : IDisposable
 {
     public static readonly TimeSpan BUSY_TIMEOUT = TimeSpan.FromSeconds(5);
 
+    private const int SQLITE_BUSY = 5;
+    private const int SQLITE_LOCKED = 6;
     private const int SQLITE_CORRUPT = 11;
     private const int SQLITE_NOTADB = 26;
+
+    public static readonly TimeSpan CHECKPOINT_INTERVAL = TimeSpan.FromSeconds(1);
+
+    /// <summary>Idle sessions kept for the next requests; beyond this many, a returned one is closed.</summary>
+    private const int KEPT_SESSIONS = 64;
 
     private static readonly string[] SIDE_FILES = ["-wal", "-shm"];
 
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly ConcurrentBag<SqlSession> _idle = [];
+    private readonly Action<string> _log;
+    private readonly CancellationTokenSource _stop = new();
+    private SqlSession? _writer;
+    private Task _checkpoints = Task.CompletedTask;
+    /// <summary>Commits since the last checkpoint; the first counts what the start wrote, such as demo players.</summary>
+    private int _commits = 1;
 
-    private ScoreDatabase(string path)
+    private ScoreDatabase(string path, Action<string> log)
     {
         Path = path;
+        _log = log;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -52,7 +70,7 @@ internal sealed class ScoreDatabase : IDisposable
 
         try
         {
-            return Prepare(fullPath);
+            return Prepare(fullPath, log);
         }
         catch (SqliteException damaged) when (damaged.SqliteErrorCode is SQLITE_NOTADB or SQLITE_CORRUPT)
         {
@@ -66,7 +84,7 @@ internal sealed class ScoreDatabase : IDisposable
 
         try
         {
-            return Prepare(fullPath);
+            return Prepare(fullPath, log);
         }
         catch (SqliteException failure)
         {
@@ -81,24 +99,33 @@ internal sealed class ScoreDatabase : IDisposable
         connection.Open();
         // WAL commits need no sync of the main file to stay consistent; a crash loses at most the last commits.
         // Every commit empties the other connections' page caches, so reads come straight from a mapping of the file.
-        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA mmap_size = 1073741824; PRAGMA busy_timeout = "
+        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA mmap_size = 1073741824; PRAGMA busy_timeout = "
             + BUSY_TIMEOUT.TotalMilliseconds.ToString(CultureInfo.InvariantCulture) + ";");
         return connection;
     }
 
-    /// <summary>Runs <paramref name="write"/> in a transaction of its own, one writer at a time, and commits it.</summary>
+    /// <summary>A session for reading; hand it back with <see cref="Return"/>.</summary>
+    public SqlSession Rent() => _idle.TryTake(out var session) ? session : new SqlSession(Connect());
+
+    public void Return(SqlSession session)
+    {
+        if (_idle.Count < KEPT_SESSIONS)
+            _idle.Add(session);
+        else
+            session.Dispose();
+    }
+
+    /// <summary>Runs <paramref name="write"/> on the writers' session, one writer at a time; it opens and commits its own transaction.</summary>
     /// <exception cref="ScoreDatabaseBusyException">The writers ahead did not finish within <see cref="BUSY_TIMEOUT"/>.</exception>
-    public async Task<T> WriteAsync<T>(Func<SqliteTransaction, T> write, CancellationToken ct)
+    public async Task WriteAsync(Action<SqlSession> write, CancellationToken ct)
     {
         if (!await _writeGate.WaitAsync(BUSY_TIMEOUT, ct))
             throw new ScoreDatabaseBusyException("The writers ahead of this one did not finish in time.");
         try
         {
-            using var connection = Connect();
-            using var transaction = connection.BeginTransaction();
-            var result = write(transaction);
-            transaction.Commit();
-            return result;
+            _writer ??= new SqlSession(Connect());
+            write(_writer);
+            Interlocked.Increment(ref _commits);
         }
         finally
         {
@@ -106,15 +133,25 @@ internal sealed class ScoreDatabase : IDisposable
         }
     }
 
+    /// <summary>Whether <paramref name="failure"/> says the database was locked, by a writer outside this server or by the writers ahead.</summary>
+    public static bool IsBusy(Exception failure) =>
+        failure is ScoreDatabaseBusyException or SqliteException { SqliteErrorCode: SQLITE_BUSY or SQLITE_LOCKED };
+
     public void Dispose()
     {
+        _stop.Cancel();
+        _checkpoints.GetAwaiter().GetResult();
+        _stop.Dispose();
         _writeGate.Dispose();
+        _writer?.Dispose();
+        while (_idle.TryTake(out var session))
+            session.Dispose();
         ReleaseFile(_connectionString);
     }
 
-    private static ScoreDatabase Prepare(string fullPath)
+    private static ScoreDatabase Prepare(string fullPath, Action<string> log)
     {
-        var database = new ScoreDatabase(fullPath);
+        var database = new ScoreDatabase(fullPath, log);
         try
         {
             using var connection = database.Connect();
@@ -124,12 +161,43 @@ internal sealed class ScoreDatabase : IDisposable
             check.CommandText = "PRAGMA quick_check;";
             if (check.ExecuteScalar() is not "ok")
                 throw new SqliteException("the integrity check failed", SQLITE_CORRUPT);
+            database._checkpoints = Task.Run(database.CheckpointAsync);
             return database;
         }
         catch
         {
             database.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Copies committed pages into the main file while readers and the writer go on. A passive checkpoint takes no lock
+    /// the others wait for; what it cannot copy yet, for a reader still on an older snapshot, the next one does.
+    /// </summary>
+    private async Task CheckpointAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(CHECKPOINT_INTERVAL, _stop.Token);
+                if (Interlocked.Exchange(ref _commits, 0) == 0)
+                    continue;
+                try
+                {
+                    using var connection = Connect();
+                    Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+                }
+                catch (SqliteException failure)
+                {
+                    _log($"The score database's checkpoint failed, the next one retries: {failure.Message}");
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopped with the database; closing its last connection checkpoints what is left.
         }
     }
 

@@ -1,8 +1,8 @@
 namespace Marbloom.ScoreServer;
 
 /// <summary>
-/// The SQL of the answers. A rank is 1 plus the rows ahead: those with a higher score, then those with the same
-/// score that reached it earlier (or at the same millisecond with a smaller id); both are ranges of a board index.
+/// The SQL of the answers and the writes. Ranks are counted in memory (<see cref="Standings"/>); the database gives
+/// the rows, the boards' first rows along their indexes, and the board keys at start.
 /// </summary>
 internal static class ScoreQueries
 {
@@ -14,48 +14,24 @@ internal static class ScoreQueries
 
     public const string WEEK_SCORE = "SELECT score, reached FROM weekly_scores WHERE week = $week AND player_id = $id";
 
-    public const string WEEK_RANK = """
-        SELECT 1
-            + (SELECT COUNT(*) FROM weekly_scores WHERE week = $week AND score > $score)
-            + (SELECT COUNT(*) FROM weekly_scores WHERE week = $week AND score = $score AND (reached, player_id) < ($reached, $id))
-        """;
-
-    public const string ALL_TIME_RANK = """
-        SELECT 1
-            + (SELECT COUNT(*) FROM players WHERE score1 > $score)
-            + (SELECT COUNT(*) FROM players WHERE score1 = $score AND (score1_reached, id) < ($reached, $id))
-        """;
-
     public const string WEEK_BOARD = """
         SELECT p.name, w.player_id, w.score, p.premium, p.country
         FROM weekly_scores AS w JOIN players AS p ON p.id = w.player_id
         WHERE w.week = $week ORDER BY w.score DESC, w.reached, w.player_id LIMIT $limit
         """;
 
-    /// <summary>The row just ahead of the player: the last one earlier on the same score, else the last one of the next higher score.</summary>
-    public const string ROW_ABOVE = """
-        SELECT p.name, w.player_id, w.score, p.premium, p.country
-        FROM (SELECT * FROM (SELECT player_id, score FROM weekly_scores
-                             WHERE week = $week AND score = $score AND (reached, player_id) < ($reached, $id)
-                             ORDER BY reached DESC, player_id DESC LIMIT 1)
-              UNION ALL
-              SELECT * FROM (SELECT player_id, score FROM weekly_scores WHERE week = $week AND score > $score
-                             ORDER BY score, reached DESC, player_id DESC LIMIT 1)
-              LIMIT 1) AS w
-        JOIN players AS p ON p.id = w.player_id
+    /// <summary>What a row of another player shows besides its score.</summary>
+    public const string ROW_OF = "SELECT name, premium, country FROM players WHERE id = $id";
+
+    public const string ALL_TIME_KEY = "SELECT score1, score1_reached FROM players WHERE id = $id";
+
+    /// <summary>The all-time board's rows in rank order, read along its index to build the ranks in memory.</summary>
+    public const string ALL_TIME_KEYS = """
+        SELECT score1, score1_reached, id FROM players WHERE score1 > 0 ORDER BY score1 DESC, score1_reached, id
         """;
 
-    /// <summary>The row just behind the player: the first one later on the same score, else the first one of the next lower score.</summary>
-    public const string ROW_BELOW = """
-        SELECT p.name, w.player_id, w.score, p.premium, p.country
-        FROM (SELECT * FROM (SELECT player_id, score FROM weekly_scores
-                             WHERE week = $week AND score = $score AND (reached, player_id) > ($reached, $id)
-                             ORDER BY reached, player_id LIMIT 1)
-              UNION ALL
-              SELECT * FROM (SELECT player_id, score FROM weekly_scores WHERE week = $week AND score < $score
-                             ORDER BY score DESC, reached, player_id LIMIT 1)
-              LIMIT 1) AS w
-        JOIN players AS p ON p.id = w.player_id
+    public const string WEEK_KEYS = """
+        SELECT score, reached, player_id FROM weekly_scores WHERE week = $week AND score > 0 ORDER BY score DESC, reached, player_id
         """;
 
     public const string ALL_TIME_BOARD = """
@@ -79,12 +55,14 @@ internal static class ScoreQueries
             score3 = max(score3, $score3),
             score4 = max(score4, $score4)
         WHERE id = $id
+        RETURNING score1, score1_reached
         """;
 
     public const string UPSERT_WEEK_SCORE = """
         INSERT INTO weekly_scores (week, player_id, score, reached) VALUES ($week, $id, $score, $now)
         ON CONFLICT (week, player_id) DO UPDATE SET score = excluded.score, reached = excluded.reached
         WHERE excluded.score > weekly_scores.score
+        RETURNING score, reached
         """;
 
     public const string LAST_WEEKLY = "SELECT week, score FROM last_weekly WHERE player_id = $id";

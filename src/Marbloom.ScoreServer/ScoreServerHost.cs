@@ -34,14 +34,18 @@ public sealed class ScoreServerHost : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly ScoreDatabase _database;
+    private readonly Standings _standings;
+    private readonly PlayerStore _players;
     private readonly PromotionFileProvider? _promotionFiles;
     private readonly PartitionedRateLimiter<HttpContext> _newIdentities;
 
-    private ScoreServerHost(WebApplication app, ScoreDatabase database, PromotionFileProvider? promotionFiles,
-        PartitionedRateLimiter<HttpContext> newIdentities, Uri baseAddress)
+    private ScoreServerHost(WebApplication app, ScoreDatabase database, Standings standings, PlayerStore players,
+        PromotionFileProvider? promotionFiles, PartitionedRateLimiter<HttpContext> newIdentities, Uri baseAddress)
     {
+        _players = players;
         _app = app;
         _database = database;
+        _standings = standings;
         _promotionFiles = promotionFiles;
         _newIdentities = newIdentities;
         BaseAddress = baseAddress;
@@ -73,6 +77,8 @@ public sealed class ScoreServerHost : IAsyncDisposable
         var countries = new CountryCode(options.DefaultCountry, options.CountryResolver ?? new FixedCountryResolver(options.DefaultCountry));
         var database = ScoreDatabase.Open(options.DatabasePath, options.Clock, log);
         PromotionFileProvider? promotionFiles = null;
+        Standings? standings = null;
+        PlayerStore? players = null;
         var newIdentities = RateLimits.NewIdentities(options.NewIdsPerMinute);
         try
         {
@@ -81,9 +87,11 @@ public sealed class ScoreServerHost : IAsyncDisposable
             var seeded = DemoPlayers.SeedIfEmpty(database, options.SeedDemoPlayers, week, options.Clock, identities, options.Seed);
             if (seeded > 0)
                 log($"Added {seeded} demo players");
+            standings = Standings.Load(database, week);
+            players = new PlayerStore(database, options.Clock, identities, standings);
             var service = new ScoreService(
-                new PlayerStore(database, options.Clock, identities),
-                new PlayerRecordReader(database, identities),
+                players,
+                new PlayerRecordReader(database, identities, standings),
                 identities,
                 calendar,
                 countries,
@@ -94,12 +102,15 @@ public sealed class ScoreServerHost : IAsyncDisposable
             await app.StartAsync(ct);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             log($"Score server listening on {address}, database {database.Path}");
-            return new ScoreServerHost(app, database, promotionFiles, newIdentities, new Uri(address.TrimEnd('/') + "/"));
+            return new ScoreServerHost(app, database, standings, players, promotionFiles, newIdentities, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
             newIdentities.Dispose();
             promotionFiles?.Dispose();
+            if (players is not null)
+                await players.DisposeAsync();
+            standings?.Dispose();
             database.Dispose();
             throw;
         }
@@ -111,6 +122,8 @@ public sealed class ScoreServerHost : IAsyncDisposable
         await _app.DisposeAsync();
         _newIdentities.Dispose();
         _promotionFiles?.Dispose();
+        await _players.DisposeAsync();
+        _standings.Dispose();
         _database.Dispose();
     }
 

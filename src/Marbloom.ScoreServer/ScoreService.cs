@@ -23,7 +23,7 @@ internal sealed class ScoreService(
     public async Task SetPlayerAsync(HttpContext context) => await (await SubmitAsync(context)).ExecuteAsync(context);
 
     public static IResult Refusal(int status, string reason) =>
-        Results.Json(new ErrorAnswer(reason), ScoreJsonContext.Answers.ErrorAnswer, statusCode: status);
+        JsonAnswer.Of(new ErrorAnswer(reason), ScoreJsonContext.Answers.ErrorAnswer, status);
 
     private IResult Look(HttpContext context)
     {
@@ -85,5 +85,5 @@ internal sealed class ScoreService(
 
     private void Log(string line) => options.Log?.Invoke(line);
 
-    private static IResult Answer(PlayerRecord record) => Results.Json(record, ScoreJsonContext.Answers.PlayerRecord);
+    private static IResult Answer(PlayerRecord record) => JsonAnswer.Of(record, ScoreJsonContext.Answers.PlayerRecord);
 }

@@ -8,13 +8,13 @@ public sealed class QueryPlanTests
     private const string ALL_TIME_INDEX = "SEARCH players USING COVERING INDEX players_by_all_time_rank ";
 
     [Theory]
-    [InlineData(ScoreQueries.WEEK_RANK, new[] { WEEK_INDEX + "(week=? AND score>?)", WEEK_INDEX + "(week=? AND score=? AND (reached,player_id)<(?,?))" })]
-    [InlineData(ScoreQueries.ALL_TIME_RANK, new[] { ALL_TIME_INDEX + "(score1>?)", ALL_TIME_INDEX + "(score1=? AND (score1_reached,id)<(?,?))" })]
+    [InlineData(ScoreQueries.WEEK_KEYS, new[] { WEEK_INDEX + "(week=? AND score>?)" })]
+    [InlineData(ScoreQueries.ALL_TIME_KEYS, new[] { ALL_TIME_INDEX + "(score1>?)" })]
     [InlineData(ScoreQueries.WEEK_BOARD, new[] { "SEARCH w USING COVERING INDEX weekly_scores_by_rank (week=?)", "SEARCH p USING PRIMARY KEY (id=?)" })]
-    [InlineData(ScoreQueries.ROW_ABOVE, new[] { WEEK_INDEX + "(week=? AND score=? AND (reached,player_id)<(?,?))", WEEK_INDEX + "(week=? AND score>?)" })]
-    [InlineData(ScoreQueries.ROW_BELOW, new[] { WEEK_INDEX + "(week=? AND score=? AND (reached,player_id)>(?,?))", WEEK_INDEX + "(week=? AND score<?)" })]
     [InlineData(ScoreQueries.ALL_TIME_BOARD, new[] { "SEARCH players USING INDEX players_by_all_time_rank (score1>?)" })]
-    public async Task Ranks_and_boards_count_over_a_board_index_range_and_scan_no_table(string sql, string[] searches)
+    [InlineData(ScoreQueries.ROW_OF, new[] { "SEARCH players USING PRIMARY KEY (id=?)" })]
+    [InlineData(ScoreQueries.WEEK_SCORE, new[] { "SEARCH weekly_scores USING PRIMARY KEY (week=? AND player_id=?)" })]
+    public async Task Board_keys_and_rows_are_read_along_an_index_and_scan_no_table(string sql, string[] searches)
     {
         await using var server = await TestScoreServer.StartAsync();
         await server.AddPlayerAsync("Ann", weekly: 10, best: 10);
