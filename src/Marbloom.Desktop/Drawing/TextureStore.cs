@@ -55,19 +55,21 @@ internal sealed unsafe class TextureStore : IDisposable
 
     public Texture2D For(GlyphAtlasPage page)
     {
-        if (_pages.TryGetValue(page, out var entry) && entry.Version == page.Version)
-            return entry.Texture;
-        var rgba = Expand(page);
-        fixed (byte* pixels = rgba)
+        if (_pages.TryGetValue(page, out var entry))
         {
-            if (_pages.ContainsKey(page))
-            {
-                Raylib.UpdateTexture(entry.Texture, pixels);
-            }
-            else
-            {
+            if (entry.Version == page.Version)
+                return entry.Texture;
+            // Glyphs are only ever added, so what the texture holds stays right and only the new glyphs' bounds go up.
+            var changed = page.ChangedSince(entry.Version);
+            var rgba = Expand(page, changed);
+            fixed (byte* pixels = rgba)
+                Raylib.UpdateTextureRec(entry.Texture, new Rectangle(changed.X, changed.Y, changed.Width, changed.Height), pixels);
+        }
+        else
+        {
+            var rgba = Expand(page, new AtlasRect(0, 0, page.Width, page.Height));
+            fixed (byte* pixels = rgba)
                 entry.Texture = Upload(pixels, page.Width, page.Height);
-            }
         }
 
         _pages[page] = (entry.Texture, page.Version);
@@ -83,19 +85,28 @@ internal sealed unsafe class TextureStore : IDisposable
         return texture;
     }
 
-    /// <summary>Glyph pages hold coverage only; white with that coverage as alpha lets a tint give the colour.</summary>
-    private byte[] Expand(GlyphAtlasPage page)
+    /// <summary>
+    /// The pixels of <paramref name="area"/>, row by row: glyph pages hold coverage only; white with that coverage as
+    /// alpha lets a tint give the colour.
+    /// </summary>
+    private byte[] Expand(GlyphAtlasPage page, AtlasRect area)
     {
         var alpha = page.Pixels;
-        if (_expandBuffer.Length != alpha.Length * 4)
-            _expandBuffer = new byte[alpha.Length * 4];
-        for (var i = 0; i < alpha.Length; i++)
+        var needed = area.Width * area.Height * 4;
+        if (_expandBuffer.Length < needed)
+            _expandBuffer = new byte[needed];
+        var o = 0;
+        for (var row = area.Y; row < area.Y + area.Height; row++)
         {
-            var o = i * 4;
-            _expandBuffer[o] = 255;
-            _expandBuffer[o + 1] = 255;
-            _expandBuffer[o + 2] = 255;
-            _expandBuffer[o + 3] = alpha[i];
+            var line = alpha.Slice((row * page.Width) + area.X, area.Width);
+            for (var i = 0; i < line.Length; i++)
+            {
+                _expandBuffer[o] = 255;
+                _expandBuffer[o + 1] = 255;
+                _expandBuffer[o + 2] = 255;
+                _expandBuffer[o + 3] = line[i];
+                o += 4;
+            }
         }
 
         return _expandBuffer;
