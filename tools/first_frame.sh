@@ -2,7 +2,9 @@
 # Launch to first frame: runs each program LAUNCHES times (default 5) for one frame of the game scene, each on a fresh data
 # folder with the embedded score server, and prints the median of the host's own "First frame" figure. A program is the
 # host's .dll (run by `dotnet`) or a published executable; by default the Release build and out/marbloom.
-# Without a display it starts a virtual one: bash tools/first_frame.sh [-n LAUNCHES] [PROGRAM...]
+# Host options after "--" go to every launch (e.g. -- --seed 7 --clock 2026-12-24T12:00:00Z for a repeatable run, whose
+# first frame also waits for the answers to the requests its scene made as it loaded).
+# Without a display it starts a virtual one: bash tools/first_frame.sh [-n LAUNCHES] [PROGRAM...] [-- HOST OPTIONS...]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -11,14 +13,20 @@ if [ "${1:-}" = "-n" ]; then
   launches=$2
   shift 2
 fi
-programs=("$@")
+programs=()
+while [ $# -gt 0 ] && [ "$1" != "--" ]; do
+  programs+=("$1")
+  shift
+done
+[ "${1:-}" = "--" ] && shift
+host_options=("$@")
 if [ ${#programs[@]} -eq 0 ]; then
   programs=(src/Marbloom.Desktop/bin/Release/net10.0/Marbloom.Desktop.dll)
   [ -x out/marbloom/Marbloom.Desktop ] && programs+=(out/marbloom/Marbloom.Desktop)
 fi
 
 if [ -z "${DISPLAY:-}" ]; then
-  exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" -n "$launches" "${programs[@]}"
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" -n "$launches" "${programs[@]}" -- "${host_options[@]}"
 fi
 
 # One launch: prints the milliseconds from launch to the first presented frame.
@@ -27,7 +35,7 @@ launch() {
   data=$(mktemp -d)
   local command=("$program")
   [[ "$program" == *.dll ]] && command=(dotnet "$program")
-  "${command[@]}" --frames 1 --data-dir "$data" --seed 7 --clock 2026-12-24T12:00:00Z 2>/dev/null \
+  "${command[@]}" --frames 1 --data-dir "$data" "${host_options[@]}" 2>/dev/null \
     | sed -n 's/^First frame: \([0-9]*\) ms after launch$/\1/p'
   rm -rf "$data"
 }
