@@ -40,11 +40,14 @@ launch() {
   rm -rf "$data"
 }
 
-for program in "${programs[@]}"; do
-  times=()
-  for _ in $(seq "$launches"); do
-    times+=("$(launch "$program")")
+# Round after round, one launch of each program, so a machine that gets busier slows them alike.
+declare -A times
+for _ in $(seq "$launches"); do
+  for program in "${programs[@]}"; do
+    times[$program]+="$(launch "$program") "
   done
-  median=$(printf '%s\n' "${times[@]}" | sort -n | sed -n "$(( (launches + 1) / 2 ))p")
-  echo "$program: median $median ms of ${times[*]}"
+done
+for program in "${programs[@]}"; do
+  median=$(printf '%s\n' ${times[$program]} | sort -n | sed -n "$(( (launches + 1) / 2 ))p")
+  echo "$program: median $median ms of ${times[$program]% }"
 done
