@@ -38,14 +38,17 @@ internal sealed unsafe class TextureStore : IDisposable
     {
         if (source.RendererData is Texture2D texture)
             return texture;
-        fixed (byte* pixels = source.Pixels)
-            texture = Upload(pixels, source.Width, source.Height);
-
         // Sprites are often drawn far below their size (beads along a thread, particles, icons), where plain filtering shimmers.
         if (source.MipChain)
         {
-            Raylib.GenTextureMipmaps(ref texture);
+            fixed (byte* chain = MipChain.Build(source.Pixels, source.Width, source.Height))
+                texture = Upload(chain, source.Width, source.Height, MipChain.LevelCount(source.Width, source.Height));
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            fixed (byte* pixels = source.Pixels)
+                texture = Upload(pixels, source.Width, source.Height);
         }
 
         source.RendererData = texture;
@@ -77,9 +80,9 @@ internal sealed unsafe class TextureStore : IDisposable
     }
 
     /// <summary>Copies RGBA pixels into a new texture; the pixels stay ours, so the image is never unloaded by Raylib.</summary>
-    private static Texture2D Upload(byte* pixels, int width, int height)
+    private static Texture2D Upload(byte* pixels, int width, int height, int levels = 1)
     {
-        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
