@@ -59,11 +59,10 @@ public static class Program
         var console = new ConsoleLogWriter();
         var wantsEmbeddedServer = options.Server is null && !options.Offline && SceneCatalog.HoldsTournamentClient(contentRoot, options.Scene);
         using var server = wantsEmbeddedServer
-            ? EmbeddedScoreServer.TryStart(Console.Out, options.DataDirectory, contentRoot, options.SeedDemo, options.Seed, deviceClock)
+            ? ScoreServerLaunch.Begin(Console.Out, options.DataDirectory, contentRoot, options.SeedDemo, options.Seed, deviceClock)
             : null;
-        if (wantsEmbeddedServer && server is null)
-            options = options with { Offline = true };
-        var runtime = GameStart.CreateRuntime(options, deviceClock, console, server?.BaseAddress);
+        var game = GameStart.Begin(options, deviceClock, console, server);
+        var runtime = game.Runtime;
         runtime.Application.UrlOpener = new XdgUrlOpener();
         IInputSource input = replay is not null ? new ReplayInput(replay) : new WindowInput(runtime);
         if (recording is not null)
@@ -72,7 +71,11 @@ public static class Program
         var host = new DesktopHost(runtime, options, console, input, gameTimeClock);
         try
         {
-            return host.Run(() => new SceneLoader(runtime).Load(options.Scene));
+            return host.Run(() =>
+            {
+                game.Complete();
+                new SceneLoader(runtime).Load(options.Scene);
+            });
         }
         catch (ContentException failure)
         {

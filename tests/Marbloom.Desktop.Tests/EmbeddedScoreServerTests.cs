@@ -53,6 +53,32 @@ public sealed class EmbeddedScoreServerTests
     }
 
     [Fact]
+    public void A_launch_in_the_background_gives_the_running_server_or_null_with_one_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("marbloom-embedded-");
+        try
+        {
+            var broken = Path.Combine(folder.FullName, "broken");
+            File.WriteAllText(broken, "not a folder");
+            using var console = new StringWriter();
+
+            using (var failing = ScoreServerLaunch.Begin(console, broken, folder.FullName, 0, null, TimeProvider.System))
+                Assert.Null(failing.Wait());
+            using var working = ScoreServerLaunch.Begin(console, Path.Combine(folder.FullName, "data"), folder.FullName, 0, null, TimeProvider.System);
+            var server = working.Wait();
+
+            Assert.NotNull(server);
+            Assert.Same(server, working.Wait());
+            var line = Assert.Single(console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("The embedded score server could not start, so the game runs offline: IOException: ", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void When_the_embedded_server_cannot_start_the_tournament_scene_runs_offline_and_exits_cleanly()
     {
         var folder = Directory.CreateTempSubdirectory("marbloom-embedded-");

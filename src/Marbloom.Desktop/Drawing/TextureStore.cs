@@ -38,14 +38,17 @@ internal sealed unsafe class TextureStore : IDisposable
     {
         if (source.RendererData is Texture2D texture)
             return texture;
-        fixed (byte* pixels = source.Pixels)
-            texture = Upload(pixels, source.Width, source.Height);
-
         // Sprites are often drawn far below their size (beads along a thread, particles, icons), where plain filtering shimmers.
         if (source.MipChain)
         {
-            Raylib.GenTextureMipmaps(ref texture);
+            fixed (byte* chain = MipChain.Build(source.Pixels, source.Width, source.Height))
+                texture = Upload(chain, source.Width, source.Height, MipChain.LevelCount(source.Width, source.Height));
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            fixed (byte* pixels = source.Pixels)
+                texture = Upload(pixels, source.Width, source.Height);
         }
 
         source.RendererData = texture;
@@ -55,19 +58,21 @@ internal sealed unsafe class TextureStore : IDisposable
 
     public Texture2D For(GlyphAtlasPage page)
     {
-        if (_pages.TryGetValue(page, out var entry) && entry.Version == page.Version)
-            return entry.Texture;
-        var rgba = Expand(page);
-        fixed (byte* pixels = rgba)
+        if (_pages.TryGetValue(page, out var entry))
         {
-            if (_pages.ContainsKey(page))
-            {
-                Raylib.UpdateTexture(entry.Texture, pixels);
-            }
-            else
-            {
+            if (entry.Version == page.Version)
+                return entry.Texture;
+            // Glyphs are only ever added, so what the texture holds stays right and only the new glyphs' bounds go up.
+            var changed = page.ChangedSince(entry.Version);
+            var rgba = Expand(page, changed);
+            fixed (byte* pixels = rgba)
+                Raylib.UpdateTextureRec(entry.Texture, new Rectangle(changed.X, changed.Y, changed.Width, changed.Height), pixels);
+        }
+        else
+        {
+            var rgba = Expand(page, new AtlasRect(0, 0, page.Width, page.Height));
+            fixed (byte* pixels = rgba)
                 entry.Texture = Upload(pixels, page.Width, page.Height);
-            }
         }
 
         _pages[page] = (entry.Texture, page.Version);
@@ -75,27 +80,36 @@ internal sealed unsafe class TextureStore : IDisposable
     }
 
     /// <summary>Copies RGBA pixels into a new texture; the pixels stay ours, so the image is never unloaded by Raylib.</summary>
-    private static Texture2D Upload(byte* pixels, int width, int height)
+    private static Texture2D Upload(byte* pixels, int width, int height, int levels = 1)
     {
-        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }
 
-    /// <summary>Glyph pages hold coverage only; white with that coverage as alpha lets a tint give the colour.</summary>
-    private byte[] Expand(GlyphAtlasPage page)
+    /// <summary>
+    /// The pixels of <paramref name="area"/>, row by row: glyph pages hold coverage only; white with that coverage as
+    /// alpha lets a tint give the colour.
+    /// </summary>
+    private byte[] Expand(GlyphAtlasPage page, AtlasRect area)
     {
         var alpha = page.Pixels;
-        if (_expandBuffer.Length != alpha.Length * 4)
-            _expandBuffer = new byte[alpha.Length * 4];
-        for (var i = 0; i < alpha.Length; i++)
+        var needed = area.Width * area.Height * 4;
+        if (_expandBuffer.Length < needed)
+            _expandBuffer = new byte[needed];
+        var o = 0;
+        for (var row = area.Y; row < area.Y + area.Height; row++)
         {
-            var o = i * 4;
-            _expandBuffer[o] = 255;
-            _expandBuffer[o + 1] = 255;
-            _expandBuffer[o + 2] = 255;
-            _expandBuffer[o + 3] = alpha[i];
+            var line = alpha.Slice((row * page.Width) + area.X, area.Width);
+            for (var i = 0; i < line.Length; i++)
+            {
+                _expandBuffer[o] = 255;
+                _expandBuffer[o + 1] = 255;
+                _expandBuffer[o + 2] = 255;
+                _expandBuffer[o + 3] = line[i];
+                o += 4;
+            }
         }
 
         return _expandBuffer;

@@ -52,7 +52,7 @@ public sealed class GlyphAtlas
         var page = _pages[pageIndex];
         var start = (rect.Y * page.Width) + rect.X;
         face.RasterizeInto(codepoint, pixelSize, page.WritablePixels[start..], page.Width);
-        page.MarkChanged();
+        page.MarkChanged(rect);
         return new AtlasGlyph(pageIndex, rect, box.OffsetX, box.OffsetY, advance);
     }
 

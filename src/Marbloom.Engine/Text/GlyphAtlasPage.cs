@@ -2,13 +2,16 @@ namespace Marbloom.Engine.Text;
 
 /// <summary>
 /// One alpha texture of the atlas, rows of <see cref="Width"/> bytes. <see cref="Version"/> grows with every
-/// glyph written, so a renderer re-uploads a page only when its version differs from the one it uploaded.
+/// glyph written, so a renderer re-uploads a page only when its version differs from the one it uploaded, and then
+/// only the part <see cref="ChangedSince"/> names: glyphs are laid out as labels are drawn, so a whole page sent again
+/// for each new label would cost more than all the glyphs of the first frame.
 /// </summary>
 public sealed class GlyphAtlasPage
 {
     private const int PADDING = 1;
 
     private readonly byte[] _pixels;
+    private readonly List<AtlasRect> _written = [];
     private int _shelfTop;
     private int _shelfHeight;
     private int _shelfCursor;
@@ -24,7 +27,7 @@ public sealed class GlyphAtlasPage
 
     public int Height { get; }
 
-    public int Version { get; private set; }
+    public int Version => _written.Count;
 
     public ReadOnlySpan<byte> Pixels => _pixels;
 
@@ -56,5 +59,24 @@ public sealed class GlyphAtlasPage
         return true;
     }
 
-    internal void MarkChanged() => Version++;
+    internal void MarkChanged(AtlasRect rect) => _written.Add(rect);
+
+    /// <summary>The bounds of the glyphs written after <paramref name="version"/>; empty when there are none.</summary>
+    public AtlasRect ChangedSince(int version)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(version);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(version, Version);
+        if (version == Version)
+            return default;
+        int left = Width, top = Height, right = 0, bottom = 0;
+        for (var i = version; i < _written.Count; i++)
+        {
+            var rect = _written[i];
+            left = Math.Min(left, rect.X);
+            top = Math.Min(top, rect.Y);
+            right = Math.Max(right, rect.X + rect.Width);
+            bottom = Math.Max(bottom, rect.Y + rect.Height);
+        }
+        return new AtlasRect(left, top, right - left, bottom - top);
+    }
 }

@@ -55,6 +55,27 @@ public sealed class GlyphAtlasTests
     }
 
     [Fact]
+    public void A_page_names_the_bounds_of_the_glyphs_written_since_a_version()
+    {
+        var atlas = new GlyphAtlas(64, 64);
+        var face = TestFonts.Latin;
+        var first = atlas.GetOrAdd(face, 'A', 20).Rect;
+        var page = atlas.Pages[0];
+        var afterFirst = page.Version;
+        Assert.Equal(first, page.ChangedSince(0));
+        var glyphs = "BCDEFGHIJ".Select(letter => atlas.GetOrAdd(face, letter, 20)).Where(glyph => glyph.PageIndex == 0).Select(glyph => glyph.Rect).ToList();
+
+        Assert.Equal(default, page.ChangedSince(page.Version));
+        var changed = page.ChangedSince(afterFirst);
+        Assert.True(glyphs.Count > 2 && glyphs.Any(rect => rect.Y > first.Y), "the later glyphs fill more than one shelf");
+        Assert.Equal(glyphs.Min(rect => rect.X), changed.X);
+        Assert.Equal(glyphs.Min(rect => rect.Y), changed.Y);
+        Assert.Equal(glyphs.Max(rect => rect.X + rect.Width), changed.X + changed.Width);
+        Assert.Equal(glyphs.Max(rect => rect.Y + rect.Height), changed.Y + changed.Height);
+        Assert.Throws<ArgumentOutOfRangeException>(() => page.ChangedSince(page.Version + 1));
+    }
+
+    [Fact]
     public void Looking_up_cached_glyphs_allocates_nothing()
     {
         var font = TestFonts.LatinOnly();
