@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Marbloom.Desktop.Tests.Play;
 using StbImageSharp;
 
 namespace Marbloom.Desktop.Tests;
@@ -20,8 +21,10 @@ public sealed partial class LeaderboardByXInputTests : IDisposable
     public async Task Tapping_the_widget_switching_tabs_and_renaming_reaches_the_server()
     {
         using var display = VirtualDisplay.Start();
+        var recording = Path.Combine(_folder, "input.txt");
         using var game = WindowedHost.Start(display, "--scene", "tournament", "--data-dir", _folder,
-            "--screenshot", Path.Combine(_folder, "shot.png"), "--language", "en");
+            "--screenshot", Path.Combine(_folder, "shot.png"), "--language", "en", "--record", recording);
+        var pointer = new RecordedInput(recording);
         var window = display.XDoTool("search", "--sync", "--name", "Marbloom").Split('\n')[0];
         var server = game.WaitForLine(ServerLine(), _patience);
         var record = game.WaitForLine(RecordLine(), _patience);
@@ -30,23 +33,34 @@ public sealed partial class LeaderboardByXInputTests : IDisposable
 
         // The demo round opens the leaderboard by itself; close it, then open it from the widget.
         Thread.Sleep(3000);
-        Tap(display, window, 494, 52);
+        Tap(display, window, pointer, 494, 52);
         Thread.Sleep(500);
-        Tap(display, window, 270, 470);
+        Tap(display, window, pointer, 270, 470);
         Thread.Sleep(700);
         var opened = Snapshot(display, game, window, 1);
         Assert.True(IsActiveTab(opened, 45, 151), "the menu did not open on the this-week tab");
         Assert.False(IsActiveTab(opened, 290, 151));
 
-        Tap(display, window, 392, 151);
+        Tap(display, window, pointer, 392, 151);
         Thread.Sleep(500);
         var switched = Snapshot(display, game, window, 2);
         Assert.True(IsActiveTab(switched, 290, 151), "the all-time tab did not become active");
         Assert.False(IsActiveTab(switched, 45, 151));
 
-        Tap(display, window, 294, 56);
+        Tap(display, window, pointer, 294, 56);
         Thread.Sleep(500);
-        display.XDoTool("type", "--delay", "120", " Zoë");
+        // One character at a time, each once the game has it: xdotool types "ë" by remapping a key for as long as its
+        // delay, and a host that reads the key after the remapping is undone never sees it, so it is typed again.
+        foreach (var character in " Zoë")
+        {
+            var typed = false;
+            for (var delay = 200; !typed && delay <= 1600; delay *= 2)
+            {
+                display.XDoTool("type", "--delay", delay.ToString(System.Globalization.CultureInfo.InvariantCulture), character.ToString());
+                typed = pointer.WaitForTyped(character.ToString(), TimeSpan.FromSeconds(5));
+            }
+            Assert.True(typed, $"the game never saw \"{character}\" typed; it saw \"{pointer.Typed}\"");
+        }
         Key(display, window, "Return");
         var expected = (oldName + " Zoë")[..Math.Min(20, oldName.Length + 4)];
 
@@ -64,13 +78,17 @@ public sealed partial class LeaderboardByXInputTests : IDisposable
         Assert.Equal(expected, name);
     }
 
-    /// <summary>Raylib samples buttons once a frame, so a tap holds the button down for a few frames.</summary>
-    private static void Tap(VirtualDisplay display, string window, int x, int y)
+    /// <summary>
+    /// Raylib samples buttons once a frame, so the button is let go only once the host has recorded it down: on a busy
+    /// machine a frame can outlast any fixed hold, and a press and release in one frame would be no tap at all.
+    /// </summary>
+    private static void Tap(VirtualDisplay display, string window, RecordedInput pointer, int x, int y)
     {
         display.XDoTool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         display.XDoTool("mousedown", "1");
-        Thread.Sleep(120);
+        pointer.WaitFor(x, y, down: true);
         display.XDoTool("mouseup", "1");
+        pointer.WaitFor(x, y, down: false);
     }
 
     private static void Key(VirtualDisplay display, string window, string key)

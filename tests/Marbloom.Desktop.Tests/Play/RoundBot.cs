@@ -7,10 +7,10 @@ namespace Marbloom.Desktop.Tests.Play;
 /// <summary>
 /// Plays a round in the host's window with real X input, as a new player would: it reads the board from the saved board
 /// text, drags the longest chain it finds from marble to marble and lets go, waits for the save that the pop writes, and
-/// goes on until no move is left. Each step waits until the host has recorded it (<see cref="RecordedPointer"/>), and
+/// goes on until no move is left. Each step waits until the host has recorded it (<see cref="RecordedInput"/>), and
 /// the next drag waits for the frame the board is at rest again, so a slow or busy host gets the same round.
 /// </summary>
-internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneLayout layout, SavedSettings settings, RecordedPointer pointer, Func<string> hostOutput)
+internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneLayout layout, SavedSettings settings, RecordedInput pointer, Func<string> hostOutput)
 {
     /// <summary>The centre of the title's Play button.</summary>
     public static readonly (int X, int Y) PLAY_BUTTON = (270, 600);

@@ -44,7 +44,7 @@ public sealed partial class RoundByXInputTests : IDisposable
             "--size", $"{WIDTH}x{HEIGHT}", "--language", "en", "--record", recording);
         var window = display.XDoTool("search", "--sync", "--name", DesktopHost.TITLE).Split('\n')[0];
         var server = ServerLine().Match(game.WaitForLine(ServerLine(), _patience)).Groups["url"].Value.TrimEnd('/');
-        var bot = new RoundBot(display, window, layout, settings, new RecordedPointer(recording), () => game.Output());
+        var bot = new RoundBot(display, window, layout, settings, new RecordedInput(recording), () => game.Output());
 
         var round = bot.PlayToGameOver(bot.StartRound());
 

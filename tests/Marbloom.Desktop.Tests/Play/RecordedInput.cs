@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 
 namespace Marbloom.Desktop.Tests.Play;
 
 /// <summary>
-/// Follows the touch as the host records it ("FRAME pointer X Y down|up", a line whenever it changes, flushed in its
-/// frame), so the bot knows in which frame the game saw each of its moves and never outruns a slow host.
+/// Follows the touch and the typed text as the host records them ("FRAME pointer X Y down|up", a line whenever the
+/// touch changes, and "FRAME text JSON", flushed in their frame), so a test knows in which frame the game saw each of its
+/// moves and never outruns a slow host.
 /// </summary>
-internal sealed class RecordedPointer(string path)
+internal sealed class RecordedInput(string path)
 {
     /// <summary>Far longer than a frame, even on a busy machine.</summary>
     private static readonly TimeSpan _patience = TimeSpan.FromSeconds(20);
@@ -15,6 +17,7 @@ internal sealed class RecordedPointer(string path)
     private byte[] _unread = [];
     private long _offset;
     private (int X, int Y, bool Down)? _state;
+    private readonly StringBuilder _typed = new();
 
     /// <summary>The frame of the last pointer line read, 0 before the first.</summary>
     public long Frame { get; private set; }
@@ -36,6 +39,27 @@ internal sealed class RecordedPointer(string path)
             Thread.Sleep(5);
         }
     }
+
+    /// <summary>
+    /// Waits up to <paramref name="patience"/> until the game has seen <paramref name="text"/> typed after everything
+    /// typed before it; false when it has not.
+    /// </summary>
+    public bool WaitForTyped(string text, TimeSpan patience)
+    {
+        var deadline = DateTime.UtcNow + patience;
+        while (true)
+        {
+            ReadNewLines();
+            if (_typed.ToString().EndsWith(text, StringComparison.Ordinal))
+                return true;
+            if (DateTime.UtcNow > deadline)
+                return false;
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>Everything the host has recorded typed so far.</summary>
+    public string Typed => _typed.ToString();
 
     private void ReadNewLines()
     {
@@ -65,6 +89,12 @@ internal sealed class RecordedPointer(string path)
 
     private void Read(string line)
     {
+        var text = line.IndexOf(" text ", StringComparison.Ordinal);
+        if (text > 0 && long.TryParse(line.AsSpan(0, text), NumberStyles.None, CultureInfo.InvariantCulture, out _))
+        {
+            _typed.Append(JsonSerializer.Deserialize<string>(line[(text + " text ".Length)..]));
+            return;
+        }
         var fields = line.Split(' ');
         if (fields.Length != 5 || fields[1] != "pointer"
             || !long.TryParse(fields[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame)
