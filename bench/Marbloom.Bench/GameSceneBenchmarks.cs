@@ -113,7 +113,7 @@ public class GameSceneBenchmarks
     }
 
     /// <summary>The repository's content folder, found upwards from the benchmark's own folder.</summary>
-    private static string ContentFolder()
+    internal static string ContentFolder()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
         {

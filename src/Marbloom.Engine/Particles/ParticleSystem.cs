@@ -112,6 +112,9 @@ public sealed class ParticleSystem : Component
         return false;
     }
 
+    // Sized with the object, when the scene or the pool makes it, rather than at its first emission mid-scene.
+    protected override void OnCreate() => EnsureCapacity();
+
     protected override void OnEnable()
     {
         if (!PlayOnCreation || _playedOnCreation)

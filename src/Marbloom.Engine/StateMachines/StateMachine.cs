@@ -14,7 +14,8 @@ public sealed class StateMachine : Component
     /// <summary>Transitions allowed in one frame before the machine is taken to be looping and stops for that frame.</summary>
     public const int MAX_TRANSITIONS_PER_FRAME = 100;
 
-    private readonly List<(string Name, State SentFrom)> _pendingEvents = [];
+    // Sized up front so that a machine's first transition, often well into a running scene, does not grow it.
+    private readonly List<(string Name, State SentFrom)> _pendingEvents = new(4);
     private readonly List<string> _errors = [];
     private bool _finishedRaised;
     private int _transitionsThisFrame;

@@ -12,25 +12,47 @@ namespace Marbloom.Engine.Text;
 /// </summary>
 public sealed class RichText
 {
+    private TextRun[] _runs;
+
     private RichText(string source, string visibleText, TextRun[] runs)
     {
         Source = source;
         VisibleText = visibleText;
-        Runs = runs;
+        _runs = runs;
     }
 
-    public string Source { get; }
+    public string Source { get; private set; }
 
-    public string VisibleText { get; }
+    public string VisibleText { get; private set; }
 
     /// <summary>Runs in order, covering the whole visible text, adjacent runs always differ in style.</summary>
-    public IReadOnlyList<TextRun> Runs { get; }
+    public IReadOnlyList<TextRun> Runs => _runs;
 
     public static RichText Plain(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         TextRun[] runs = text.Length == 0 ? [] : [new TextRun(0, text.Length, null, false, false)];
         return new RichText(text, text, runs);
+    }
+
+    /// <summary>
+    /// Makes this the plain form of <paramref name="text"/> in place, for the one holder of an instance it made with
+    /// <see cref="Plain"/>: a label whose text keeps changing lays it out without a new instance each time.
+    /// </summary>
+    internal void ResetPlain(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Source = text;
+        VisibleText = text;
+        if (text.Length == 0)
+        {
+            _runs = [];
+            return;
+        }
+
+        if (_runs.Length != 1)
+            _runs = new TextRun[1];
+        _runs[0] = new TextRun(0, text.Length, null, false, false);
     }
 
     private const string NO_PARSE_OPEN = "<noparse>";

@@ -24,6 +24,7 @@ public sealed class TextLabel : Component
 
     private readonly TextLayoutBuffer _layout = new();
     private Markup? _parsed;
+    private Markup? _plain;
     private string? _parsedSource;
     private bool _parsedAsRich;
     private Font? _laidOutFont;
@@ -93,13 +94,10 @@ public sealed class TextLabel : Component
         var size = RectTransform.Size;
         var font = Font;
         var settings = new TextLayoutSettings(_fontSize, size.X, size.Y, _color, _alignment, _wordWrap, _lineSpacing, _fontStyle);
-        var textChanged = !ReferenceEquals(_parsedSource, _text) || _parsedAsRich != _richText || _parsed is null;
+        var textChanged = _parsedAsRich != _richText || _parsed is null || !string.Equals(_parsedSource, _text, StringComparison.Ordinal);
         if (textChanged)
-        {
-            _parsed = _richText ? Markup.Parse(_text) : Markup.Plain(_text);
-            _parsedSource = _text;
-            _parsedAsRich = _richText;
-        }
+            Parse();
+        _parsedSource = _text;
 
         if (textChanged || font != _laidOutFont || settings != _laidOutSettings)
         {
@@ -109,5 +107,25 @@ public sealed class TextLabel : Component
         }
 
         return _layout;
+    }
+
+    private void Parse()
+    {
+        // Text without a '<' holds no markup: it reuses the label's own plain form, so a countdown's next second or a
+        // score's next value is laid out without new objects once its glyphs are in the atlas.
+        if (!_richText || !_text.AsSpan().Contains('<'))
+        {
+            if (_plain is null)
+                _plain = Markup.Plain(_text);
+            else
+                _plain.ResetPlain(_text);
+            _parsed = _plain;
+        }
+        else
+        {
+            _parsed = Markup.Parse(_text);
+        }
+
+        _parsedAsRich = _richText;
     }
 }

@@ -25,6 +25,12 @@ public sealed class WorldToCanvasPoint : EveryFrameAction
     public Param<float> storeScreenY = Param<float>.None();
     public Param<bool> normalize = new(false);
 
+    // The trace is logged every frame; its text changes only with the screen or the reference resolution.
+    private string? _trace;
+    private int _traceWidth;
+    private int _traceHeight;
+    private Vector2 _traceReference;
+
     public override void Reset()
     {
         worldPosition = Param<Vector3>.None();
@@ -79,7 +85,7 @@ public sealed class WorldToCanvasPoint : EveryFrameAction
         var width = Runtime.Screen.Width;
         var height = Runtime.Screen.Height;
         Log.Message("FOO");
-        prin.t(width, height, reference.X, reference.Y);
+        Log.Message(TraceText(width, height, reference));
 
         var x = screenPoint.X * (reference.X / width);
         var y = screenPoint.Y * (reference.Y / height);
@@ -92,5 +98,19 @@ public sealed class WorldToCanvasPoint : EveryFrameAction
         storeScreenPoint.Value = new Vector3(x, y, 0f);
         storeScreenX.Value = x;
         storeScreenY.Value = y;
+    }
+
+    /// <summary>The text <see cref="prin.t"/> would log for these values, built again only when one of them changes.</summary>
+    private string TraceText(int width, int height, Vector2 reference)
+    {
+        if (_trace is null || width != _traceWidth || height != _traceHeight || reference != _traceReference)
+        {
+            _trace = StringUtils.ObjectsText(width, height, reference.X, reference.Y);
+            _traceWidth = width;
+            _traceHeight = height;
+            _traceReference = reference;
+        }
+
+        return _trace;
     }
 }

@@ -18,13 +18,16 @@ public static class StringUtils
     private const int SPLINE_LENGTH = 100;
 
     /// <summary>Logs every value's text form followed by a blank, "null" for a missing value, as one message.</summary>
-    public static void PrintObjects(params object?[] values)
+    public static void PrintObjects(params object?[] values) => Runtime.Current.Log.Message(ObjectsText(values));
+
+    /// <summary>The message <see cref="PrintObjects"/> logs for these values.</summary>
+    public static string ObjectsText(params object?[] values)
     {
         ArgumentNullException.ThrowIfNull(values);
         var text = new StringBuilder();
         foreach (var value in values)
             text.Append(value is null ? "null" : Convert.ToString(value, CultureInfo.InvariantCulture)).Append(' ');
-        Runtime.Current.Log.Message(text.ToString());
+        return text.ToString();
     }
 
     /// <summary>"1h 2m 5s" style text of the hours (0 to 23), minutes and seconds parts; empty for 0 and below.</summary>

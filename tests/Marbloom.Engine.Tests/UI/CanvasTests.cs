@@ -70,4 +70,42 @@ public class CanvasTests
         label.WordWrap = true;
         Assert.True(label.GetLayout().Lines.Count > 1);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ticking_countdown_or_the_same_text_again_lays_out_without_allocating_once_its_glyphs_exist(bool richText)
+    {
+        var runtime = new Runtime();
+        runtime.Assets.RegisterFont(new Engine.Text.Font(Assets.DEFAULT_FONT, [TestFonts.Latin], new Engine.Text.GlyphAtlas()));
+        var canvas = runtime.Scenes.ActiveScene.CreateUIObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var labelObject = runtime.Scenes.ActiveScene.CreateUIObject("label", canvas.Transform);
+        labelObject.RectTransform!.SizeDelta = new Vector2(400, 50);
+        var label = labelObject.AddComponent<TextLabel>();
+        label.RichText = richText;
+        string[] ticks = ["0d 05h 12m 33s ", "0d 05h 12m 32s ", "0d 05h 12m 31s ", new string("0d 05h 12m 31s ".AsSpan())];
+        label.Text = "0123456789dhms ";
+        label.GetLayout();
+        // A first pass runs every path once, so the count below holds the labels' work and not the first calls' set-up.
+        Tick(label, ticks);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Tick(label, ticks);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var layout = label.GetLayout();
+        Assert.Equal(ticks[^1].Length, layout.Glyphs.Count);
+        Assert.Equal('1', layout.Glyphs[^3].Codepoint);
+    }
+
+    private static void Tick(TextLabel label, string[] texts)
+    {
+        foreach (var text in texts)
+        {
+            label.Text = text;
+            label.GetLayout();
+        }
+    }
 }
