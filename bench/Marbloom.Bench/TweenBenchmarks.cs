@@ -23,6 +23,7 @@ public class TweenBenchmarks
 {
     private const Ease EASE = Ease.OutQuad;
     private const float STEP = 1f / 60f;
+    private static readonly Vector3 END_VECTOR = new(1f, 2f, 3f);
 
     private float[] _floats = null!;
     private Vector3[] _vectors = null!;
@@ -38,43 +39,50 @@ public class TweenBenchmarks
     [Params(10_000, 64_000)]
     public int Tweens { get; set; }
 
-    [GlobalSetup]
-    public void Setup()
+    // One setup per group: a runtime makes itself current when made, and stepping one that is not current would cost
+    // each frame a change of the flow's context.
+    [GlobalSetup(Targets = [nameof(EngineFloats), nameof(NaiveFloats), nameof(SoaFloats), nameof(SoaFloatSetters)])]
+    public void SetupFloats()
     {
         _floats = new float[Tweens];
-        _vectors = new Vector3[Tweens];
         _floatRuntime = new Runtime(new RuntimeOptions { RandomSeed = 7 });
-        _vectorRuntime = new Runtime(new RuntimeOptions { RandomSeed = 7 });
         _naiveFloats = new NaiveTweenList();
-        _naiveVectors = new NaiveTweenList();
         _soaFloats = new SoaTweens<float>(Tweens, EASE, withSetters: false);
         _soaFloatSetters = new SoaTweens<float>(Tweens, EASE, withSetters: true);
-        _soaVectors = new SoaTweens<Vector3>(Tweens, EASE, withSetters: false);
-        _soaVectorSetters = new SoaTweens<Vector3>(Tweens, EASE, withSetters: true);
-
-        var endVector = new Vector3(1f, 2f, 3f);
         for (var i = 0; i < Tweens; i++)
         {
             var index = i;
-            var duration = 0.5f + (i % 7 * 0.1f);
-            Action<float> setFloat = v => _floats[index] = v;
-            Action<Vector3> setVector = v => _vectors[index] = v;
-
-            _floatRuntime.Tweens.To(() => _floats[index], setFloat, 1f, duration).SetEase(EASE).SetLoops(-1, LoopType.Yoyo);
-            _vectorRuntime.Tweens.To(() => _vectors[index], setVector, endVector, duration).SetEase(EASE).SetLoops(-1, LoopType.Yoyo);
-            _naiveFloats.Add(new NaiveFloatTween(setFloat, 0f, 1f, duration, EASE));
-            _naiveVectors.Add(new NaiveVectorTween(setVector, Vector3.Zero, endVector, duration, EASE));
+            var duration = DurationOf(i);
+            Action<float> setter = v => _floats[index] = v;
+            _floatRuntime.Tweens.To(() => _floats[index], setter, 1f, duration).SetEase(EASE).SetLoops(-1, LoopType.Yoyo);
+            _naiveFloats.Add(new NaiveFloatTween(setter, 0f, 1f, duration, EASE));
             _soaFloats.Set(i, 0f, 1f, duration);
-            _soaFloatSetters.Set(i, 0f, 1f, duration, setFloat);
-            _soaVectors.Set(i, Vector3.Zero, endVector, duration);
-            _soaVectorSetters.Set(i, Vector3.Zero, endVector, duration, setVector);
+            _soaFloatSetters.Set(i, 0f, 1f, duration, setter);
         }
 
-        // The first frame only passes over the tweens created before it; measure steady frames.
-        _floatRuntime.Loop.StepFrames(2);
-        _vectorRuntime.Loop.StepFrames(2);
-        if (_floatRuntime.Tweens.ActiveCount != Tweens || _vectorRuntime.Tweens.ActiveCount != Tweens)
-            throw new InvalidOperationException("The tweens did not all start.");
+        StartSteadyFrames(_floatRuntime);
+    }
+
+    [GlobalSetup(Targets = [nameof(EngineVectors), nameof(NaiveVectors), nameof(SoaVectors), nameof(SoaVectorSetters)])]
+    public void SetupVectors()
+    {
+        _vectors = new Vector3[Tweens];
+        _vectorRuntime = new Runtime(new RuntimeOptions { RandomSeed = 7 });
+        _naiveVectors = new NaiveTweenList();
+        _soaVectors = new SoaTweens<Vector3>(Tweens, EASE, withSetters: false);
+        _soaVectorSetters = new SoaTweens<Vector3>(Tweens, EASE, withSetters: true);
+        for (var i = 0; i < Tweens; i++)
+        {
+            var index = i;
+            var duration = DurationOf(i);
+            Action<Vector3> setter = v => _vectors[index] = v;
+            _vectorRuntime.Tweens.To(() => _vectors[index], setter, END_VECTOR, duration).SetEase(EASE).SetLoops(-1, LoopType.Yoyo);
+            _naiveVectors.Add(new NaiveVectorTween(setter, Vector3.Zero, END_VECTOR, duration, EASE));
+            _soaVectors.Set(i, Vector3.Zero, END_VECTOR, duration);
+            _soaVectorSetters.Set(i, Vector3.Zero, END_VECTOR, duration, setter);
+        }
+
+        StartSteadyFrames(_vectorRuntime);
     }
 
     [Benchmark(Baseline = true, Description = "Engine")]
@@ -109,11 +117,22 @@ public class TweenBenchmarks
     [BenchmarkCategory("Vector3")]
     public void SoaVectorSetters() => _soaVectorSetters.UpdateThroughSetters(STEP);
 
+    private static float DurationOf(int i) => 0.5f + (i % 7 * 0.1f);
+
+    private void StartSteadyFrames(Runtime runtime)
+    {
+        // The first frame only passes over the tweens created before it; measure steady frames.
+        runtime.Loop.StepFrames(2);
+        if (runtime.Tweens.ActiveCount != Tweens)
+            throw new InvalidOperationException("The tweens did not all start.");
+    }
+
     private sealed class TweenConfig : ManualConfig
     {
         public TweenConfig()
         {
-            AddJob(Job.Default.WithId("Tweens"));
+            // Sixteen cases: a fixed count of iterations keeps the run to minutes, and a frame is long enough to time well.
+            AddJob(Job.Default.WithWarmupCount(6).WithIterationCount(20).WithId("Tweens"));
             AddDiagnoser(MemoryDiagnoser.Default);
             WithOptions(ConfigOptions.DisableOptimizationsValidator);
         }

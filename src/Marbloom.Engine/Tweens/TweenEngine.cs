@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Diagnostics;
 using Marbloom.Engine.Timing;
@@ -33,6 +34,9 @@ public sealed class TweenEngine : IFrameSystem
     private int _count;
     private int _endedCount;
     private bool _inPass;
+
+    // The tween the pass is at, so that a failure can name it; kept outside the loop's frame, where it would cost every step.
+    private int _cursor;
 
     private TweenRecord[] _records = new TweenRecord[INITIAL_CAPACITY];
     private int _recordCount;
@@ -125,18 +129,18 @@ public sealed class TweenEngine : IFrameSystem
         _inPass = true;
         try
         {
-            var index = 0;
-            while (index < count)
+            // A failure ends the pass's loop; it is logged, and the pass goes on after the tween that failed.
+            _cursor = 0;
+            while (_cursor < count)
             {
                 try
                 {
-                    for (; index < count; index++)
-                        Step(index, now);
+                    StepFromCursor(count, now);
                 }
                 catch (Exception failure) when (_log is not null)
                 {
                     _log.Exception(failure);
-                    CompleteAfterFailure(index++, now);
+                    CompleteAfterFailure(_cursor++, now);
                 }
             }
         }
@@ -284,6 +288,20 @@ public sealed class TweenEngine : IFrameSystem
 
     private ref TweenMotion MotionOf(int slot) => ref _motions[_records[slot].Index];
 
+    // Apart from the failure handling around it, which would keep the loop's locals in memory.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StepFromCursor(int count, double now)
+    {
+        for (var index = _cursor; index < count; index++)
+        {
+            _cursor = index;
+            Step(index, now);
+        }
+
+        _cursor = count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Step(int index, double now)
     {
         ref var motion = ref _motions[index];
@@ -351,6 +369,7 @@ public sealed class TweenEngine : IFrameSystem
     /// Works out the eased progress (0 at the start value, 1 at the end value) at <paramref name="now"/>, or reports that
     /// the tween has played all its loops; a yoyo loop of odd index plays backwards in time.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Progress(ref TweenMotion motion, double now, out float progress)
     {
         var elapsed = now - motion.StartTime;
@@ -374,6 +393,7 @@ public sealed class TweenEngine : IFrameSystem
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Apply(ref TweenMotion motion, float progress)
     {
         if (motion.Kind == TweenKind.Float)
