@@ -40,24 +40,35 @@ public class TweenBenchmarks
     public int Tweens { get; set; }
 
     // One setup per group: a runtime makes itself current when made, and stepping one that is not current would cost
-    // each frame a change of the flow's context.
+    // each frame a change of the flow's context. Each contender makes its own setters in a pass of its own, so that
+    // its objects lie together in memory as they would in a game that had only it.
     [GlobalSetup(Targets = [nameof(EngineFloats), nameof(NaiveFloats), nameof(SoaFloats), nameof(SoaFloatSetters)])]
     public void SetupFloats()
     {
         _floats = new float[Tweens];
         _floatRuntime = new Runtime(new RuntimeOptions { RandomSeed = 7 });
+        for (var i = 0; i < Tweens; i++)
+        {
+            var index = i;
+            _floatRuntime.Tweens.To(() => _floats[index], v => _floats[index] = v, 1f, DurationOf(i)).SetEase(EASE).SetLoops(-1, LoopType.Yoyo);
+        }
+
         _naiveFloats = new NaiveTweenList();
+        for (var i = 0; i < Tweens; i++)
+        {
+            var index = i;
+            _naiveFloats.Add(new NaiveFloatTween(v => _floats[index] = v, 0f, 1f, DurationOf(i), EASE) { Loops = -1, Yoyo = true });
+        }
+
         _soaFloats = new SoaTweens<float>(Tweens, EASE, withSetters: false);
+        for (var i = 0; i < Tweens; i++)
+            _soaFloats.Set(i, 0f, 1f, DurationOf(i));
+
         _soaFloatSetters = new SoaTweens<float>(Tweens, EASE, withSetters: true);
         for (var i = 0; i < Tweens; i++)
         {
             var index = i;
-            var duration = DurationOf(i);
-            Action<float> setter = v => _floats[index] = v;
-            _floatRuntime.Tweens.To(() => _floats[index], setter, 1f, duration).SetEase(EASE).SetLoops(-1, LoopType.Yoyo);
-            _naiveFloats.Add(new NaiveFloatTween(setter, 0f, 1f, duration, EASE));
-            _soaFloats.Set(i, 0f, 1f, duration);
-            _soaFloatSetters.Set(i, 0f, 1f, duration, setter);
+            _soaFloatSetters.Set(i, 0f, 1f, DurationOf(i), v => _floats[index] = v);
         }
 
         StartSteadyFrames(_floatRuntime);
@@ -68,18 +79,28 @@ public class TweenBenchmarks
     {
         _vectors = new Vector3[Tweens];
         _vectorRuntime = new Runtime(new RuntimeOptions { RandomSeed = 7 });
+        for (var i = 0; i < Tweens; i++)
+        {
+            var index = i;
+            _vectorRuntime.Tweens.To(() => _vectors[index], v => _vectors[index] = v, END_VECTOR, DurationOf(i)).SetEase(EASE).SetLoops(-1, LoopType.Yoyo);
+        }
+
         _naiveVectors = new NaiveTweenList();
+        for (var i = 0; i < Tweens; i++)
+        {
+            var index = i;
+            _naiveVectors.Add(new NaiveVectorTween(v => _vectors[index] = v, Vector3.Zero, END_VECTOR, DurationOf(i), EASE) { Loops = -1, Yoyo = true });
+        }
+
         _soaVectors = new SoaTweens<Vector3>(Tweens, EASE, withSetters: false);
+        for (var i = 0; i < Tweens; i++)
+            _soaVectors.Set(i, Vector3.Zero, END_VECTOR, DurationOf(i));
+
         _soaVectorSetters = new SoaTweens<Vector3>(Tweens, EASE, withSetters: true);
         for (var i = 0; i < Tweens; i++)
         {
             var index = i;
-            var duration = DurationOf(i);
-            Action<Vector3> setter = v => _vectors[index] = v;
-            _vectorRuntime.Tweens.To(() => _vectors[index], setter, END_VECTOR, duration).SetEase(EASE).SetLoops(-1, LoopType.Yoyo);
-            _naiveVectors.Add(new NaiveVectorTween(setter, Vector3.Zero, END_VECTOR, duration, EASE));
-            _soaVectors.Set(i, Vector3.Zero, END_VECTOR, duration);
-            _soaVectorSetters.Set(i, Vector3.Zero, END_VECTOR, duration, setter);
+            _soaVectorSetters.Set(i, Vector3.Zero, END_VECTOR, DurationOf(i), v => _vectors[index] = v);
         }
 
         StartSteadyFrames(_vectorRuntime);

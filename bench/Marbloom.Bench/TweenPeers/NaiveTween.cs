@@ -5,7 +5,8 @@ namespace Marbloom.Bench.TweenPeers;
 
 /// <summary>
 /// A tween as a straightforward engine writes it: one object per tween, a virtual update that sums the frame steps,
-/// and closures for the ease and the setter. The peer that the engine's tween storage is measured against.
+/// closures for the ease and the setter, and the features the engine's tweens have (loops, yoyo, callbacks, kills).
+/// The peer that the engine's tween storage is measured against.
 /// </summary>
 internal abstract class NaiveTween
 {
@@ -19,16 +20,38 @@ internal abstract class NaiveTween
         _ease = t => Easing.Evaluate(ease, t);
     }
 
-    /// <summary>Advances an endless yoyo by one frame step.</summary>
+    /// <summary>Loops to play; -1 for no end.</summary>
+    public int Loops { get; init; } = 1;
+
+    public bool Yoyo { get; init; }
+
+    public Action? OnUpdate { get; init; }
+
+    public Action? OnComplete { get; init; }
+
+    public bool IsDone { get; private set; }
+
+    public void Kill() => IsDone = true;
+
     public virtual void Update(float deltaTime)
     {
         _elapsed += deltaTime;
         var position = _elapsed / _duration;
         var loop = MathF.Floor(position);
+        if (Loops >= 0 && loop >= Loops)
+        {
+            Apply(Yoyo && Loops % 2 == 0 ? 0f : 1f);
+            OnUpdate?.Invoke();
+            IsDone = true;
+            OnComplete?.Invoke();
+            return;
+        }
+
         var t = position - loop;
-        if (((long)loop & 1) == 1)
+        if (Yoyo && ((long)loop & 1) == 1)
             t = 1f - t;
         Apply(_ease(t));
+        OnUpdate?.Invoke();
     }
 
     protected abstract void Apply(float progress);
@@ -46,7 +69,7 @@ internal sealed class NaiveVectorTween(Action<Vector3> setter, Vector3 start, Ve
     protected override void Apply(float progress) => setter(start + ((end - start) * progress));
 }
 
-/// <summary>The naive engine's frame: every tween in a list, updated in turn.</summary>
+/// <summary>The naive engine's frame: every tween in a list, updated in turn, the finished ones dropped.</summary>
 internal sealed class NaiveTweenList
 {
     private readonly List<NaiveTween> _tweens = [];
@@ -57,7 +80,15 @@ internal sealed class NaiveTweenList
 
     public void Update(float deltaTime)
     {
+        var anyDone = false;
         foreach (var tween in _tweens)
-            tween.Update(deltaTime);
+        {
+            if (!tween.IsDone)
+                tween.Update(deltaTime);
+            anyDone |= tween.IsDone;
+        }
+
+        if (anyDone)
+            _tweens.RemoveAll(tween => tween.IsDone);
     }
 }

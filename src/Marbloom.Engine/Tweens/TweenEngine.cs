@@ -279,7 +279,6 @@ public sealed class TweenEngine : IFrameSystem
             Ease = Ease.Linear,
             Kind = kind,
             Flags = target is Component or SceneObject ? TweenFlags.Tracked : TweenFlags.None,
-            Running = true,
         };
 
         ActiveCount++;
@@ -305,12 +304,15 @@ public sealed class TweenEngine : IFrameSystem
     private void Step(int index, double now)
     {
         ref var motion = ref _motions[index];
-        if (!motion.Running)
-            return;
-        if ((motion.Flags & TweenFlags.Tracked) != 0 && IsTargetDestroyed(index))
+        if ((motion.Flags & (TweenFlags.Ended | TweenFlags.Tracked)) != 0)
         {
-            End(_slotOf[index]);
-            return;
+            if ((motion.Flags & TweenFlags.Ended) != 0)
+                return;
+            if (IsTargetDestroyed(index))
+            {
+                End(_slotOf[index]);
+                return;
+            }
         }
 
         var finished = Progress(ref motion, now, out var progress);
@@ -386,8 +388,9 @@ public sealed class TweenEngine : IFrameSystem
             return true;
         }
 
-        var t = (float)Math.Clamp((elapsed * inverse) - loop, 0.0, 1.0);
-        if (yoyo && ((long)loop & 1) == 1)
+        // Below 1, as the loop's floor is taken no earlier than this; below 0 just short of a boundary.
+        var t = (float)Math.Max((elapsed * inverse) - loop, 0.0);
+        if (yoyo && (double.ConvertToIntegerNative<long>(loop) & 1) == 1)
             t = 1f - t;
         progress = Easing.Evaluate(motion.Ease, t);
         return false;
@@ -448,7 +451,7 @@ public sealed class TweenEngine : IFrameSystem
     {
         ref var record = ref _records[slot];
         record.State = TweenState.Ended;
-        _motions[record.Index].Running = false;
+        _motions[record.Index].Flags |= TweenFlags.Ended;
         ActiveCount--;
         _endedCount++;
     }

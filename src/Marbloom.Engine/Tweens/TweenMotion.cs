@@ -27,7 +27,6 @@ internal struct TweenMotion
     public Ease Ease;
     public TweenKind Kind;
     public TweenFlags Flags;
-    public bool Running;
 }
 
 internal enum TweenKind : byte
@@ -49,4 +48,7 @@ internal enum TweenFlags : byte
 
     /// <summary>The target is a component or scene object: before the value, check that it still exists.</summary>
     Tracked = 8,
+
+    /// <summary>Completed or killed, and waiting for the next recycling.</summary>
+    Ended = 16,
 }
