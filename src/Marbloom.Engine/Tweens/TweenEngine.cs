@@ -316,10 +316,11 @@ public sealed class TweenEngine : IFrameSystem
         }
 
         var finished = Progress(ref motion, now, out var progress);
+        // Only a tween that had an on-update before its setter ran looks for it after. What follows reads afresh: the
+        // setter may have created tweens (the order may have grown) or killed this one.
+        var calls = (motion.Flags & TweenFlags.Calls) != 0;
         Apply(ref motion, progress);
-
-        // The setter may have created tweens (the order may have grown: look again) or changed or killed this one.
-        if (finished || (_motions[index].Flags & TweenFlags.Calls) != 0)
+        if (finished || calls)
             AfterValue(_slotOf[index], finished);
     }
 
