@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Marbloom.Engine.Tweens;
 
 /// <summary>The shape of a tween's progress over its duration.</summary>
@@ -31,6 +33,8 @@ public static class Easing
     /// <summary>In-out back scales the overshoot by this so that each half overshoots by about a tenth, like the single curves.</summary>
     public const float IN_OUT_BACK_SCALE = 1.525f;
 
+    // Inlined into the tween engine's frame loop, where a call per tween would cost more than most of the curves.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(Ease ease, float t)
     {
         const float c1 = BACK_OVERSHOOT;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Diagnostics;
 using Marbloom.Engine.Timing;
@@ -11,10 +12,14 @@ namespace Marbloom.Engine.Tweens;
 /// frame and never summed from frame steps, so values are exact and do not drift.
 /// </summary>
 /// <remarks>
-/// Storage is pooled: every tween lives in a slot of one array of common fields and keeps its values in a separate float
-/// or vector array (nothing boxes), and ended slots go back to free lists that the next <c>To</c> takes from. Tweens run
-/// in the order they were created. Changes made during a pass by callbacks are safe: tweens created then join from the
-/// next frame, and tweens killed then are skipped and recycled after the pass. A steady set of tweens allocates nothing.
+/// Storage is pooled and split by use. The running order is one array of <see cref="TweenMotion"/> (what a frame
+/// reads: times, ends, ease, setter), in creation order, so a frame walks it front to back; handles point at slots of
+/// <see cref="TweenRecord"/> (version, state, tags, callbacks), which say where their tween stands in that order. A tween
+/// without an on-update or a target that can be destroyed costs a frame one pass over its motion and its setter call;
+/// the records are looked at only for those that have them and for those that end. Ended tweens stay in the order until
+/// the next recycling, which closes the gaps and returns their slots to a free list that the next <c>To</c> takes from.
+/// Changes made during a pass by setters and callbacks are safe: tweens created then join from the next frame, and
+/// tweens killed then are skipped and recycled after the pass. A steady set of tweens allocates nothing.
 /// </remarks>
 public sealed class TweenEngine : IFrameSystem
 {
@@ -23,26 +28,20 @@ public sealed class TweenEngine : IFrameSystem
     private readonly GameClock _clock;
     private readonly Log? _log;
 
-    private TweenCore[] _cores = new TweenCore[INITIAL_CAPACITY];
-    private int _coreCount;
-    private int[] _freeCores = new int[INITIAL_CAPACITY];
-    private int _freeCoreCount;
-
-    private FloatValues[] _floats = new FloatValues[INITIAL_CAPACITY];
-    private int _floatCount;
-    private int[] _freeFloats = new int[INITIAL_CAPACITY];
-    private int _freeFloatCount;
-
-    private VectorValues[] _vectors = new VectorValues[INITIAL_CAPACITY];
-    private int _vectorCount;
-    private int[] _freeVectors = new int[INITIAL_CAPACITY];
-    private int _freeVectorCount;
-
-    // Slots of the tweens not yet recycled, in creation order; ended ones stay until the next recycling.
-    private int[] _order = new int[INITIAL_CAPACITY];
-    private int _orderCount;
+    // The tweens not yet recycled, in creation order, and the slot of each; ended ones stay until the next recycling.
+    private TweenMotion[] _motions = new TweenMotion[INITIAL_CAPACITY];
+    private int[] _slotOf = new int[INITIAL_CAPACITY];
+    private int _count;
     private int _endedCount;
     private bool _inPass;
+
+    // The tween the pass is at, so that a failure can name it; kept outside the loop's frame, where it would cost every step.
+    private int _cursor;
+
+    private TweenRecord[] _records = new TweenRecord[INITIAL_CAPACITY];
+    private int _recordCount;
+    private int[] _freeSlots = new int[INITIAL_CAPACITY];
+    private int _freeSlotCount;
 
     /// <param name="clock">The game clock whose time stamps each tween's start.</param>
     /// <param name="log">Where a failing setter or callback is reported; without one the failure propagates.</param>
@@ -62,9 +61,7 @@ public sealed class TweenEngine : IFrameSystem
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var start = getter();
-        var value = TakeFloat();
-        _floats[value] = new FloatValues { Setter = setter, Start = start, End = end };
-        return Create(isVector: false, value, duration, target: null);
+        return Create(TweenKind.Float, setter, new Vector3(start, 0f, 0f), new Vector3(end, 0f, 0f), duration, target: null);
     }
 
     /// <summary>Tweens a vector from the getter's value now to <paramref name="end"/>; no target or id until set.</summary>
@@ -73,19 +70,14 @@ public sealed class TweenEngine : IFrameSystem
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var start = getter();
-        var value = TakeVector();
-        _vectors[value] = new VectorValues { Setter = setter, Start = start, End = end };
-        return Create(isVector: true, value, duration, target: null);
+        return Create(TweenKind.Vector, setter, start, end, duration, target: null);
     }
 
     /// <summary>Tweens the transform's world position from where it is now to <paramref name="end"/>; its target is the transform.</summary>
     public Tween MovePosition(Transform transform, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var start = transform.Position;
-        var value = TakeVector();
-        _vectors[value] = new VectorValues { Position = transform, Start = start, End = end };
-        return Create(isVector: true, value, duration, transform);
+        return Create(TweenKind.Position, transform, transform.Position, end, duration, transform);
     }
 
     /// <summary>Kills, without completing, every running tween whose target or id is this object (by reference); returns how many.</summary>
@@ -103,10 +95,10 @@ public sealed class TweenEngine : IFrameSystem
         if (targetOrId is null)
             return 0;
         var count = 0;
-        for (var i = 0; i < _orderCount; i++)
+        for (var slot = 0; slot < _recordCount; slot++)
         {
-            ref var core = ref _cores[_order[i]];
-            if (core.State == TweenState.Running && (ReferenceEquals(core.Target, targetOrId) || ReferenceEquals(core.Id, targetOrId)))
+            ref var record = ref _records[slot];
+            if (record.State == TweenState.Running && (ReferenceEquals(record.Target, targetOrId) || ReferenceEquals(record.Id, targetOrId)))
                 count++;
         }
 
@@ -127,13 +119,30 @@ public sealed class TweenEngine : IFrameSystem
 
         var now = clock.TimeAsDouble;
         var frame = clock.FrameCount;
+
+        // The order is the order of creation, so the tweens created in this frame, which first move in the next, are
+        // the last ones; those created during the pass are appended beyond this count as well.
+        var count = _count;
+        while (count > 0 && _records[_slotOf[count - 1]].CreatedFrame == frame)
+            count--;
+
         _inPass = true;
         try
         {
-            // Tweens created during the pass are appended beyond this count and run from the next frame.
-            var count = _orderCount;
-            for (var i = 0; i < count; i++)
-                Step(_order[i], now, frame);
+            // A failure ends the pass's loop; it is logged, and the pass goes on after the tween that failed.
+            _cursor = 0;
+            while (_cursor < count)
+            {
+                try
+                {
+                    StepFromCursor(count, now);
+                }
+                catch (Exception failure) when (_log is not null)
+                {
+                    _log.Exception(failure);
+                    CompleteAfterFailure(_cursor++, now);
+                }
+            }
         }
         finally
         {
@@ -146,16 +155,16 @@ public sealed class TweenEngine : IFrameSystem
 
     internal bool IsLive(int slot, int version)
     {
-        if ((uint)slot >= (uint)_coreCount)
+        if ((uint)slot >= (uint)_recordCount)
             return false;
-        ref var core = ref _cores[slot];
-        return core.Version == version && core.State == TweenState.Running;
+        ref var record = ref _records[slot];
+        return record.Version == version && record.State == TweenState.Running;
     }
 
     internal void SetEase(int slot, int version, Ease ease)
     {
         if (IsLive(slot, version))
-            _cores[slot].Ease = ease;
+            MotionOf(slot).Ease = ease;
     }
 
     internal void SetLoops(int slot, int version, int loops, LoopType type)
@@ -163,136 +172,195 @@ public sealed class TweenEngine : IFrameSystem
         ArgumentOutOfRangeException.ThrowIfLessThan(loops, -1);
         if (!IsLive(slot, version))
             return;
-        ref var core = ref _cores[slot];
-        core.Loops = loops == 0 ? 1 : loops;
-        core.LoopType = type;
+        ref var motion = ref MotionOf(slot);
+        motion.LoopLimit = loops < 0 ? double.PositiveInfinity : Math.Max(loops, 1);
+        motion.Flags = With(motion.Flags, TweenFlags.Yoyo, type == LoopType.Yoyo);
     }
 
     internal void SetTarget(int slot, int version, object target)
     {
-        if (IsLive(slot, version))
-            _cores[slot].Target = target;
+        if (!IsLive(slot, version))
+            return;
+        _records[slot].Target = target;
+        ref var motion = ref MotionOf(slot);
+        motion.Flags = With(motion.Flags, TweenFlags.Tracked, target is Component or SceneObject);
     }
 
     internal void SetId(int slot, int version, object id)
     {
         if (IsLive(slot, version))
-            _cores[slot].Id = id;
+            _records[slot].Id = id;
     }
 
     internal void SetOnComplete(int slot, int version, Action callback)
     {
         if (IsLive(slot, version))
-            _cores[slot].OnComplete = callback;
+            _records[slot].OnComplete = callback;
     }
 
     internal void SetOnUpdate(int slot, int version, Action callback)
     {
-        if (IsLive(slot, version))
-            _cores[slot].OnUpdate = callback;
+        if (!IsLive(slot, version))
+            return;
+        _records[slot].OnUpdate = callback;
+        ref var motion = ref MotionOf(slot);
+        motion.Flags = With(motion.Flags, TweenFlags.Calls, callback is not null);
     }
 
     internal void SetSnapping(int slot, int version, bool snap)
     {
-        if (IsLive(slot, version))
-            _cores[slot].Snap = snap;
+        if (!IsLive(slot, version))
+            return;
+        ref var motion = ref MotionOf(slot);
+        motion.Flags = With(motion.Flags, TweenFlags.Snap, snap);
     }
 
     internal void KillSlot(int slot, int version)
     {
         // Recycled at the next creation, kill by tag or advance: recycling here would make killing n tweens one by one O(n²).
         if (IsLive(slot, version))
-            End(ref _cores[slot]);
+            End(slot);
     }
 
-    private Tween Create(bool isVector, int value, float duration, object? target)
+    private Tween Create(TweenKind kind, object setter, Vector3 start, Vector3 end, float duration, object? target)
     {
         if (!(duration >= 0f))
-        {
-            Release(isVector, value);
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be zero or more seconds.");
-        }
 
         // Outside a pass, slots of ended tweens are reusable at once; during one they wait until the pass is over.
         if (_endedCount > 0 && !_inPass)
             Recycle();
 
         int slot;
-        if (_freeCoreCount > 0)
+        if (_freeSlotCount > 0)
         {
-            slot = _freeCores[--_freeCoreCount];
+            slot = _freeSlots[--_freeSlotCount];
         }
         else
         {
-            if (_coreCount == _cores.Length)
-                Grow(ref _cores, ref _freeCores);
-            slot = _coreCount++;
-            _cores[slot].Version = 1;
+            if (_recordCount == _records.Length)
+            {
+                Array.Resize(ref _records, _records.Length * 2);
+                Array.Resize(ref _freeSlots, _records.Length);
+            }
+
+            slot = _recordCount++;
+            _records[slot].Version = 1;
         }
 
-        ref var core = ref _cores[slot];
-        core.State = TweenState.Running;
-        core.IsVector = isVector;
-        core.ValueIndex = value;
-        core.StartTime = _clock.TimeAsDouble;
-        core.CreatedFrame = _clock.FrameCount;
+        if (_count == _motions.Length)
+        {
+            Array.Resize(ref _motions, _motions.Length * 2);
+            Array.Resize(ref _slotOf, _motions.Length);
+        }
+
+        var index = _count++;
+        _slotOf[index] = slot;
+        ref var record = ref _records[slot];
+        record.State = TweenState.Running;
+        record.Index = index;
+        record.CreatedFrame = _clock.FrameCount;
+        record.Target = target;
+        record.Id = null;
+        record.OnComplete = null;
+        record.OnUpdate = null;
+
         // As written, not as stored: 0.2f widened is 0.2000000030 s, which 12 frames of 1/60 s would fall short of.
         // (Past decimal's range, or infinite, the difference no longer matters.)
-        core.Duration = duration < 1e7f ? (double)(decimal)duration : duration;
-        core.Ease = Ease.Linear;
-        core.Loops = 1;
-        core.LoopType = LoopType.Restart;
-        core.Snap = false;
-        core.Target = target;
-        core.Id = null;
-        core.OnComplete = null;
-        core.OnUpdate = null;
+        var exactDuration = duration < 1e7f ? (double)(decimal)duration : duration;
+        _motions[index] = new TweenMotion
+        {
+            Setter = setter,
+            StartTime = _clock.TimeAsDouble,
+            InverseDuration = 1.0 / exactDuration,
+            LoopLimit = 1,
+            Start = start,
+            End = end,
+            Ease = Ease.Linear,
+            Kind = kind,
+            Flags = target is Component or SceneObject ? TweenFlags.Tracked : TweenFlags.None,
+        };
 
-        if (_orderCount == _order.Length)
-            Array.Resize(ref _order, _order.Length * 2);
-        _order[_orderCount++] = slot;
         ActiveCount++;
-        return new Tween(this, slot, core.Version);
+        return new Tween(this, slot, record.Version);
     }
 
-    private void Step(int slot, double now, long frame)
+    private ref TweenMotion MotionOf(int slot) => ref _motions[_records[slot].Index];
+
+    // Apart from the failure handling around it, which would keep the loop's locals in memory.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StepFromCursor(int count, double now)
     {
-        ref var core = ref _cores[slot];
-        if (core.State != TweenState.Running || core.CreatedFrame == frame)
-            return;
-        if (core.Target is Component { IsDestroyed: true } or SceneObject { IsDestroyed: true })
+        for (var index = _cursor; index < count; index++)
         {
-            End(ref core);
-            return;
+            _cursor = index;
+            Step(index, now);
         }
 
-        var finished = Progress(ref core, now, out var progress);
-        var version = core.Version;
+        _cursor = count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Step(int index, double now)
+    {
+        ref var motion = ref _motions[index];
+        if ((motion.Flags & (TweenFlags.Ended | TweenFlags.Tracked)) != 0)
+        {
+            if ((motion.Flags & TweenFlags.Ended) != 0)
+                return;
+            if (IsTargetDestroyed(index))
+            {
+                End(_slotOf[index]);
+                return;
+            }
+        }
+
+        var finished = Progress(ref motion, now, out var progress);
+        // Only a tween that had an on-update before its setter ran looks for it after. What follows reads afresh: the
+        // setter may have created tweens (the order may have grown) or killed this one.
+        var calls = (motion.Flags & TweenFlags.Calls) != 0;
+        Apply(ref motion, progress);
+        if (finished || calls)
+            AfterValue(_slotOf[index], finished);
+    }
+
+    private bool IsTargetDestroyed(int index) =>
+        _records[_slotOf[index]].Target is Component { IsDestroyed: true } or SceneObject { IsDestroyed: true };
+
+    /// <summary>Runs the on-update, then completes a tween whose time is up, unless a callback has killed it meanwhile.</summary>
+    private void AfterValue(int slot, bool finished)
+    {
+        ref var record = ref _records[slot];
+        if (record.State != TweenState.Running)
+            return;
+        if (record.OnUpdate is { } onUpdate)
+        {
+            var version = record.Version;
+            onUpdate();
+            if (!IsLive(slot, version))
+                return;
+        }
+
+        if (finished)
+            Complete(slot);
+    }
+
+    private void Complete(int slot)
+    {
+        var onComplete = _records[slot].OnComplete;
+        End(slot);
+        onComplete?.Invoke();
+    }
+
+    /// <summary>A tween whose time is up ends even when its setter or on-update failed, or it would fail again every frame.</summary>
+    private void CompleteAfterFailure(int index, double now)
+    {
+        var slot = _slotOf[index];
+        if (_records[slot].State != TweenState.Running || !Progress(ref _motions[index], now, out _))
+            return;
         try
         {
-            if (core.IsVector)
-                ApplyVector(ref core, progress);
-            else
-                ApplyFloat(ref core, progress);
-
-            // Callbacks may create tweens (the array may grow, so refetch) or kill this one.
-            if (IsLive(slot, version))
-                _cores[slot].OnUpdate?.Invoke();
-        }
-        catch (Exception failure) when (_log is not null)
-        {
-            _log.Exception(failure);
-        }
-
-        // A tween whose time is up ends even when its setter or on-update failed, or it would fail again every frame.
-        if (!finished || !IsLive(slot, version))
-            return;
-        ref var ending = ref _cores[slot];
-        var onComplete = ending.OnComplete;
-        End(ref ending);
-        try
-        {
-            onComplete?.Invoke();
+            Complete(slot);
         }
         catch (Exception failure) when (_log is not null)
         {
@@ -304,72 +372,73 @@ public sealed class TweenEngine : IFrameSystem
     /// Works out the eased progress (0 at the start value, 1 at the end value) at <paramref name="now"/>, or reports that
     /// the tween has played all its loops; a yoyo loop of odd index plays backwards in time.
     /// </summary>
-    private static bool Progress(ref TweenCore core, double now, out float progress)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Progress(ref TweenMotion motion, double now, out float progress)
     {
-        var duration = core.Duration;
-        var elapsed = now - core.StartTime;
-        var yoyoEndsAtStart = core.LoopType == LoopType.Yoyo && core.Loops > 0 && (core.Loops & 1) == 0;
-        if (duration <= 0)
-        {
-            progress = yoyoEndsAtStart ? 0f : 1f;
-            return true;
-        }
+        var elapsed = now - motion.StartTime;
+        var inverse = motion.InverseDuration;
 
         // Summed frame steps fall a hair short of a boundary (30 steps of 1/60 s are not exactly 0.5 s): allow for it.
-        var loop = Math.Floor((elapsed + GameClock.TOLERANCE) / duration);
-        if (core.Loops > 0 && loop >= core.Loops)
+        // A zero duration makes this infinite, past every limit.
+        var loop = Math.Floor((elapsed + GameClock.TOLERANCE) * inverse);
+        var yoyo = (motion.Flags & TweenFlags.Yoyo) != 0;
+        if (loop >= motion.LoopLimit)
         {
-            progress = yoyoEndsAtStart ? 0f : 1f;
+            // An even number of yoyo loops ends where it began.
+            progress = yoyo && motion.LoopLimit % 2 == 0 ? 0f : 1f;
             return true;
         }
 
-        var t = (float)Math.Clamp((elapsed - (loop * duration)) / duration, 0.0, 1.0);
-        if (core.LoopType == LoopType.Yoyo && ((long)loop & 1) == 1)
+        // Below 1, as the loop's floor is taken no earlier than this; below 0 just short of a boundary.
+        var t = (float)Math.Max((elapsed * inverse) - loop, 0.0);
+        if (yoyo && (double.ConvertToIntegerNative<long>(loop) & 1) == 1)
             t = 1f - t;
-        progress = Easing.Evaluate(core.Ease, t);
+        progress = Easing.Evaluate(motion.Ease, t);
         return false;
     }
 
-    private void ApplyFloat(ref TweenCore core, float progress)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Apply(ref TweenMotion motion, float progress)
     {
-        ref var values = ref _floats[core.ValueIndex];
-        var value = Lerp(values.Start, values.End, progress);
-        if (core.Snap)
-            value = MathF.Round(value);
-        values.Setter!(value);
-    }
+        if (motion.Kind == TweenKind.Float)
+        {
+            var value = Lerp(motion.Start.X, motion.End.X, progress);
+            if ((motion.Flags & TweenFlags.Snap) != 0)
+                value = MathF.Round(value);
+            ((Action<float>)motion.Setter)(value);
+            return;
+        }
 
-    private void ApplyVector(ref TweenCore core, float progress)
-    {
-        ref var values = ref _vectors[core.ValueIndex];
-        var value = progress == 0f ? values.Start
-            : progress == 1f ? values.End
-            : values.Start + ((values.End - values.Start) * progress);
-        if (core.Snap)
-            value = new Vector3(MathF.Round(value.X), MathF.Round(value.Y), MathF.Round(value.Z));
-        if (values.Position is { } transform)
-            transform.Position = value;
+        var vector = progress == 0f ? motion.Start
+            : progress == 1f ? motion.End
+            : motion.Start + ((motion.End - motion.Start) * progress);
+        if ((motion.Flags & TweenFlags.Snap) != 0)
+            vector = new Vector3(MathF.Round(vector.X), MathF.Round(vector.Y), MathF.Round(vector.Z));
+        if (motion.Kind == TweenKind.Vector)
+            ((Action<Vector3>)motion.Setter)(vector);
         else
-            values.Setter!(value);
+            ((Transform)motion.Setter).Position = vector;
     }
 
     // The ends are returned as they are, so a tween that completes (or a yoyo at a turn) lands on them exactly.
     private static float Lerp(float start, float end, float progress) =>
         progress == 0f ? start : progress == 1f ? end : start + ((end - start) * progress);
 
+    private static TweenFlags With(TweenFlags flags, TweenFlags flag, bool on) => on ? flags | flag : flags & ~flag;
+
     private int KillMatching(object tag, bool byTarget, bool byId)
     {
         if (tag is null)
             return 0;
         var killed = 0;
-        for (var i = 0; i < _orderCount; i++)
+        for (var slot = 0; slot < _recordCount; slot++)
         {
-            ref var core = ref _cores[_order[i]];
-            if (core.State != TweenState.Running)
+            ref var record = ref _records[slot];
+            if (record.State != TweenState.Running)
                 continue;
-            if ((byTarget && ReferenceEquals(core.Target, tag)) || (byId && ReferenceEquals(core.Id, tag)))
+            if ((byTarget && ReferenceEquals(record.Target, tag)) || (byId && ReferenceEquals(record.Id, tag)))
             {
-                End(ref core);
+                End(slot);
                 killed++;
             }
         }
@@ -379,120 +448,47 @@ public sealed class TweenEngine : IFrameSystem
         return killed;
     }
 
-    private void End(ref TweenCore core)
+    private void End(int slot)
     {
-        core.State = TweenState.Ended;
+        ref var record = ref _records[slot];
+        record.State = TweenState.Ended;
+        _motions[record.Index].Flags |= TweenFlags.Ended;
         ActiveCount--;
         _endedCount++;
     }
 
-    /// <summary>Drops ended tweens from the order (keeping it), clears their references and returns their slots to the free lists.</summary>
+    /// <summary>Closes the gaps of ended tweens in the order (keeping it), clears their references and frees their slots.</summary>
     private void Recycle()
     {
         var write = 0;
-        for (var read = 0; read < _orderCount; read++)
+        for (var read = 0; read < _count; read++)
         {
-            var slot = _order[read];
-            ref var core = ref _cores[slot];
-            if (core.State == TweenState.Running)
+            var slot = _slotOf[read];
+            ref var record = ref _records[slot];
+            if (record.State == TweenState.Running)
             {
-                _order[write++] = slot;
+                if (write != read)
+                {
+                    _motions[write] = _motions[read];
+                    _slotOf[write] = slot;
+                    record.Index = write;
+                }
+
+                write++;
                 continue;
             }
 
-            Release(core.IsVector, core.ValueIndex);
-            core.State = TweenState.Free;
-            core.Version++;
-            core.Target = null;
-            core.Id = null;
-            core.OnComplete = null;
-            core.OnUpdate = null;
-            Push(_freeCores, ref _freeCoreCount, slot);
+            record.State = TweenState.Free;
+            record.Version++;
+            record.Target = null;
+            record.Id = null;
+            record.OnComplete = null;
+            record.OnUpdate = null;
+            _freeSlots[_freeSlotCount++] = slot;
         }
 
-        _orderCount = write;
+        Array.Clear(_motions, write, _count - write);
+        _count = write;
         _endedCount = 0;
-    }
-
-    private int TakeFloat()
-    {
-        if (_freeFloatCount > 0)
-            return _freeFloats[--_freeFloatCount];
-        if (_floatCount == _floats.Length)
-            Grow(ref _floats, ref _freeFloats);
-        return _floatCount++;
-    }
-
-    private int TakeVector()
-    {
-        if (_freeVectorCount > 0)
-            return _freeVectors[--_freeVectorCount];
-        if (_vectorCount == _vectors.Length)
-            Grow(ref _vectors, ref _freeVectors);
-        return _vectorCount++;
-    }
-
-    private void Release(bool isVector, int value)
-    {
-        if (isVector)
-        {
-            _vectors[value] = default;
-            Push(_freeVectors, ref _freeVectorCount, value);
-        }
-        else
-        {
-            _floats[value] = default;
-            Push(_freeFloats, ref _freeFloatCount, value);
-        }
-    }
-
-    // A free list grows with its slots, so it always has room for every slot and returning one never allocates.
-    private static void Grow<T>(ref T[] slots, ref int[] free)
-    {
-        Array.Resize(ref slots, slots.Length * 2);
-        Array.Resize(ref free, slots.Length);
-    }
-
-    private static void Push(int[] stack, ref int count, int item) => stack[count++] = item;
-
-    private enum TweenState : byte
-    {
-        Free,
-        Running,
-        Ended,
-    }
-
-    private struct TweenCore
-    {
-        public int Version;
-        public TweenState State;
-        public bool IsVector;
-        public bool Snap;
-        public Ease Ease;
-        public LoopType LoopType;
-        public int Loops;
-        public int ValueIndex;
-        public long CreatedFrame;
-        public double StartTime;
-        public double Duration;
-        public object? Target;
-        public object? Id;
-        public Action? OnComplete;
-        public Action? OnUpdate;
-    }
-
-    private struct FloatValues
-    {
-        public Action<float>? Setter;
-        public float Start;
-        public float End;
-    }
-
-    private struct VectorValues
-    {
-        public Action<Vector3>? Setter;
-        public Transform? Position;
-        public Vector3 Start;
-        public Vector3 End;
     }
 }

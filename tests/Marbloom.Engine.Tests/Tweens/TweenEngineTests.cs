@@ -340,6 +340,46 @@ public class TweenEngineTests
     }
 
     [Fact]
+    public void A_handle_still_reaches_its_own_tween_after_ended_tweens_before_it_are_recycled()
+    {
+        var values = new float[3];
+        var handles = new Tween[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var index = i;
+            handles[i] = Tweens.To(() => values[index], v => values[index] = v, 1f, 1f);
+        }
+
+        handles[0].Kill();
+        Step(30); // the recycling closes the gap the first tween left
+        var updates = 0;
+        handles[2].SetEase(Ease.InQuad).OnUpdate(() => updates++);
+        handles[1].SetLoops(2, LoopType.Yoyo);
+
+        Step(15);
+        Assert.Equal(0f, values[0]);
+        Assert.Equal(45f / 60f, values[1], 1e-5f);
+        Assert.Equal(0.75f * 0.75f, values[2], 1e-5f);
+        Assert.Equal(15, updates);
+        Step(15);
+        Assert.Equal(1f, values[1]);
+        Assert.False(handles[2].IsActive);
+        Step(60);
+        Assert.Equal(0f, values[1]);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_tween_of_endless_duration_holds_its_start_value()
+    {
+        _x = 3f;
+        var tween = TweenX(9f, float.PositiveInfinity);
+        Step(120);
+        Assert.Equal(3f, _x);
+        Assert.True(tween.IsActive);
+    }
+
+    [Fact]
     public void The_default_handle_is_inactive_and_ignores_every_call()
     {
         var none = default(Tween);
