@@ -41,6 +41,41 @@ public sealed class RedisStoreTests
         Assert.Single(record.AllTimeBest);
     }
 
+    [Theory]
+    [StoreData(Store.Redis)]
+    public async Task Both_stores_answer_a_run_of_submissions_alike(Store store)
+    {
+        await using var sqlite = await TestScoreServer.StartAsync();
+        await using var redis = await TestScoreServer.StartAsync(store);
+        var random = new Random(5);
+        var players = new List<(string Sqlite, string Redis)>();
+        for (var step = 0; step < 160; step++)
+        {
+            if (step == 100)
+            {
+                sqlite.Clock.SetUtcNow(new DateTimeOffset(2024, 3, 18, 0, 0, 1, TimeSpan.Zero));
+                redis.Clock.SetUtcNow(sqlite.Clock.GetUtcNow());
+            }
+
+            // A new player submits at once: before that its default name comes from its id.
+            var added = players.Count < 3 || random.Next(4) == 0;
+            if (added)
+                players.Add(((await sqlite.GetPlayerAsync()).Id, (await redis.GetPlayerAsync()).Id));
+            var (inSqlite, inRedis) = added ? players[^1] : players[random.Next(players.Count)];
+            // Few distinct scores, so ties are common; the name follows the first store's id so both show the same one.
+            var (weekly, best) = (random.Next(0, 6) * 100, random.Next(0, 6) * 100);
+            var name = "P" + players.FindIndex(player => player.Sqlite == inSqlite);
+            await sqlite.SetPlayerAsync(inSqlite, weekly, best, name);
+            await redis.SetPlayerAsync(inRedis, weekly, best, name);
+            var advance = TimeSpan.FromMilliseconds(random.Next(1, 3));
+            sqlite.Clock.Advance(advance);
+            redis.Clock.Advance(advance);
+        }
+
+        foreach (var (inSqlite, inRedis) in players)
+            Assert.Equal(Shown(await sqlite.GetPlayerAsync(inSqlite)), Shown(await redis.GetPlayerAsync(inRedis)));
+    }
+
     [Fact]
     public void Board_members_in_reverse_byte_order_are_the_earlier_reach_first_then_the_smaller_id()
     {
@@ -70,6 +105,15 @@ public sealed class RedisStoreTests
         var failure = await Assert.ThrowsAsync<ScoreDatabaseException>(() => TestScoreServer.StartAsync(options => options with { Redis = endpoint }));
 
         Assert.Contains(endpoint, failure.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>What an answer shows but the ids, which differ between two servers.</summary>
+    private static string Shown(PlayerRecord record)
+    {
+        static string Rows(IEnumerable<RankRow> rows) => string.Join(", ", rows.Select(row => $"{row.Name} {row.Score} #{row.Rank} {row.Premium} {row.Country}"));
+        return $"{record.Name} {record.Country} {record.Premium} week {record.Week} {record.ThisWeekScore} #{record.ThisWeekRank} " +
+            $"all {record.AllTimeScore} #{record.AllTimeRank} {record.Score1}/{record.Score2}/{record.Score3}/{record.Score4}\n" +
+            $"best [{Rows(record.ThisWeekBest)}]\nnear [{Rows(record.ThisWeekNeighbors)}]\nlast [{Rows(record.PreviousWeekBest)}]\nall [{Rows(record.AllTimeBest)}]";
     }
 
     private static string RandomId(Random random)
