@@ -9,7 +9,8 @@ namespace Marbloom.ScoreServer;
 /// week as sorted sets, all in one Redis (not a Redis Cluster: a script reads other players' hashes). Every write and
 /// every answer is one script, so servers never lose each other's updates and an answer never mixes two moments. A
 /// week's board expires two weeks after its end, once it is no longer anyone's previous week. Only identities this
-/// server's key issued are stored, so an id is recognised without a round trip.
+/// server's key issued are stored, so an id is recognised without a round trip. The top rows are held between answers
+/// and fetched again only when their version in Redis has moved.
 /// </summary>
 internal sealed class RedisScoreStore : IScoreStore
 {
@@ -18,6 +19,7 @@ internal sealed class RedisScoreStore : IScoreStore
     public const string PLAYER_PREFIX = PREFIX + "player:";
     public const string ALL_TIME_BOARD = PREFIX + "board:all-time";
     public const string WEEK_BOARD_PREFIX = PREFIX + "board:week:";
+    public const string BOARDS_VERSION = PREFIX + "boards-version";
 
     private const int KEY_BYTES = 32;
 
@@ -28,6 +30,7 @@ internal sealed class RedisScoreStore : IScoreStore
     private readonly IDatabase _redis;
     private readonly PlayerIdentity _identities;
     private readonly TimeProvider _clock;
+    private TopRows? _top;
 
     private RedisScoreStore(ConnectionMultiplexer connection, PlayerIdentity identities, TimeProvider clock)
     {
@@ -92,11 +95,11 @@ internal sealed class RedisScoreStore : IScoreStore
         var member = RedisBoardMember.Of(reached, id);
         var kept = (long)Math.Ceiling((week.End - now + WEEK_KEPT).TotalSeconds);
         var result = await _redis.ScriptEvaluateAsync(RedisScripts.SUBMIT,
-            [PLAYER_PREFIX + id, ALL_TIME_BOARD, WeekBoard(week.Number)],
+            [PLAYER_PREFIX + id, ALL_TIME_BOARD, WeekBoard(week.Number), BOARDS_VERSION],
             [
                 _identities.DefaultName(id), name ?? string.Empty, country, query.UpdateCountry ? "1" : "0", query.Premium ? "1" : "0",
                 query.Score1, query.Score2, query.Score3, query.Score4, query.WeeklyScore, week.Number, reached,
-                member, member, kept, _identities.PublicId(id),
+                member, member, kept, _identities.PublicId(id), PlayerRecordReader.BOARD_ROWS,
             ]);
         var repeated = (int)result;
         return repeated < 0 ? null : repeated;
@@ -104,14 +107,16 @@ internal sealed class RedisScoreStore : IScoreStore
 
     public async Task<PlayerRecord> ReadAsync(string id, TournamentWeek week, string country)
     {
+        var held = Volatile.Read(ref _top);
         var result = await _redis.ScriptEvaluateAsync(RedisScripts.READ,
-            [PLAYER_PREFIX + id, ALL_TIME_BOARD, WeekBoard(week.Number), WeekBoard(week.Number - 1)],
-            [week.Number, PLAYER_PREFIX, PlayerRecordReader.BOARD_ROWS]);
+            [PLAYER_PREFIX + id, ALL_TIME_BOARD, WeekBoard(week.Number), WeekBoard(week.Number - 1), BOARDS_VERSION],
+            [week.Number, PLAYER_PREFIX, PlayerRecordReader.BOARD_ROWS, held?.Version ?? string.Empty, held?.Week ?? int.MinValue]);
         var parts = (RedisResult[])result!;
         var fields = (RedisValue[])parts[0]!;
-        var thisWeekBest = Rows((RedisValue[])parts[4]!, 1, id);
-        var previousWeekBest = Rows((RedisValue[])parts[5]!, 1, id);
-        var allTimeBest = Rows((RedisValue[])parts[6]!, 1, id);
+        var top = parts.Length > 5 ? Keep(new TopRows((string)parts[4]!, week.Number, Board(parts[5], week.Number), Board(parts[6], week.Number - 1), Board(parts[7], 0))) : held!;
+        var thisWeekBest = top.ThisWeek.For(id);
+        var previousWeekBest = top.PreviousWeek.For(id);
+        var allTimeBest = top.AllTime.For(id);
         if (fields[0].IsNull)
         {
             return new PlayerRecord(id, _identities.DefaultName(id), country, week.Number, false, week.EndText, 0, 0, 0, 0, 0, 0, 0, 0,
@@ -151,6 +156,33 @@ internal sealed class RedisScoreStore : IScoreStore
     }
 
     public async ValueTask DisposeAsync() => await _connection.DisposeAsync();
+
+    /// <summary>The boards' top rows as of one version of them, for one week.</summary>
+    private sealed record TopRows(string Version, int Week, CachedBoard ThisWeek, CachedBoard PreviousWeek, CachedBoard AllTime);
+
+    /// <summary>Replaces the held top rows; answers racing with this one each read from the rows they were answered with.</summary>
+    private TopRows Keep(TopRows top)
+    {
+        Volatile.Write(ref _top, top);
+        return top;
+    }
+
+    private static CachedBoard Board(RedisResult result, int week)
+    {
+        var values = (RedisValue[])result!;
+        var ids = new List<string>(values.Length / 6);
+        var rows = new List<RankRow>(values.Length / 6);
+        for (var i = 0; i + 5 < values.Length; i += 6)
+        {
+            if (values[i + 2].IsNull)
+                continue;
+            ids.Add((string)values[i]!);
+            rows.Add(new RankRow((string)values[i + 2]!, (string)values[i + 5]!, (int)(double)values[i + 1], values[i + 3] == "1",
+                (string)values[i + 4]!, i / 6 + 1));
+        }
+
+        return new CachedBoard(week, [.. ids], [.. rows]);
+    }
 
     private static string WeekBoard(int week) => WEEK_BOARD_PREFIX + week.ToString(CultureInfo.InvariantCulture);
 

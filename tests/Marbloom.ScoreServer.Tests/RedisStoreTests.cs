@@ -23,6 +23,13 @@ public sealed class RedisStoreTests
         Assert.Equal(["Bob", "Ann"], annThroughSecond.ThisWeekBest.Select(row => row.Name));
         Assert.Equal(bob, bobThroughFirst.ThisWeekBest[0].Id);
         Assert.NotEqual(ann, bobThroughFirst.ThisWeekBest[1].Id);
+
+        // Each server holds the top rows between answers; a change through the other one still shows at once.
+        await first.SetPlayerAsync(ann, weekly: 0, best: 0, name: "Annie");
+        await first.SetPlayerAsync(bob, weekly: 200, best: 200, name: "Bob");
+        var renamed = await second.GetPlayerAsync(bob);
+        Assert.Equal(["Bob", "Annie"], renamed.ThisWeekBest.Select(row => row.Name));
+        Assert.Equal(["Bob", "Annie"], renamed.AllTimeBest.Select(row => row.Name));
     }
 
     [Theory]
