@@ -42,17 +42,21 @@ internal sealed class RedisScoreStore : IScoreStore
 
     public PlayerIdentity Identities => _identities;
 
+    /// <summary>The addresses of the setting, without the password or other options it may carry.</summary>
+    public string Endpoint { get; private init; } = "";
+
     /// <summary>
     /// Connects and takes the server key every instance shares: the first instance stores a fresh random one and the
     /// others read it, so ids issued by any of them are recognised by all. A seeded host derives it from the seed.
     /// </summary>
     /// <exception cref="ScoreDatabaseException">Redis cannot be reached, or holds a server key that is not one.</exception>
-    public static async Task<RedisScoreStore> OpenAsync(string endpoint, int? seed, TimeProvider clock)
+    public static async Task<RedisScoreStore> OpenAsync(string setting, int? seed, TimeProvider clock)
     {
+        var endpoint = Shown(setting);
         ConnectionMultiplexer connection;
         try
         {
-            connection = await ConnectionMultiplexer.ConnectAsync(endpoint);
+            connection = await ConnectionMultiplexer.ConnectAsync(setting);
         }
         catch (Exception failure) when (failure is RedisException or ArgumentException)
         {
@@ -75,7 +79,7 @@ internal sealed class RedisScoreStore : IScoreStore
                     throw new ScoreDatabaseException($"Redis at {endpoint} holds a server key \"{SERVER_KEY}\" of {key.Length} bytes, not {KEY_BYTES}.");
             }
 
-            return new RedisScoreStore(connection, new PlayerIdentity(key, seed), clock);
+            return new RedisScoreStore(connection, new PlayerIdentity(key, seed), clock) { Endpoint = endpoint };
         }
         catch (Exception failure)
         {
@@ -83,6 +87,23 @@ internal sealed class RedisScoreStore : IScoreStore
             if (failure is RedisException)
                 throw new ScoreDatabaseException($"Redis at {endpoint} cannot be used: {failure.Message}", failure);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// "HOST:PORT" may carry StackExchange.Redis options after it ("host:6379,password=...,ssl=true"); only the
+    /// addresses are ever logged or shown.
+    /// </summary>
+    private static string Shown(string setting)
+    {
+        try
+        {
+            return string.Join(",", ConfigurationOptions.Parse(setting).EndPoints.Select(point =>
+                point is System.Net.DnsEndPoint named ? $"{named.Host}:{named.Port}" : point.ToString()));
+        }
+        catch (ArgumentException)
+        {
+            throw new ArgumentException("The Redis setting is not HOST:PORT.");
         }
     }
 

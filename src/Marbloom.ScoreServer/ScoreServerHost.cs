@@ -73,7 +73,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         var countries = new CountryCode(options.DefaultCountry, options.CountryResolver ?? new FixedCountryResolver(options.DefaultCountry));
         PromotionFileProvider? promotionFiles = null;
         var week = calendar.WeekAt(options.Clock.GetUtcNow()).Number;
-        var (store, identities) = options.Redis is { } redis ? await OpenRedisAsync(redis, options, log) : OpenSqlite(options, week, log);
+        var (store, identities, place) = options.Redis is { } redis ? await OpenRedisAsync(redis, options, log) : OpenSqlite(options, week, log);
         var newIdentities = RateLimits.NewIdentities(options.NewIdsPerMinute);
         try
         {
@@ -82,7 +82,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
             var app = Build(options, service, promotionFiles, log);
             await app.StartAsync(ct);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            log($"Score server listening on {address}, {(options.Redis is null ? "database " + Path.GetFullPath(options.DatabasePath) : "Redis " + options.Redis)}");
+            log($"Score server listening on {address}, {place}");
             return new ScoreServerHost(app, store, promotionFiles, newIdentities, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
@@ -103,7 +103,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         await _store.DisposeAsync();
     }
 
-    private static (IScoreStore Store, PlayerIdentity Identities) OpenSqlite(ScoreServerOptions options, int week, Action<string> log)
+    private static (IScoreStore Store, PlayerIdentity Identities, string Place) OpenSqlite(ScoreServerOptions options, int week, Action<string> log)
     {
         var database = ScoreDatabase.Open(options.DatabasePath, options.Clock, log);
         Standings? standings = null;
@@ -115,7 +115,8 @@ public sealed class ScoreServerHost : IAsyncDisposable
                 log($"Added {seeded} demo players");
             standings = Standings.Load(database, week);
             var players = new PlayerStore(database, options.Clock, identities, standings);
-            return (new SqliteScoreStore(database, standings, players, new PlayerRecordReader(database, identities, standings)), identities);
+            return (new SqliteScoreStore(database, standings, players, new PlayerRecordReader(database, identities, standings)), identities,
+                "database " + database.Path);
         }
         catch
         {
@@ -125,12 +126,12 @@ public sealed class ScoreServerHost : IAsyncDisposable
         }
     }
 
-    private static async Task<(IScoreStore Store, PlayerIdentity Identities)> OpenRedisAsync(string endpoint, ScoreServerOptions options, Action<string> log)
+    private static async Task<(IScoreStore Store, PlayerIdentity Identities, string Place)> OpenRedisAsync(string endpoint, ScoreServerOptions options, Action<string> log)
     {
         var store = await RedisScoreStore.OpenAsync(endpoint, options.Seed, options.Clock);
         if (options.SeedDemoPlayers > 0)
             log("Demo players are not added to a Redis store: its tournament is shared");
-        return (store, store.Identities);
+        return (store, store.Identities, "Redis " + store.Endpoint);
     }
 
     private static PromotionFileProvider? OpenPromotionFolder(string directory, Action<string> log)

@@ -109,9 +109,11 @@ public sealed class RedisStoreTests
         var endpoint = $"127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
         listener.Stop();
 
-        var failure = await Assert.ThrowsAsync<ScoreDatabaseException>(() => TestScoreServer.StartAsync(options => options with { Redis = endpoint }));
+        var failure = await Assert.ThrowsAsync<ScoreDatabaseException>(
+            () => TestScoreServer.StartAsync(options => options with { Redis = endpoint + ",password=hunter2" }));
 
         Assert.Contains(endpoint, failure.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2", failure.ToString(), StringComparison.Ordinal);
     }
 
     /// <summary>What an answer shows but the ids, which differ between two servers.</summary>
