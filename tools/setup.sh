@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
-# Installs what the game and its tests need from the system: a virtual display and X input for window tests, and
-# fonts for every script the game writes in. Safe to run again: it installs only what is missing.
+# Installs what the game and its tests need from the system: a virtual display and X input for window tests, fonts
+# for every script the game writes in, and redis-server for the score server's tests on Redis. Safe to run again: it
+# installs only what is missing.
 set -euo pipefail
 
-packages=(xvfb xauth xdotool fontconfig fonts-dejavu-core fonts-noto-cjk fonts-droid-fallback)
+packages=(xvfb xauth xdotool fontconfig fonts-dejavu-core fonts-noto-cjk fonts-droid-fallback redis-server)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

@@ -4,7 +4,8 @@ using Microsoft.AspNetCore.Http;
 namespace Marbloom.ScoreServer;
 
 /// <summary>
-/// Answers a bad query with 400, a database locked from outside for longer than the server waits with 503 and
+/// Answers a bad query with 400, a database locked from outside for longer than the server waits (or a Redis that
+/// cannot be reached in time) with 503 and
 /// Retry-After, and any other failure with 500, all as a short JSON error; the last two are logged.
 /// </summary>
 internal sealed class RefusalMiddleware(RequestDelegate next, Action<string> log)
@@ -19,7 +20,7 @@ internal sealed class RefusalMiddleware(RequestDelegate next, Action<string> log
         {
             await ScoreService.Refusal(StatusCodes.Status400BadRequest, refused.Message).ExecuteAsync(context);
         }
-        catch (Exception busy) when (ScoreDatabase.IsBusy(busy) && !context.Response.HasStarted)
+        catch (Exception busy) when ((ScoreDatabase.IsBusy(busy) || busy is StackExchange.Redis.RedisConnectionException or StackExchange.Redis.RedisTimeoutException) && !context.Response.HasStarted)
         {
             log($"Request {context.Request.Path} found the database busy: {busy.Message}");
             context.Response.Headers.RetryAfter = ScoreDatabase.BUSY_TIMEOUT.TotalSeconds.ToString(CultureInfo.InvariantCulture);

@@ -13,7 +13,7 @@ internal static class ScoreServerCommandLine
     public const string ENVIRONMENT_PREFIX = "MARBLOOM_SCORES_";
 
     public const string USAGE =
-        "usage: Marbloom.ScoreServer [--urls URL;URL] [--db FILE] [--secret TEXT] [--reset-day DAY] [--reset-time HH:mm] " +
+        "usage: Marbloom.ScoreServer [--urls URL;URL] [--db FILE] [--redis HOST:PORT] [--secret TEXT] [--reset-day DAY] [--reset-time HH:mm] " +
         "[--reset-zone ZONE] [--default-country CC] [--get-per-minute N] [--submissions-per-minute N] " +
         "[--new-ids-per-minute N] [--max-score N] [--seed-demo N] [--promotion-dir DIR]" + "\n" +
         "Each option can also be set as MARBLOOM_SCORES_NAME (e.g. MARBLOOM_SCORES_SECRET); a limit of 0 turns it off.";
@@ -22,6 +22,7 @@ internal static class ScoreServerCommandLine
     {
         ["--urls"] = "URLS",
         ["--db"] = "DB",
+        ["--redis"] = "REDIS",
         ["--secret"] = "SECRET",
         ["--reset-day"] = "RESET_DAY",
         ["--reset-time"] = "RESET_TIME",
@@ -49,6 +50,7 @@ internal static class ScoreServerCommandLine
         {
             Urls = settings["URLS"]?.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? defaults.Urls,
             DatabasePath = settings["DB"] ?? defaults.DatabasePath,
+            Redis = settings["REDIS"] is { Length: > 0 } redis ? redis : null,
             Secret = settings["SECRET"] ?? defaults.Secret,
             WeeklyReset = new WeeklyReset(
                 settings["RESET_DAY"] is { } day ? Parse<DayOfWeek>(day, "reset day", text => Enum.Parse<DayOfWeek>(text, ignoreCase: true)) : reset.Day,

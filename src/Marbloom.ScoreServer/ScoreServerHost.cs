@@ -33,19 +33,15 @@ public sealed class ScoreServerHost : IAsyncDisposable
     };
 
     private readonly WebApplication _app;
-    private readonly ScoreDatabase _database;
-    private readonly Standings _standings;
-    private readonly PlayerStore _players;
+    private readonly IScoreStore _store;
     private readonly PromotionFileProvider? _promotionFiles;
     private readonly PartitionedRateLimiter<HttpContext> _newIdentities;
 
-    private ScoreServerHost(WebApplication app, ScoreDatabase database, Standings standings, PlayerStore players,
-        PromotionFileProvider? promotionFiles, PartitionedRateLimiter<HttpContext> newIdentities, Uri baseAddress)
+    private ScoreServerHost(WebApplication app, IScoreStore store, PromotionFileProvider? promotionFiles,
+        PartitionedRateLimiter<HttpContext> newIdentities, Uri baseAddress)
     {
-        _players = players;
         _app = app;
-        _database = database;
-        _standings = standings;
+        _store = store;
         _promotionFiles = promotionFiles;
         _newIdentities = newIdentities;
         BaseAddress = baseAddress;
@@ -58,7 +54,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
     /// Starts the server. A damaged database file is moved aside beside itself and a fresh one started; the log names both
     /// paths.
     /// </summary>
-    /// <exception cref="ScoreDatabaseException">The database file cannot be opened or prepared.</exception>
+    /// <exception cref="ScoreDatabaseException">The database file cannot be opened or prepared, or Redis cannot be reached.</exception>
     /// <exception cref="ArgumentException">
     /// An option is out of range, such as an unknown time zone, or an address beyond loopback is to be served with the
     /// built-in secret.
@@ -75,43 +71,25 @@ public sealed class ScoreServerHost : IAsyncDisposable
         var log = options.Log ?? (_ => { });
         var calendar = new TournamentCalendar(options.WeeklyReset);
         var countries = new CountryCode(options.DefaultCountry, options.CountryResolver ?? new FixedCountryResolver(options.DefaultCountry));
-        var database = ScoreDatabase.Open(options.DatabasePath, options.Clock, log);
         PromotionFileProvider? promotionFiles = null;
-        Standings? standings = null;
-        PlayerStore? players = null;
+        var week = calendar.WeekAt(options.Clock.GetUtcNow()).Number;
+        var (store, identities, place) = options.Redis is { } redis ? await OpenRedisAsync(redis, options, log) : OpenSqlite(options, week, log);
         var newIdentities = RateLimits.NewIdentities(options.NewIdsPerMinute);
         try
         {
-            var identities = new PlayerIdentity(ServerKey.For(database, options.Seed), options.Seed);
-            var week = calendar.WeekAt(options.Clock.GetUtcNow()).Number;
-            var seeded = DemoPlayers.SeedIfEmpty(database, options.SeedDemoPlayers, week, options.Clock, identities, options.Seed);
-            if (seeded > 0)
-                log($"Added {seeded} demo players");
-            standings = Standings.Load(database, week);
-            players = new PlayerStore(database, options.Clock, identities, standings);
-            var service = new ScoreService(
-                players,
-                new PlayerRecordReader(database, identities, standings),
-                identities,
-                calendar,
-                countries,
-                newIdentities,
-                options);
+            var service = new ScoreService(store, identities, calendar, countries, newIdentities, options);
             promotionFiles = OpenPromotionFolder(options.PromotionDirectory, log);
             var app = Build(options, service, promotionFiles, log);
             await app.StartAsync(ct);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            log($"Score server listening on {address}, database {database.Path}");
-            return new ScoreServerHost(app, database, standings, players, promotionFiles, newIdentities, new Uri(address.TrimEnd('/') + "/"));
+            log($"Score server listening on {address}, {place}");
+            return new ScoreServerHost(app, store, promotionFiles, newIdentities, new Uri(address.TrimEnd('/') + "/"));
         }
         catch
         {
             newIdentities.Dispose();
             promotionFiles?.Dispose();
-            if (players is not null)
-                await players.DisposeAsync();
-            standings?.Dispose();
-            database.Dispose();
+            await store.DisposeAsync();
             throw;
         }
     }
@@ -122,9 +100,38 @@ public sealed class ScoreServerHost : IAsyncDisposable
         await _app.DisposeAsync();
         _newIdentities.Dispose();
         _promotionFiles?.Dispose();
-        await _players.DisposeAsync();
-        _standings.Dispose();
-        _database.Dispose();
+        await _store.DisposeAsync();
+    }
+
+    private static (IScoreStore Store, PlayerIdentity Identities, string Place) OpenSqlite(ScoreServerOptions options, int week, Action<string> log)
+    {
+        var database = ScoreDatabase.Open(options.DatabasePath, options.Clock, log);
+        Standings? standings = null;
+        try
+        {
+            var identities = new PlayerIdentity(ServerKey.For(database, options.Seed), options.Seed);
+            var seeded = DemoPlayers.SeedIfEmpty(database, options.SeedDemoPlayers, week, options.Clock, identities, options.Seed);
+            if (seeded > 0)
+                log($"Added {seeded} demo players");
+            standings = Standings.Load(database, week);
+            var players = new PlayerStore(database, options.Clock, identities, standings);
+            return (new SqliteScoreStore(database, standings, players, new PlayerRecordReader(database, identities, standings)), identities,
+                "database " + database.Path);
+        }
+        catch
+        {
+            standings?.Dispose();
+            database.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<(IScoreStore Store, PlayerIdentity Identities, string Place)> OpenRedisAsync(string endpoint, ScoreServerOptions options, Action<string> log)
+    {
+        var store = await RedisScoreStore.OpenAsync(endpoint, options.Seed, options.Clock);
+        if (options.SeedDemoPlayers > 0)
+            log("Demo players are not added to a Redis store: its tournament is shared");
+        return (store, store.Identities, "Redis " + store.Endpoint);
     }
 
     private static PromotionFileProvider? OpenPromotionFolder(string directory, Action<string> log)

@@ -17,6 +17,12 @@ public sealed record ScoreServerOptions
     /// <summary>The SQLite file; created with its schema when missing.</summary>
     public string DatabasePath { get; init; } = "scores.db";
 
+    /// <summary>
+    /// "HOST:PORT" of a Redis that keeps the players and boards in place of <see cref="DatabasePath"/>, so several
+    /// instances behind a load balancer serve one tournament; null keeps them in the SQLite file.
+    /// </summary>
+    public string? Redis { get; init; }
+
     public string Secret { get; init; } = DEFAULT_SECRET;
 
     public WeeklyReset WeeklyReset { get; init; } = WeeklyReset.Default;

@@ -8,8 +8,7 @@ namespace Marbloom.ScoreServer;
 /// wrong digest or an implausible score changes nothing. A look never writes at all.
 /// </summary>
 internal sealed class ScoreService(
-    PlayerStore players,
-    PlayerRecordReader records,
+    IScoreStore store,
     PlayerIdentity identities,
     TournamentCalendar calendar,
     CountryCode countries,
@@ -18,22 +17,22 @@ internal sealed class ScoreService(
 {
     private const string TOO_MANY_NEW = "Too many new players from this address, try again later.";
 
-    public async Task GetPlayerAsync(HttpContext context) => await Look(context).ExecuteAsync(context);
+    public async Task GetPlayerAsync(HttpContext context) => await (await LookAsync(context)).ExecuteAsync(context);
 
     public async Task SetPlayerAsync(HttpContext context) => await (await SubmitAsync(context)).ExecuteAsync(context);
 
     public static IResult Refusal(int status, string reason) =>
         JsonAnswer.Of(new ErrorAnswer(reason), ScoreJsonContext.Answers.ErrorAnswer, status);
 
-    private IResult Look(HttpContext context)
+    private async Task<IResult> LookAsync(HttpContext context)
     {
         var query = GetPlayerQuery.Read(context.Request.Query);
         var week = calendar.WeekAt(options.Clock.GetUtcNow());
         var country = countries.For(ClientAddress.Of(context));
-        if (players.Recognise(query.Id) is { } known)
-            return Answer(records.Read(known, week, country));
+        if (store.Recognise(query.Id) is { } known)
+            return Answer(await store.ReadAsync(known, week, country));
         using var lease = newIdentities.AttemptAcquire(context);
-        return lease.IsAcquired ? Answer(records.Read(identities.NewId(), week, country)) : RateLimits.Refuse(context, lease, TOO_MANY_NEW);
+        return lease.IsAcquired ? Answer(await store.ReadAsync(identities.NewId(), week, country)) : RateLimits.Refuse(context, lease, TOO_MANY_NEW);
     }
 
     private async Task<IResult> SubmitAsync(HttpContext context)
@@ -47,7 +46,7 @@ internal sealed class ScoreService(
             return Refusal(StatusCodes.Status403Forbidden, "The submission's scores are not plausible.");
         }
 
-        var id = players.Recognise(query.Id);
+        var id = store.Recognise(query.Id);
         if (id is null)
         {
             using var lease = newIdentities.AttemptAcquire(context);
@@ -59,14 +58,14 @@ internal sealed class ScoreService(
         var name = query.Name is null ? null : PublicName.Clean(query.Name);
         var week = calendar.WeekAt(options.Clock.GetUtcNow());
         var country = countries.For(ClientAddress.Of(context));
-        var repeated = await players.SubmitAsync(id, query, string.IsNullOrEmpty(name) ? null : name, country, week, context.RequestAborted);
+        var repeated = await store.SubmitAsync(id, query, string.IsNullOrEmpty(name) ? null : name, country, week, context.RequestAborted);
         if (repeated is { } earlier)
         {
             Log($"Weekly score {query.WeeklyScore} of player {identities.PublicId(id)} repeats the last one accepted in week {earlier}; " +
                 $"it does not enter week {week.Number}");
         }
 
-        return Answer(records.Read(id, week, country));
+        return Answer(await store.ReadAsync(id, week, country));
     }
 
     /// <summary>The first score above the plausible maximum, as "key=value", or null.</summary>

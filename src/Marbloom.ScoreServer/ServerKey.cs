@@ -12,10 +12,12 @@ internal static class ServerKey
     private const string NAME = "identity";
     private const int BYTES = 32;
 
+    public static byte[] FromSeed(int seed) => SHA256.HashData(Encoding.UTF8.GetBytes("marbloom-identity-seed-" + seed));
+
     public static byte[] For(ScoreDatabase database, int? seed)
     {
         if (seed is { } value)
-            return SHA256.HashData(Encoding.UTF8.GetBytes("marbloom-identity-seed-" + value));
+            return FromSeed(value);
         using var connection = database.Connect();
         using var transaction = connection.BeginTransaction();
         using (var insert = transaction.Command("INSERT OR IGNORE INTO server_keys (name, value) VALUES ($name, $value)",

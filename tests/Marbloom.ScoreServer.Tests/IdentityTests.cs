@@ -2,10 +2,12 @@ namespace Marbloom.ScoreServer.Tests;
 
 public sealed class IdentityTests
 {
-    [Fact]
-    public async Task First_contact_gets_a_new_random_identity_with_a_default_name()
+    [Theory]
+    [StoreData(Store.Sqlite)]
+    [StoreData(Store.Redis)]
+    public async Task First_contact_gets_a_new_random_identity_with_a_default_name(Store store)
     {
-        await using var server = await TestScoreServer.StartAsync();
+        await using var server = await TestScoreServer.StartAsync(store);
 
         var first = await server.GetPlayerAsync();
         var second = await server.GetPlayerAsync("");
@@ -40,10 +42,12 @@ public sealed class IdentityTests
         Assert.NotEqual(unseeded[0], (await FirstContacts(null))[0]);
     }
 
-    [Fact]
-    public async Task An_id_the_server_never_gave_out_is_not_adopted()
+    [Theory]
+    [StoreData(Store.Sqlite)]
+    [StoreData(Store.Redis)]
+    public async Task An_id_the_server_never_gave_out_is_not_adopted(Store store)
     {
-        await using var server = await TestScoreServer.StartAsync();
+        await using var server = await TestScoreServer.StartAsync(store);
         const string MADE_UP = "0123456789abcdef0123456789abcdef";
 
         var looked = await server.GetPlayerAsync(MADE_UP);

@@ -2,10 +2,12 @@ namespace Marbloom.ScoreServer.Tests;
 
 public sealed class RankingTests
 {
-    [Fact]
-    public async Task Boards_rank_by_score_and_a_tie_goes_to_who_reached_it_first()
+    [Theory]
+    [StoreData(Store.Sqlite)]
+    [StoreData(Store.Redis)]
+    public async Task Boards_rank_by_score_and_a_tie_goes_to_who_reached_it_first(Store store)
     {
-        await using var server = await TestScoreServer.StartAsync();
+        await using var server = await TestScoreServer.StartAsync(store);
         var ann = await server.AddPlayerAsync("Ann", weekly: 300, best: 300);
         await server.AddPlayerAsync("Bob", weekly: 500, best: 900);
         var cid = await server.AddPlayerAsync("Cid", weekly: 300, best: 300);
@@ -23,10 +25,12 @@ public sealed class RankingTests
         Assert.Empty(record.PreviousWeekBest);
     }
 
-    [Fact]
-    public async Task The_best_score_of_the_week_and_of_all_time_is_kept()
+    [Theory]
+    [StoreData(Store.Sqlite)]
+    [StoreData(Store.Redis)]
+    public async Task The_best_score_of_the_week_and_of_all_time_is_kept(Store store)
     {
-        await using var server = await TestScoreServer.StartAsync();
+        await using var server = await TestScoreServer.StartAsync(store);
         var id = await server.AddPlayerAsync("Ann", weekly: 400, best: 700);
 
         var lower = await server.SetPlayerAsync(id, weekly: 250, best: 650);
@@ -39,12 +43,15 @@ public sealed class RankingTests
     }
 
     [Theory]
-    [InlineData("P12", 1, new[] { "P12 1200 #1", "P11 1100 #2" })]
-    [InlineData("P11", 2, new[] { "P12 1200 #1", "P11 1100 #2", "P10 1000 #3" })]
-    [InlineData("P01", 12, new[] { "P02 200 #11", "P01 100 #12" })]
-    public async Task Neighbours_are_the_rows_just_above_and_below_the_player(string name, int rank, string[] neighbours)
+    [StoreData(Store.Sqlite, "P12", 1, new[] { "P12 1200 #1", "P11 1100 #2" })]
+    [StoreData(Store.Redis, "P12", 1, new[] { "P12 1200 #1", "P11 1100 #2" })]
+    [StoreData(Store.Sqlite, "P11", 2, new[] { "P12 1200 #1", "P11 1100 #2", "P10 1000 #3" })]
+    [StoreData(Store.Redis, "P11", 2, new[] { "P12 1200 #1", "P11 1100 #2", "P10 1000 #3" })]
+    [StoreData(Store.Sqlite, "P01", 12, new[] { "P02 200 #11", "P01 100 #12" })]
+    [StoreData(Store.Redis, "P01", 12, new[] { "P02 200 #11", "P01 100 #12" })]
+    public async Task Neighbours_are_the_rows_just_above_and_below_the_player(Store store, string name, int rank, string[] neighbours)
     {
-        await using var server = await TestScoreServer.StartAsync();
+        await using var server = await TestScoreServer.StartAsync(store);
         var ids = new Dictionary<string, string>();
         for (var i = 1; i <= 12; i++)
             ids[$"P{i:00}"] = await server.AddPlayerAsync($"P{i:00}", weekly: i * 100, best: i * 100);
@@ -57,10 +64,12 @@ public sealed class RankingTests
         Assert.Equal("P03 300 #10", Rows(record.AllTimeBest)[^1]);
     }
 
-    [Fact]
-    public async Task A_player_without_a_score_this_week_is_unranked_with_no_neighbours()
+    [Theory]
+    [StoreData(Store.Sqlite)]
+    [StoreData(Store.Redis)]
+    public async Task A_player_without_a_score_this_week_is_unranked_with_no_neighbours(Store store)
     {
-        await using var server = await TestScoreServer.StartAsync();
+        await using var server = await TestScoreServer.StartAsync(store);
         await server.AddPlayerAsync("Ann", weekly: 300, best: 300);
         var id = await server.AddPlayerAsync("Bob", weekly: 0, best: 200);
         var fresh = await server.GetPlayerAsync();

@@ -6,10 +6,12 @@ public sealed class ReplayTests
 {
     private static readonly DateTimeOffset NEXT_WEEK = new(2024, 3, 18, 0, 0, 1, TimeSpan.Zero);
 
-    [Fact]
-    public async Task A_signed_request_sent_again_next_week_does_not_carry_last_weeks_score_over()
+    [Theory]
+    [StoreData(Store.Sqlite)]
+    [StoreData(Store.Redis)]
+    public async Task A_signed_request_sent_again_next_week_does_not_carry_last_weeks_score_over(Store store)
     {
-        await using var server = await TestScoreServer.StartAsync();
+        await using var server = await TestScoreServer.StartAsync(store);
         var id = await server.AddPlayerAsync("Ann", weekly: 300, best: 300);
         var captured = TestScoreServer.SetPlayerQuery(id, weekly: 500, best: 500, name: "Ann");
         using (var first = await server.SendAsync(captured))
@@ -29,10 +31,12 @@ public sealed class ReplayTests
             && line.Contains("does not enter week", StringComparison.Ordinal) && !line.Contains(id, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task An_earlier_request_sent_again_in_its_own_week_lowers_nothing()
+    [Theory]
+    [StoreData(Store.Sqlite)]
+    [StoreData(Store.Redis)]
+    public async Task An_earlier_request_sent_again_in_its_own_week_lowers_nothing(Store store)
     {
-        await using var server = await TestScoreServer.StartAsync();
+        await using var server = await TestScoreServer.StartAsync(store);
         var id = await server.AddPlayerAsync("Ann", weekly: 300, best: 300);
         var earlier = TestScoreServer.SetPlayerQuery(id, weekly: 300, best: 300, name: "Ann");
         await server.SetPlayerAsync(id, weekly: 700, best: 700, name: "Ann");
@@ -67,13 +71,17 @@ public sealed class ReplayTests
     }
 
     [Theory]
-    [InlineData(1_000_000, 1_000_000, HttpStatusCode.OK)]
-    [InlineData(1_000_001, 10, HttpStatusCode.Forbidden)]
-    [InlineData(10, 1_000_001, HttpStatusCode.Forbidden)]
-    [InlineData(2_147_483_647, 2_147_483_647, HttpStatusCode.Forbidden)]
-    public async Task Scores_above_the_plausible_maximum_are_refused_and_logged(int weekly, int best, HttpStatusCode status)
+    [StoreData(Store.Sqlite, 1_000_000, 1_000_000, HttpStatusCode.OK)]
+    [StoreData(Store.Redis, 1_000_000, 1_000_000, HttpStatusCode.OK)]
+    [StoreData(Store.Sqlite, 1_000_001, 10, HttpStatusCode.Forbidden)]
+    [StoreData(Store.Redis, 1_000_001, 10, HttpStatusCode.Forbidden)]
+    [StoreData(Store.Sqlite, 10, 1_000_001, HttpStatusCode.Forbidden)]
+    [StoreData(Store.Redis, 10, 1_000_001, HttpStatusCode.Forbidden)]
+    [StoreData(Store.Sqlite, 2_147_483_647, 2_147_483_647, HttpStatusCode.Forbidden)]
+    [StoreData(Store.Redis, 2_147_483_647, 2_147_483_647, HttpStatusCode.Forbidden)]
+    public async Task Scores_above_the_plausible_maximum_are_refused_and_logged(Store store, int weekly, int best, HttpStatusCode status)
     {
-        await using var server = await TestScoreServer.StartAsync();
+        await using var server = await TestScoreServer.StartAsync(store);
         var id = await server.AddPlayerAsync("Ann", weekly: 10, best: 10);
 
         using var answer = await server.SendAsync(TestScoreServer.SetPlayerQuery(id, weekly, best, "Ann"));

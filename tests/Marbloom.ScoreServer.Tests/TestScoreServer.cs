@@ -26,11 +26,14 @@ internal sealed class TestScoreServer : IAsyncDisposable
     };
 
     private readonly ScoreServerHost _host;
+    private readonly RedisServer? _ownRedis;
     private bool _stopped;
 
-    private TestScoreServer(ScoreServerHost host, string folder, FakeTimeProvider clock, ConcurrentQueue<string> lines)
+    private TestScoreServer(ScoreServerHost host, string folder, FakeTimeProvider clock, ConcurrentQueue<string> lines, RedisServer? redis, RedisServer? ownRedis)
     {
         _host = host;
+        _ownRedis = ownRedis;
+        Redis = redis;
         Lines = lines;
         Folder = folder;
         Clock = clock;
@@ -38,6 +41,9 @@ internal sealed class TestScoreServer : IAsyncDisposable
     }
 
     public string Folder { get; }
+
+    /// <summary>The Redis the server keeps its players in, or null for its SQLite file.</summary>
+    public RedisServer? Redis { get; }
 
     /// <summary>The server's own log lines.</summary>
     public ConcurrentQueue<string> Lines { get; }
@@ -49,11 +55,33 @@ internal sealed class TestScoreServer : IAsyncDisposable
     public HttpClient Http { get; }
 
     public static Task<TestScoreServer> StartAsync(Func<ScoreServerOptions, ScoreServerOptions>? configure = null) =>
-        StartInAsync(Directory.CreateTempSubdirectory("marbloom-scores-").FullName, new FakeTimeProvider(START), configure);
+        StartAsync(Store.Sqlite, configure);
+
+    /// <summary>A server on <paramref name="store"/>; a Redis one gets a redis-server of its own, stopped with it.</summary>
+    public static async Task<TestScoreServer> StartAsync(Store store, Func<ScoreServerOptions, ScoreServerOptions>? configure = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("marbloom-scores-").FullName;
+        if (store == Store.Sqlite)
+            return await StartInAsync(folder, new FakeTimeProvider(START), configure, null, null);
+        var redis = await RedisServer.StartAsync();
+        try
+        {
+            return await StartInAsync(folder, new FakeTimeProvider(START), configure, redis, redis);
+        }
+        catch
+        {
+            await redis.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Another server on the Redis and clock of <paramref name="first"/>, as a second instance behind a load balancer.</summary>
+    public static Task<TestScoreServer> StartBesideAsync(TestScoreServer first) =>
+        StartInAsync(Directory.CreateTempSubdirectory("marbloom-scores-").FullName, first.Clock, null, first.Redis!, null);
 
     /// <summary>Starts a server on the database and clock of an earlier one, which must have been stopped.</summary>
     public static Task<TestScoreServer> RestartAsync(TestScoreServer earlier, Func<ScoreServerOptions, ScoreServerOptions>? configure = null) =>
-        StartInAsync(earlier.Folder, earlier.Clock, configure);
+        StartInAsync(earlier.Folder, earlier.Clock, configure, null, null);
 
     public static string Md5Hex(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
 
@@ -93,6 +121,8 @@ internal sealed class TestScoreServer : IAsyncDisposable
         _stopped = true;
         Http.Dispose();
         await _host.DisposeAsync();
+        if (_ownRedis is not null)
+            await _ownRedis.DisposeAsync();
     }
 
     /// <summary>Stops the server and deletes its folder.</summary>
@@ -113,13 +143,15 @@ internal sealed class TestScoreServer : IAsyncDisposable
         return (long)command.ExecuteScalar()!;
     }
 
-    private static async Task<TestScoreServer> StartInAsync(string folder, FakeTimeProvider clock, Func<ScoreServerOptions, ScoreServerOptions>? configure)
+    private static async Task<TestScoreServer> StartInAsync(
+        string folder, FakeTimeProvider clock, Func<ScoreServerOptions, ScoreServerOptions>? configure, RedisServer? redis, RedisServer? ownRedis)
     {
         var lines = new ConcurrentQueue<string>();
         var options = new ScoreServerOptions
         {
             Urls = ["http://127.0.0.1:0"],
             DatabasePath = Path.Combine(folder, "scores.db"),
+            Redis = redis?.Endpoint,
             Clock = clock,
             GetPerMinute = 0,
             SubmissionsPerMinute = 0,
@@ -127,7 +159,7 @@ internal sealed class TestScoreServer : IAsyncDisposable
             Log = lines.Enqueue,
         };
         var host = await ScoreServerHost.StartAsync(configure?.Invoke(options) ?? options, CancellationToken.None);
-        return new TestScoreServer(host, folder, clock, lines);
+        return new TestScoreServer(host, folder, clock, lines, redis, ownRedis);
     }
 
     private static async Task<PlayerRecord> ReadRecordAsync(HttpResponseMessage response)

@@ -4,10 +4,12 @@ public sealed class WeeklyResetTests
 {
     private static readonly DateTimeOffset WEEK_END = new(2024, 3, 18, 0, 0, 0, TimeSpan.Zero);
 
-    [Fact]
-    public async Task The_week_turns_over_at_the_reset_and_last_week_becomes_the_previous_board()
+    [Theory]
+    [StoreData(Store.Sqlite)]
+    [StoreData(Store.Redis)]
+    public async Task The_week_turns_over_at_the_reset_and_last_week_becomes_the_previous_board(Store store)
     {
-        await using var server = await TestScoreServer.StartAsync();
+        await using var server = await TestScoreServer.StartAsync(store);
         server.Clock.SetUtcNow(WEEK_END.AddSeconds(-2));
         var id = await server.AddPlayerAsync("Ann", weekly: 300, best: 300);
 
