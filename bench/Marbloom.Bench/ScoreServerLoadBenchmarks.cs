@@ -1,12 +1,8 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Marbloom.ScoreServer;
 
 namespace Marbloom.Bench;
@@ -18,7 +14,7 @@ namespace Marbloom.Bench;
 /// burst of the run; the ratio is each case's burst time over the peer's at the same size. Bounded: a fixed number of
 /// bursts, each cut off after 60 seconds. Rate limits are off (0).
 /// </summary>
-[Config(typeof(LoadConfig))]
+[Config(typeof(ScoreServerLoadConfig))]
 public class ScoreServerLoadBenchmarks
 {
     private const int REQUESTS_PER_BURST = 5_000;
@@ -81,43 +77,7 @@ public class ScoreServerLoadBenchmarks
 
     private static string GetPlayerUrl(string id) => $"{ScoreServerHost.GET_PLAYER_PATH}?game=4&id={id}";
 
-    private async Task BurstAsync(string benchmark, Func<string, int, string> request)
-    {
-        using var cutOff = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        var milliseconds = new double[REQUESTS_PER_BURST];
-        var next = -1;
-        var started = Stopwatch.GetTimestamp();
-        var clients = Enumerable.Range(0, CLIENTS).Select(async client =>
-        {
-            var random = new Random(client);
-            int index;
-            while ((index = Interlocked.Increment(ref next)) < REQUESTS_PER_BURST)
-            {
-                var url = request(_ids[random.Next(_ids.Length)], Interlocked.Increment(ref _nextScore) % 200_000);
-                var sent = Stopwatch.GetTimestamp();
-                using var response = await _http.GetAsync(url, cutOff.Token);
-                response.EnsureSuccessStatusCode();
-                await response.Content.ReadAsByteArrayAsync(cutOff.Token);
-                milliseconds[index] = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
-            }
-        });
-        await Task.WhenAll(clients);
-        ScoreServerLoadLatencies.For(benchmark, Players).AddBurst(milliseconds, Stopwatch.GetElapsedTime(started).TotalSeconds);
-    }
-
-    private sealed class LoadConfig : ManualConfig
-    {
-        public LoadConfig()
-        {
-            // In process, so the recorded latencies are there when the summary is printed.
-            AddJob(Job.Default.WithId("Load").WithToolchain(InProcessEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
-                .WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(10).WithInvocationCount(1).WithUnrollFactor(1));
-            AddColumn(
-                new ScoreServerLoadColumn("Requests/s", "Requests answered per second over all bursts", latencies => latencies.RequestsPerSecond),
-                new ScoreServerLoadColumn("p50 ms", "Median latency of one request", latencies => latencies.Percentile(0.50)),
-                new ScoreServerLoadColumn("p99 ms", "99th percentile latency of one request", latencies => latencies.Percentile(0.99)));
-            // Cases of one size side by side, each beside its peer.
-            WithOrderer(new BenchmarkDotNet.Order.DefaultOrderer(BenchmarkDotNet.Order.SummaryOrderPolicy.Declared, BenchmarkDotNet.Order.MethodOrderPolicy.Declared));
-        }
-    }
+    private Task BurstAsync(string benchmark, Func<string, int, string> request) =>
+        ScoreServerLoadBurst.RunAsync(benchmark, Players, REQUESTS_PER_BURST, CLIENTS, (player, _, cancellation) =>
+            ScoreServerLoadBurst.GetAsync(_http, request(_ids[player], Interlocked.Increment(ref _nextScore) % 200_000), cancellation));
 }

@@ -3,9 +3,6 @@ using System.Globalization;
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Marbloom.ScoreServer;
 using StackExchange.Redis;
 
@@ -18,7 +15,7 @@ namespace Marbloom.Bench;
 /// redis-server on one more and the clients on the rest, so the ratio of two instances to one is what a second
 /// machine behind a load balancer adds. Needs redis-server (tools/setup.sh installs it).
 /// </summary>
-[Config(typeof(LoadConfig))]
+[Config(typeof(ScoreServerLoadConfig))]
 public class ScoreServerRedisLoadBenchmarks
 {
     private const int REQUESTS_PER_BURST = 20_000;
@@ -76,7 +73,7 @@ public class ScoreServerRedisLoadBenchmarks
     }
 
     [Benchmark(Description = "Peer: ZREVRANK + ZREVRANGE top 10, one round trip")]
-    public Task RedisPeer() => BurstAsync(nameof(RedisPeer), async (index, _) =>
+    public Task RedisPeer() => BurstAsync(nameof(RedisPeer), async (index, _, _) =>
     {
         var batch = _connection.GetDatabase().CreateBatch();
         var rank = batch.SortedSetRankAsync(_weekBoard, _members[index], Order.Descending);
@@ -86,10 +83,10 @@ public class ScoreServerRedisLoadBenchmarks
     });
 
     [Benchmark(Baseline = true, Description = "GetPlayer on Redis, one instance")]
-    public Task OneInstance() => BurstAsync(nameof(OneInstance), (index, _) => GetPlayerAsync(_http[0], index));
+    public Task OneInstance() => BurstAsync(nameof(OneInstance), (player, _, cancellation) => GetPlayerAsync(_http[0], player, cancellation));
 
     [Benchmark(Description = "GetPlayer on Redis, two instances")]
-    public Task TwoInstances() => BurstAsync(nameof(TwoInstances), (index, request) => GetPlayerAsync(_http[request % 2], index));
+    public Task TwoInstances() => BurstAsync(nameof(TwoInstances), (player, request, cancellation) => GetPlayerAsync(_http[request % 2], player, cancellation));
 
     private static async Task PinSelfAsync(string cores)
     {
@@ -97,12 +94,8 @@ public class ScoreServerRedisLoadBenchmarks
         await taskset.WaitForExitAsync();
     }
 
-    private async Task GetPlayerAsync(HttpClient http, int index)
-    {
-        using var response = await http.GetAsync($"{ScoreServerHost.GET_PLAYER_PATH}?game=4&id={_ids[index]}");
-        response.EnsureSuccessStatusCode();
-        await response.Content.ReadAsByteArrayAsync();
-    }
+    private Task GetPlayerAsync(HttpClient http, int index, CancellationToken cancellation) =>
+        ScoreServerLoadBurst.GetAsync(http, $"{ScoreServerHost.GET_PLAYER_PATH}?game=4&id={_ids[index]}", cancellation);
 
     /// <summary>Players as the server writes them, under a server key stored first, so the instances recognise their ids.</summary>
     private async Task SeedAsync(IDatabase redis)
@@ -146,37 +139,6 @@ public class ScoreServerRedisLoadBenchmarks
         await Task.WhenAll(pending);
     }
 
-    private async Task BurstAsync(string benchmark, Func<int, int, Task> request)
-    {
-        var milliseconds = new double[REQUESTS_PER_BURST];
-        var next = -1;
-        var started = Stopwatch.GetTimestamp();
-        var clients = Enumerable.Range(0, CLIENTS).Select(async client =>
-        {
-            var random = new Random(client);
-            int index;
-            while ((index = Interlocked.Increment(ref next)) < REQUESTS_PER_BURST)
-            {
-                var sent = Stopwatch.GetTimestamp();
-                await request(random.Next(_ids.Length), index).WaitAsync(TimeSpan.FromSeconds(60));
-                milliseconds[index] = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
-            }
-        });
-        await Task.WhenAll(clients);
-        ScoreServerLoadLatencies.For(benchmark, Players).AddBurst(milliseconds, Stopwatch.GetElapsedTime(started).TotalSeconds);
-    }
-
-    private sealed class LoadConfig : ManualConfig
-    {
-        public LoadConfig()
-        {
-            AddJob(Job.Default.WithId("RedisLoad").WithToolchain(InProcessEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
-                .WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(10).WithInvocationCount(1).WithUnrollFactor(1));
-            AddColumn(
-                new ScoreServerLoadColumn("Requests/s", "Requests answered per second over all bursts", latencies => latencies.RequestsPerSecond),
-                new ScoreServerLoadColumn("p50 ms", "Median latency of one request", latencies => latencies.Percentile(0.50)),
-                new ScoreServerLoadColumn("p99 ms", "99th percentile latency of one request", latencies => latencies.Percentile(0.99)));
-            WithOrderer(new BenchmarkDotNet.Order.DefaultOrderer(BenchmarkDotNet.Order.SummaryOrderPolicy.Declared, BenchmarkDotNet.Order.MethodOrderPolicy.Declared));
-        }
-    }
+    private Task BurstAsync(string benchmark, Func<int, int, CancellationToken, Task> request) =>
+        ScoreServerLoadBurst.RunAsync(benchmark, Players, REQUESTS_PER_BURST, CLIENTS, request);
 }
