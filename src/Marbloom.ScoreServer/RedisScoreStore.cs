@@ -198,7 +198,7 @@ internal sealed class RedisScoreStore : IScoreStore
             if (values[i + 2].IsNull)
                 continue;
             ids.Add((string)values[i]!);
-            rows.Add(new RankRow((string)values[i + 2]!, (string)values[i + 5]!, (int)(double)values[i + 1], values[i + 3] == "1",
+            rows.Add(new RankRow((string)values[i + 2]!, (string)values[i + 5]!, -(int)(double)values[i + 1], values[i + 3] == "1",
                 (string)values[i + 4]!, i / 6 + 1));
         }
 
@@ -218,7 +218,7 @@ internal sealed class RedisScoreStore : IScoreStore
             if (values[i + 2].IsNull)
                 continue;
             var id = (string)values[i]!;
-            rows.Add(new RankRow((string)values[i + 2]!, id == viewer ? id : (string)values[i + 5]!, (int)(double)values[i + 1],
+            rows.Add(new RankRow((string)values[i + 2]!, id == viewer ? id : (string)values[i + 5]!, -(int)(double)values[i + 1],
                 values[i + 3] == "1", (string)values[i + 4]!, rank));
         }
 

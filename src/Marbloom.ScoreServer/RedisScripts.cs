@@ -3,9 +3,9 @@ namespace Marbloom.ScoreServer;
 /// <summary>
 /// The two scripts of the Redis store. Each runs whole inside Redis, so a submission never interleaves with another
 /// for the same player from any server, and an answer reads its rows and ranks from one moment. The boards' top rows,
-/// the same for every caller, are sent only to a server that does not hold their current version. A board member is the
-/// player's reach time and id, both with their hex digits inverted (<see cref="RedisBoardMember"/>), so that among
-/// equal scores the reverse order of the members is the earlier reach first, then the smaller id.
+/// the same for every caller, are sent only to a server that does not hold their current version. A board holds each
+/// score negated under a member of the player's reach time and id (<see cref="RedisBoardMember"/>), so that its
+/// ascending order, the order ZRANK and ZRANGE walk, is the leaderboard's, ties included.
 /// </summary>
 internal static class RedisScripts
 {
@@ -22,13 +22,13 @@ internal static class RedisScripts
         local changed = false
         local function top(board, member)
           if not member then return false end
-          local rank = redis.call('ZREVRANK', board, member)
+          local rank = redis.call('ZRANK', board, member)
           return rank ~= false and rank < rows
         end
         local function place(board, old, new, score)
           local wasTop = top(board, old)
           if old then redis.call('ZREM', board, old) end
-          redis.call('ZADD', board, score, new)
+          redis.call('ZADD', board, -score, new)
           if wasTop or top(board, new) then changed = true end
         end
         local shown = {}
@@ -91,44 +91,51 @@ internal static class RedisScripts
     /// KEYS: the player, the all-time board, the week's board, the previous week's board, the boards' version. ARGV:
     /// week, the player key prefix, board rows, the version and week of the top rows the caller holds. Returns the
     /// player's fields, the all-time and week ranks from 0 (-1 when off the board), the rows around the player as a
-    /// list of rows of six (id, score, name, premium, country, public id) and the boards' version; then, unless the
-    /// caller's top rows are of this version and week, the week's, the previous week's and the all-time top rows.
+    /// list of rows of six (id, score, name, premium, country, public id; the player's own row there has no public id)
+    /// and the boards' version; then, unless the caller's top rows are of this version and week, the week's, the
+    /// previous week's and the all-time top rows, every one with its public id, as they are held for every caller.
+    /// Board scores come back negated, as the boards hold them.
     /// </summary>
     public const string READ = """
-        local invert = {['0']='f', ['1']='e', ['2']='d', ['3']='c', ['4']='b', ['5']='a', ['6']='9', ['7']='8',
-          ['8']='7', ['9']='6', ['a']='5', ['b']='4', ['c']='3', ['d']='2', ['e']='1', ['f']='0'}
-        local function rows(range)
-          local out = {}
+        local p = redis.call('HMGET', KEYS[1], 'name', 'country', 'premium', 'score1', 'score2', 'score3', 'score4',
+          'all_time_member', 'week', 'week_score', 'week_member')
+        local function rows(range, own, out)
           for i = 1, #range, 2 do
-            local id = (string.gsub(string.sub(range[i], 17), '%x', invert))
-            local row = redis.call('HMGET', ARGV[2] .. id, 'name', 'premium', 'country', 'public')
+            local id = string.sub(range[i], 17)
             out[#out + 1] = id
             out[#out + 1] = range[i + 1]
-            out[#out + 1] = row[1]
-            out[#out + 1] = row[2]
-            out[#out + 1] = row[3]
-            out[#out + 1] = row[4]
+            if range[i] == own then
+              -- The player's own row: its fields are at hand, and its public id is never shown to it.
+              out[#out + 1] = p[1]
+              out[#out + 1] = p[3]
+              out[#out + 1] = p[2]
+              out[#out + 1] = ''
+            else
+              local row = redis.call('HMGET', ARGV[2] .. id, 'name', 'premium', 'country', 'public')
+              out[#out + 1] = row[1]
+              out[#out + 1] = row[2]
+              out[#out + 1] = row[3]
+              out[#out + 1] = row[4]
+            end
           end
           return out
         end
         local top = tonumber(ARGV[3]) - 1
-        local p = redis.call('HMGET', KEYS[1], 'name', 'country', 'premium', 'score1', 'score2', 'score3', 'score4',
-          'all_time_member', 'week', 'week_score', 'week_member')
         local allTimeRank = -1
-        if p[8] then allTimeRank = redis.call('ZREVRANK', KEYS[2], p[8]) or -1 end
+        if p[8] then allTimeRank = redis.call('ZRANK', KEYS[2], p[8]) or -1 end
         local weekRank = -1
         local around = {}
         if p[9] == ARGV[1] and p[11] then
-          weekRank = redis.call('ZREVRANK', KEYS[3], p[11]) or -1
+          weekRank = redis.call('ZRANK', KEYS[3], p[11]) or -1
           if weekRank >= 0 then
-            around = rows(redis.call('ZREVRANGE', KEYS[3], math.max(weekRank - 1, 0), weekRank + 1, 'WITHSCORES'))
+            rows(redis.call('ZRANGE', KEYS[3], math.max(weekRank - 1, 0), weekRank + 1, 'WITHSCORES'), p[11], around)
           end
         end
         local version = redis.call('GET', KEYS[5]) or '0'
         if version == ARGV[4] and ARGV[1] == ARGV[5] then return {p, allTimeRank, weekRank, around, version} end
         return {p, allTimeRank, weekRank, around, version,
-          rows(redis.call('ZREVRANGE', KEYS[3], 0, top, 'WITHSCORES')),
-          rows(redis.call('ZREVRANGE', KEYS[4], 0, top, 'WITHSCORES')),
-          rows(redis.call('ZREVRANGE', KEYS[2], 0, top, 'WITHSCORES'))}
+          rows(redis.call('ZRANGE', KEYS[3], 0, top, 'WITHSCORES'), false, {}),
+          rows(redis.call('ZRANGE', KEYS[4], 0, top, 'WITHSCORES'), false, {}),
+          rows(redis.call('ZRANGE', KEYS[2], 0, top, 'WITHSCORES'), false, {})}
         """;
 }

@@ -6,10 +6,12 @@ namespace Marbloom.ScoreServer.Tests;
 /// <summary>What an attacker who reads the leaderboards and knows the built-in secret can and cannot do.</summary>
 public sealed class AbuseTests
 {
-    [Fact]
-    public async Task No_answer_carries_another_players_private_id_and_own_rows_carry_the_players_own()
+    [Theory]
+    [StoreData(Store.Sqlite)]
+    [StoreData(Store.Redis)]
+    public async Task No_answer_carries_another_players_private_id_and_own_rows_carry_the_players_own(Store store)
     {
-        await using var server = await TestScoreServer.StartAsync();
+        await using var server = await TestScoreServer.StartAsync(store);
         var ids = new List<string>();
         foreach (var name in new[] { "Ann", "Bob", "Cid" })
             ids.Add(await server.AddPlayerAsync(name, weekly: 100 + ids.Count, best: 100 + ids.Count));
@@ -28,6 +30,9 @@ public sealed class AbuseTests
             };
             foreach (var other in ids.Where(other => other != id))
                 Assert.All(bodies, body => Assert.DoesNotContain(other, body, StringComparison.Ordinal));
+            // The top rows held since this player's own look show it to everyone else under its public id.
+            var newcomer = await server.GetPlayerAsync();
+            publicIds.UnionWith(newcomer.ThisWeekBest.Concat(newcomer.PreviousWeekBest).Concat(newcomer.AllTimeBest).Select(row => row.Id));
 
             var record = await server.GetPlayerAsync(id);
             var rows = record.ThisWeekBest.Concat(record.ThisWeekNeighbors).Concat(record.PreviousWeekBest).Concat(record.AllTimeBest).ToList();

@@ -84,20 +84,23 @@ public sealed class RedisStoreTests
     }
 
     [Fact]
-    public void Board_members_in_reverse_byte_order_are_the_earlier_reach_first_then_the_smaller_id()
+    public void A_board_in_ascending_order_is_the_higher_score_first_then_the_earlier_reach_then_the_smaller_id()
     {
         var random = new Random(12);
         var keys = Enumerable.Range(0, 500)
-            .Select(_ => (Reached: random.Next(0, 4) == 0 ? 1_710_331_200_000L : random.NextInt64(0, long.MaxValue), Id: RandomId(random)))
+            .Select(_ => (Score: random.Next(1, 4), Reached: random.Next(0, 4) == 0 ? 1_710_331_200_000L : random.NextInt64(0, long.MaxValue), Id: RandomId(random)))
             .ToList();
-        keys.Add((0, new string('0', 32)));
-        keys.Add((0, new string('f', 32)));
-        keys.Add((long.MaxValue, new string('0', 32)));
+        keys.Add((1, 0, new string('0', 32)));
+        keys.Add((1, 0, new string('f', 32)));
+        keys.Add((1, long.MaxValue, new string('0', 32)));
+        keys.Add((int.MaxValue, long.MaxValue, new string('f', 32)));
 
-        var byMember = keys.OrderByDescending(key => RedisBoardMember.Of(key.Reached, key.Id), StringComparer.Ordinal).ToList();
-        var byReach = keys.OrderBy(key => key.Reached).ThenBy(key => key.Id, StringComparer.Ordinal).ToList();
+        // The order Redis keeps a sorted set in: by score, then by member bytes.
+        var asStored = keys.OrderBy(key => RedisBoardMember.Ranked(key.Score))
+            .ThenBy(key => RedisBoardMember.Of(key.Reached, key.Id), StringComparer.Ordinal).ToList();
+        var asRanked = keys.OrderByDescending(key => key.Score).ThenBy(key => key.Reached).ThenBy(key => key.Id, StringComparer.Ordinal).ToList();
 
-        Assert.Equal(byReach, byMember);
+        Assert.Equal(asRanked, asStored);
         Assert.All(keys, key => Assert.Equal(key.Id, RedisBoardMember.IdOf(RedisBoardMember.Of(key.Reached, key.Id))));
     }
 
