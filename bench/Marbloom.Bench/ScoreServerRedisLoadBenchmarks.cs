@@ -10,7 +10,7 @@ namespace Marbloom.Bench;
 
 /// <summary>
 /// GetPlayer on the Redis store at 100,000 players through one server instance and through two behind a round-robin
-/// split of the same clients, beside its peer: the sorted-set core of the answer (ZREVRANK and ZREVRANGE of the top
+/// split of the same clients, beside its peer: the sorted-set core of the answer (ZRANK and ZRANGE of the top
 /// rows in one round trip, no HTTP). Each instance is a process of its own on <see cref="CORES_PER_INSTANCE"/> cores,
 /// redis-server on one more and the clients on the rest, so the ratio of two instances to one is what a second
 /// machine behind a load balancer adds. Needs redis-server (tools/setup.sh installs it).
@@ -21,6 +21,14 @@ public class ScoreServerRedisLoadBenchmarks
     private const int REQUESTS_PER_BURST = 20_000;
     private const int CLIENTS = 256;
     private const int CORES_PER_INSTANCE = 1;
+
+    /// <summary>
+    /// Requests each instance answers before any case is timed. A fresh instance on one core spends its first tens of
+    /// thousands of answers compiling its hot paths again, optimised, so without this every case timed part of a cold
+    /// start: the one-instance case less of it than each instance of the two, as it gives its one instance twice the
+    /// requests. Behind a load balancer instances run warm.
+    /// </summary>
+    private const int WARM_UP_REQUESTS_PER_INSTANCE = 60_000;
 
     private string _folder = "";
     private ScoreServerRedisInstance _redis = null!;
@@ -57,6 +65,7 @@ public class ScoreServerRedisLoadBenchmarks
         })];
         // The clients keep off the instances' and Redis's cores: every thread of this process, and those it starts later.
         await PinSelfAsync($"{redisCore + 1}-{cores - 1}");
+        await WarmUpAsync();
     }
 
     [GlobalCleanup]
@@ -72,12 +81,12 @@ public class ScoreServerRedisLoadBenchmarks
         Directory.Delete(_folder, recursive: true);
     }
 
-    [Benchmark(Description = "Peer: ZREVRANK + ZREVRANGE top 10, one round trip")]
+    [Benchmark(Description = "Peer: ZRANK + ZRANGE top 10, one round trip")]
     public Task RedisPeer() => BurstAsync(nameof(RedisPeer), async (index, _, _) =>
     {
         var batch = _connection.GetDatabase().CreateBatch();
-        var rank = batch.SortedSetRankAsync(_weekBoard, _members[index], Order.Descending);
-        var top = batch.SortedSetRangeByRankWithScoresAsync(_weekBoard, 0, 9, Order.Descending);
+        var rank = batch.SortedSetRankAsync(_weekBoard, _members[index]);
+        var top = batch.SortedSetRangeByRankWithScoresAsync(_weekBoard, 0, 9);
         batch.Execute();
         await Task.WhenAll(rank, top);
     });
@@ -92,6 +101,20 @@ public class ScoreServerRedisLoadBenchmarks
     {
         using var taskset = Process.Start("taskset", ["-a", "-p", "-c", cores, Environment.ProcessId.ToString(CultureInfo.InvariantCulture)]);
         await taskset.WaitForExitAsync();
+    }
+
+    /// <summary>Both instances answer their warm-up share at once, untimed, on players drawn apart from the timed bursts' draws.</summary>
+    private async Task WarmUpAsync()
+    {
+        var requests = WARM_UP_REQUESTS_PER_INSTANCE * _http.Length;
+        var next = -1;
+        await Task.WhenAll(Enumerable.Range(0, CLIENTS).Select(async client =>
+        {
+            var random = new Random(-1 - client);
+            int index;
+            while ((index = Interlocked.Increment(ref next)) < requests)
+                await GetPlayerAsync(_http[index % _http.Length], random.Next(Players), CancellationToken.None);
+        }));
     }
 
     private Task GetPlayerAsync(HttpClient http, int index, CancellationToken cancellation) =>
@@ -124,11 +147,11 @@ public class ScoreServerRedisLoadBenchmarks
                 new("score1", best), new("score2", 0), new("score3", 0), new("score4", 0), new("score1_reached", 0),
                 new("all_time_member", bestMember), new("week", week), new("week_score", weekly), new("week_member", weekMember),
             ]));
-            pending.Add(redis.SortedSetAddAsync(RedisScoreStore.ALL_TIME_BOARD, bestMember, best));
-            pending.Add(redis.SortedSetAddAsync(_weekBoard, weekMember, weekly));
+            pending.Add(redis.SortedSetAddAsync(RedisScoreStore.ALL_TIME_BOARD, bestMember, RedisBoardMember.Ranked(best)));
+            pending.Add(redis.SortedSetAddAsync(_weekBoard, weekMember, RedisBoardMember.Ranked(weekly)));
             if (i % 2 == 0)
                 pending.Add(redis.SortedSetAddAsync(RedisScoreStore.WEEK_BOARD_PREFIX + (week - 1).ToString(CultureInfo.InvariantCulture),
-                    RedisBoardMember.Of(random.NextInt64(1, 1_000_000_000), id), random.Next(1, 100_000)));
+                    RedisBoardMember.Of(random.NextInt64(1, 1_000_000_000), id), RedisBoardMember.Ranked(random.Next(1, 100_000))));
             if (pending.Count > 10_000)
             {
                 await Task.WhenAll(pending);
