@@ -23,10 +23,10 @@ public class ScoreServerRedisLoadBenchmarks
     private const int CORES_PER_INSTANCE = 1;
 
     /// <summary>
-    /// Requests each instance answers before any case is timed. A fresh instance on one core spends its first tens of
-    /// thousands of answers compiling its hot paths again, optimised, so without this every case timed part of a cold
-    /// start: the one-instance case less of it than each instance of the two, as it gives its one instance twice the
-    /// requests. Behind a load balancer instances run warm.
+    /// Requests each instance answers before any case is timed. A fresh instance answers with quickly compiled code
+    /// until the runtime has recompiled its hot paths, so without this every case timed part of a cold start, and the
+    /// one-instance case less of it than each instance of the two, as its one instance gets twice the requests. Behind
+    /// a load balancer instances run warm.
     /// </summary>
     private const int WARM_UP_REQUESTS_PER_INSTANCE = 60_000;
 
@@ -103,7 +103,7 @@ public class ScoreServerRedisLoadBenchmarks
         await taskset.WaitForExitAsync();
     }
 
-    /// <summary>Both instances answer their warm-up share at once, untimed, on players drawn apart from the timed bursts' draws.</summary>
+    /// <summary>Both instances answer their warm-up share at once, untimed.</summary>
     private async Task WarmUpAsync()
     {
         var requests = WARM_UP_REQUESTS_PER_INSTANCE * _http.Length;
