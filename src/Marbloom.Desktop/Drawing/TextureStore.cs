@@ -7,12 +7,14 @@ namespace Marbloom.Desktop.Drawing;
 
 /// <summary>
 /// GPU textures for sprites' textures (uploaded once, on the main thread where the frame is drawn) and for glyph atlas pages (uploaded again only when a page's version moves).
+/// The pixels of an upload are staged in one buffer kept for the store's life: a texture first drawn in a steady frame
+/// (a promoted app's icon, a country's flag) then allocates nothing once the buffer has reached the size it needs.
 /// </summary>
 internal sealed unsafe class TextureStore : IDisposable
 {
     private readonly Dictionary<GlyphAtlasPage, (Texture2D Texture, int Version)> _pages = [];
     private readonly List<Texture2D> _spriteTextures = [];
-    private byte[] _expandBuffer = [];
+    private byte[] _staging = [];
     private Texture2D? _fadeRamp;
 
     /// <summary>
@@ -41,8 +43,10 @@ internal sealed unsafe class TextureStore : IDisposable
         // Sprites are often drawn far below their size (beads along a thread, particles, icons), where plain filtering shimmers.
         if (source.MipChain)
         {
-            fixed (byte* chain = MipChain.Build(source.Pixels, source.Width, source.Height))
-                texture = Upload(chain, source.Width, source.Height, MipChain.LevelCount(source.Width, source.Height));
+            var chain = Staging(MipChain.Size(source.Width, source.Height));
+            MipChain.Build(source.Pixels, source.Width, source.Height, chain);
+            fixed (byte* levels = chain)
+                texture = Upload(levels, source.Width, source.Height, MipChain.LevelCount(source.Width, source.Height));
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
         else
@@ -95,24 +99,30 @@ internal sealed unsafe class TextureStore : IDisposable
     private byte[] Expand(GlyphAtlasPage page, AtlasRect area)
     {
         var alpha = page.Pixels;
-        var needed = area.Width * area.Height * 4;
-        if (_expandBuffer.Length < needed)
-            _expandBuffer = new byte[needed];
+        var rgba = Staging(area.Width * area.Height * 4);
         var o = 0;
         for (var row = area.Y; row < area.Y + area.Height; row++)
         {
             var line = alpha.Slice((row * page.Width) + area.X, area.Width);
             for (var i = 0; i < line.Length; i++)
             {
-                _expandBuffer[o] = 255;
-                _expandBuffer[o + 1] = 255;
-                _expandBuffer[o + 2] = 255;
-                _expandBuffer[o + 3] = line[i];
+                rgba[o] = 255;
+                rgba[o + 1] = 255;
+                rgba[o + 2] = 255;
+                rgba[o + 3] = line[i];
                 o += 4;
             }
         }
 
-        return _expandBuffer;
+        return rgba;
+    }
+
+    /// <summary>The staging buffer, grown to at least <paramref name="size"/> bytes; what it held before is not kept.</summary>
+    private byte[] Staging(int size)
+    {
+        if (_staging.Length < size)
+            _staging = new byte[size];
+        return _staging;
     }
 
     public void Dispose()
