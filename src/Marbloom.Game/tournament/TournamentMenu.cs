@@ -65,6 +65,9 @@ public sealed class TournamentMenu : Component
     private Sprite? _inactiveTabSprite;
     private Action? _tick;
 
+    // The countdown is written here each second, so its ticks allocate nothing: "2147483647d 23h 59m 59s " fits.
+    private readonly char[] _resetTime = new char[32];
+
     private static TournamentManager Manager => Globals.TournamentManager;
 
     protected override void OnCreate()
@@ -357,7 +360,8 @@ public sealed class TournamentMenu : Component
         var hours = t / 3600 % 24;
         var minutes = t / 60 % 60;
         var seconds = t % 60;
-        ResetTimeLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{days}d {hours:D2}h {minutes:D2}m {seconds:D2}s ");
+        _resetTime.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{days}d {hours:D2}h {minutes:D2}m {seconds:D2}s ", out var written);
+        ResetTimeLabel.SetText(_resetTime.AsSpan(0, written));
         if (s <= 0)
             Manager.GetPlayer();
     }
