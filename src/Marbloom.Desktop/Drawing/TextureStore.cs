@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Marbloom.Engine.Text;
 using Raylib_cs;
 using EngineTexture = Marbloom.Engine.Rendering.Texture2D;
@@ -13,7 +14,9 @@ namespace Marbloom.Desktop.Drawing;
 internal sealed unsafe class TextureStore : IDisposable
 {
     private readonly Dictionary<GlyphAtlasPage, (Texture2D Texture, int Version)> _pages = [];
-    private readonly List<Texture2D> _spriteTextures = [];
+    // A sprite texture's slot is its place here, counted from 1. Room for more textures than a scene holds, so a first
+    // draw in a steady frame does not grow the list.
+    private readonly List<Texture2D> _spriteTextures = new(256);
     private byte[] _staging = [];
     private Texture2D? _fadeRamp;
 
@@ -36,10 +39,17 @@ internal sealed unsafe class TextureStore : IDisposable
 
     public Texture2D For(Sprite sprite) => For(sprite.Texture);
 
-    public Texture2D For(EngineTexture source)
+    // The lookups run for every sprite and glyph drawn; the uploads they fall back to are kept out of them, so the
+    // runtime's profiling of the hot lookups does not land in the rare frame that first takes an upload path.
+    public Texture2D For(EngineTexture source) => source.RendererSlot > 0 ? _spriteTextures[source.RendererSlot - 1] : Load(source);
+
+    public Texture2D For(GlyphAtlasPage page) =>
+        _pages.TryGetValue(page, out var entry) && entry.Version == page.Version ? entry.Texture : Refresh(page);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Texture2D Load(EngineTexture source)
     {
-        if (source.RendererData is Texture2D texture)
-            return texture;
+        Texture2D texture;
         // Sprites are often drawn far below their size (beads along a thread, particles, icons), where plain filtering shimmers.
         if (source.MipChain)
         {
@@ -55,17 +65,16 @@ internal sealed unsafe class TextureStore : IDisposable
                 texture = Upload(pixels, source.Width, source.Height);
         }
 
-        source.RendererData = texture;
         _spriteTextures.Add(texture);
+        source.RendererSlot = _spriteTextures.Count;
         return texture;
     }
 
-    public Texture2D For(GlyphAtlasPage page)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Texture2D Refresh(GlyphAtlasPage page)
     {
         if (_pages.TryGetValue(page, out var entry))
         {
-            if (entry.Version == page.Version)
-                return entry.Texture;
             // Glyphs are only ever added, so what the texture holds stays right and only the new glyphs' bounds go up.
             var changed = page.ChangedSince(entry.Version);
             var rgba = Expand(page, changed);
