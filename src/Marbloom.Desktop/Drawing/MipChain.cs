@@ -10,15 +10,25 @@ internal static class MipChain
     /// <summary>How many levels down to one texel, the image itself included.</summary>
     public static int LevelCount(int width, int height) => 1 + (int)Math.Floor(Math.Log2(Math.Max(width, height)));
 
-    /// <summary>All levels one after another, the image first, in the layout a texture upload with mipmaps reads.</summary>
-    public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height)
+    /// <summary>How many bytes all levels take together.</summary>
+    public static int Size(int width, int height)
     {
         var levels = LevelCount(width, height);
         var total = 0;
         for (int level = 0, w = width, h = height; level < levels; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             total += w * h * 4;
-        var chain = new byte[total];
-        pixels.CopyTo(chain);
+        return total;
+    }
+
+    /// <summary>
+    /// Writes all levels one after another, the image first, in the layout a texture upload with mipmaps reads, to the
+    /// start of <paramref name="chain"/>, which holds at least <see cref="Size"/> bytes.
+    /// </summary>
+    public static void Build(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> chain)
+    {
+        var levels = LevelCount(width, height);
+        ArgumentOutOfRangeException.ThrowIfLessThan(chain.Length, Size(width, height), nameof(chain));
+        pixels[..(width * height * 4)].CopyTo(chain);
         var source = 0;
         var sourceWidth = width;
         var sourceHeight = height;
@@ -27,12 +37,11 @@ internal static class MipChain
             var target = source + (sourceWidth * sourceHeight * 4);
             var targetWidth = Math.Max(1, sourceWidth / 2);
             var targetHeight = Math.Max(1, sourceHeight / 2);
-            Halve(chain.AsSpan(source, sourceWidth * sourceHeight * 4), sourceWidth, sourceHeight, chain.AsSpan(target, targetWidth * targetHeight * 4), targetWidth, targetHeight);
+            Halve(chain.Slice(source, sourceWidth * sourceHeight * 4), sourceWidth, sourceHeight, chain.Slice(target, targetWidth * targetHeight * 4), targetWidth, targetHeight);
             source = target;
             sourceWidth = targetWidth;
             sourceHeight = targetHeight;
         }
-        return chain;
     }
 
     private static void Halve(ReadOnlySpan<byte> source, int sourceWidth, int sourceHeight, Span<byte> target, int targetWidth, int targetHeight)

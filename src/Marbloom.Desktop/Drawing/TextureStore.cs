@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Marbloom.Engine.Text;
 using Raylib_cs;
 using EngineTexture = Marbloom.Engine.Rendering.Texture2D;
@@ -7,12 +8,16 @@ namespace Marbloom.Desktop.Drawing;
 
 /// <summary>
 /// GPU textures for sprites' textures (uploaded once, on the main thread where the frame is drawn) and for glyph atlas pages (uploaded again only when a page's version moves).
+/// The pixels of an upload are staged in one buffer kept for the store's life: a texture first drawn in a steady frame
+/// (a promoted app's icon, a country's flag) then allocates nothing once the buffer has reached the size it needs.
 /// </summary>
 internal sealed unsafe class TextureStore : IDisposable
 {
     private readonly Dictionary<GlyphAtlasPage, (Texture2D Texture, int Version)> _pages = [];
-    private readonly List<Texture2D> _spriteTextures = [];
-    private byte[] _expandBuffer = [];
+    // A sprite texture's slot is its place here, counted from 1. Room for more textures than a scene holds, so a first
+    // draw in a steady frame does not grow the list.
+    private readonly List<Texture2D> _spriteTextures = new(256);
+    private byte[] _staging = [];
     private Texture2D? _fadeRamp;
 
     /// <summary>
@@ -34,15 +39,24 @@ internal sealed unsafe class TextureStore : IDisposable
 
     public Texture2D For(Sprite sprite) => For(sprite.Texture);
 
-    public Texture2D For(EngineTexture source)
+    // The lookups run for every sprite and glyph drawn; the uploads they fall back to are kept out of them, so the
+    // runtime's profiling of the hot lookups does not land in the rare frame that first takes an upload path.
+    public Texture2D For(EngineTexture source) => source.RendererSlot > 0 ? _spriteTextures[source.RendererSlot - 1] : Load(source);
+
+    public Texture2D For(GlyphAtlasPage page) =>
+        _pages.TryGetValue(page, out var entry) && entry.Version == page.Version ? entry.Texture : Refresh(page);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Texture2D Load(EngineTexture source)
     {
-        if (source.RendererData is Texture2D texture)
-            return texture;
+        Texture2D texture;
         // Sprites are often drawn far below their size (beads along a thread, particles, icons), where plain filtering shimmers.
         if (source.MipChain)
         {
-            fixed (byte* chain = MipChain.Build(source.Pixels, source.Width, source.Height))
-                texture = Upload(chain, source.Width, source.Height, MipChain.LevelCount(source.Width, source.Height));
+            var chain = Staging(MipChain.Size(source.Width, source.Height));
+            MipChain.Build(source.Pixels, source.Width, source.Height, chain);
+            fixed (byte* levels = chain)
+                texture = Upload(levels, source.Width, source.Height, MipChain.LevelCount(source.Width, source.Height));
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
         else
@@ -51,17 +65,16 @@ internal sealed unsafe class TextureStore : IDisposable
                 texture = Upload(pixels, source.Width, source.Height);
         }
 
-        source.RendererData = texture;
         _spriteTextures.Add(texture);
+        source.RendererSlot = _spriteTextures.Count;
         return texture;
     }
 
-    public Texture2D For(GlyphAtlasPage page)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Texture2D Refresh(GlyphAtlasPage page)
     {
         if (_pages.TryGetValue(page, out var entry))
         {
-            if (entry.Version == page.Version)
-                return entry.Texture;
             // Glyphs are only ever added, so what the texture holds stays right and only the new glyphs' bounds go up.
             var changed = page.ChangedSince(entry.Version);
             var rgba = Expand(page, changed);
@@ -95,24 +108,30 @@ internal sealed unsafe class TextureStore : IDisposable
     private byte[] Expand(GlyphAtlasPage page, AtlasRect area)
     {
         var alpha = page.Pixels;
-        var needed = area.Width * area.Height * 4;
-        if (_expandBuffer.Length < needed)
-            _expandBuffer = new byte[needed];
+        var rgba = Staging(area.Width * area.Height * 4);
         var o = 0;
         for (var row = area.Y; row < area.Y + area.Height; row++)
         {
             var line = alpha.Slice((row * page.Width) + area.X, area.Width);
             for (var i = 0; i < line.Length; i++)
             {
-                _expandBuffer[o] = 255;
-                _expandBuffer[o + 1] = 255;
-                _expandBuffer[o + 2] = 255;
-                _expandBuffer[o + 3] = line[i];
+                rgba[o] = 255;
+                rgba[o + 1] = 255;
+                rgba[o + 2] = 255;
+                rgba[o + 3] = line[i];
                 o += 4;
             }
         }
 
-        return _expandBuffer;
+        return rgba;
+    }
+
+    /// <summary>The staging buffer, grown to at least <paramref name="size"/> bytes; what it held before is not kept.</summary>
+    private byte[] Staging(int size)
+    {
+        if (_staging.Length < size)
+            _staging = new byte[size];
+        return _staging;
     }
 
     public void Dispose()

@@ -37,8 +37,11 @@ public sealed class Texture2D
 
     public byte[] Pixels { get; }
 
-    /// <summary>Whatever the renderer keeps for this texture, so it is uploaded once.</summary>
-    public object? RendererData { get; set; }
+    /// <summary>
+    /// A number the renderer keeps for this texture, so it is uploaded once; 0 until it is. A number rather than an
+    /// object, so a texture first drawn in a steady frame allocates nothing for it.
+    /// </summary>
+    public int RendererSlot { get; set; }
 
     /// <summary>Copies an image of exactly this texture's size into it, before it is first drawn.</summary>
     public void LoadRawTextureData(ReadOnlySpan<byte> rgbaPixels)

@@ -8,7 +8,11 @@ public sealed class GlyphAtlas
 {
     public const int DEFAULT_PAGE_SIZE = 1024;
 
-    private readonly Dictionary<GlyphKey, AtlasGlyph> _glyphs = [];
+    // Room for the glyphs a run in one language uses (a few hundred), so a glyph first drawn in a steady frame does not
+    // grow the table.
+    private const int GLYPH_CAPACITY = 1024;
+
+    private readonly Dictionary<GlyphKey, AtlasGlyph> _glyphs = new(GLYPH_CAPACITY);
     private readonly List<GlyphAtlasPage> _pages = [];
 
     public GlyphAtlas(int pageWidth = DEFAULT_PAGE_SIZE, int pageHeight = DEFAULT_PAGE_SIZE)

@@ -10,8 +10,12 @@ public sealed class GlyphAtlasPage
 {
     private const int PADDING = 1;
 
+    // Room for the glyphs a run in one language writes (a few hundred), so a glyph first drawn in a steady frame does
+    // not grow the record.
+    private const int WRITTEN_CAPACITY = 1024;
+
     private readonly byte[] _pixels;
-    private readonly List<AtlasRect> _written = [];
+    private readonly List<AtlasRect> _written = new(WRITTEN_CAPACITY);
     private int _shelfTop;
     private int _shelfHeight;
     private int _shelfCursor;

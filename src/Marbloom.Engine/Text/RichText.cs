@@ -13,17 +13,25 @@ namespace Marbloom.Engine.Text;
 public sealed class RichText
 {
     private TextRun[] _runs;
+    private ReadOnlyMemory<char> _visible;
+    private string? _visibleText;
+    private string? _source;
 
     private RichText(string source, string visibleText, TextRun[] runs)
     {
-        Source = source;
-        VisibleText = visibleText;
+        _source = source;
+        _visibleText = visibleText;
+        _visible = visibleText.AsMemory();
         _runs = runs;
     }
 
-    public string Source { get; private set; }
+    /// <summary>The text as written, markup included.</summary>
+    public string Source => _source ??= VisibleText;
 
-    public string VisibleText { get; private set; }
+    public string VisibleText => _visibleText ??= new string(_visible.Span);
+
+    /// <summary>The text shown, without making a string of it.</summary>
+    public ReadOnlySpan<char> Visible => _visible.Span;
 
     /// <summary>Runs in order, covering the whole visible text, adjacent runs always differ in style.</summary>
     public IReadOnlyList<TextRun> Runs => _runs;
@@ -37,13 +45,14 @@ public sealed class RichText
 
     /// <summary>
     /// Makes this the plain form of <paramref name="text"/> in place, for the one holder of an instance it made with
-    /// <see cref="Plain"/>: a label whose text keeps changing lays it out without a new instance each time.
+    /// <see cref="Plain"/>: a label whose text keeps changing lays it out without a new instance each time. The
+    /// characters are read where they are, not copied, so the holder makes this again before it changes them.
     /// </summary>
-    internal void ResetPlain(string text)
+    internal void ResetPlain(ReadOnlyMemory<char> text)
     {
-        ArgumentNullException.ThrowIfNull(text);
-        Source = text;
-        VisibleText = text;
+        _visible = text;
+        _visibleText = null;
+        _source = null;
         if (text.Length == 0)
         {
             _runs = [];

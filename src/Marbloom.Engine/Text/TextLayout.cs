@@ -21,7 +21,7 @@ public static class TextLayout
     private static void BreakLines(Font font, RichText text, in TextLayoutSettings settings, TextLayoutBuffer buffer)
     {
         var glyphs = buffer.GlyphList;
-        var visible = text.VisibleText;
+        var visible = text.Visible;
         var styleBold = settings.Style is FontStyle.Bold or FontStyle.BoldAndItalic;
         var styleItalic = settings.Style is FontStyle.Italic or FontStyle.BoldAndItalic;
         var lineStart = 0;

@@ -9,6 +9,8 @@ namespace Marbloom.Engine.UI;
 /// <summary>
 /// A text label on a rect transform: font, size, style, colour, alignment and text, with inline colour markup when
 /// <see cref="RichText"/> is on. The layout is kept and redone only when the text, a setting or the rect size changes.
+/// Text that changes on its own clock (a countdown) can be set from characters with <see cref="SetText"/>, which keeps
+/// them in a buffer of the label's own instead of a new string each time.
 /// </summary>
 public sealed class TextLabel : Component
 {
@@ -23,6 +25,10 @@ public sealed class TextLabel : Component
     [Authored] private float _lineSpacing = 1f;
 
     private readonly TextLayoutBuffer _layout = new();
+    private char[] _typed = [];
+    private int _typedLength;
+    private bool _typedCurrent;
+    private bool _typedChanged;
     private Markup? _parsed;
     private Markup? _plain;
     private string? _parsedSource;
@@ -32,9 +38,44 @@ public sealed class TextLabel : Component
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? string.Empty;
+        get
+        {
+            if (_typedCurrent)
+            {
+                _text = new string(_typed, 0, _typedLength);
+                _typedCurrent = false;
+                // What was parsed from the characters is this same text, unless they changed after it.
+                _parsedSource = _typedChanged ? null : _text;
+                _typedChanged = false;
+            }
+
+            return _text;
+        }
+        set
+        {
+            _text = value ?? string.Empty;
+            _typedCurrent = false;
+            _typedChanged = false;
+        }
     }
+
+    /// <summary>
+    /// Sets the text from <paramref name="text"/> without making a string: the characters are copied into the label's
+    /// own buffer, which grows only for a longer text. Reading <see cref="Text"/> then makes the string once.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(CurrentText))
+            return;
+        if (_typed.Length < text.Length)
+            _typed = new char[Math.Max(text.Length, _typed.Length * 2)];
+        text.CopyTo(_typed);
+        _typedLength = text.Length;
+        _typedCurrent = true;
+        _typedChanged = true;
+    }
+
+    private ReadOnlySpan<char> CurrentText => _typedCurrent ? _typed.AsSpan(0, _typedLength) : _text;
 
     /// <summary>The label's font; the resources' default font when none was set.</summary>
     public Font Font
@@ -94,10 +135,10 @@ public sealed class TextLabel : Component
         var size = RectTransform.Size;
         var font = Font;
         var settings = new TextLayoutSettings(_fontSize, size.X, size.Y, _color, _alignment, _wordWrap, _lineSpacing, _fontStyle);
-        var textChanged = _parsedAsRich != _richText || _parsed is null || !string.Equals(_parsedSource, _text, StringComparison.Ordinal);
+        var textChanged = _parsedAsRich != _richText || _parsed is null
+            || (_typedCurrent ? _typedChanged : !string.Equals(_parsedSource, _text, StringComparison.Ordinal));
         if (textChanged)
             Parse();
-        _parsedSource = _text;
 
         if (textChanged || font != _laidOutFont || settings != _laidOutSettings)
         {
@@ -113,19 +154,21 @@ public sealed class TextLabel : Component
     {
         // Text without a '<' holds no markup: it reuses the label's own plain form, so a countdown's next second or a
         // score's next value is laid out without new objects once its glyphs are in the atlas.
-        if (!_richText || !_text.AsSpan().Contains('<'))
+        var text = _typedCurrent ? _typed.AsMemory(0, _typedLength) : _text.AsMemory();
+        if (!_richText || !text.Span.Contains('<'))
         {
-            if (_plain is null)
-                _plain = Markup.Plain(_text);
-            else
-                _plain.ResetPlain(_text);
+            _plain ??= Markup.Plain(string.Empty);
+            _plain.ResetPlain(text);
             _parsed = _plain;
         }
         else
         {
-            _parsed = Markup.Parse(_text);
+            _parsed = Markup.Parse(_typedCurrent ? new string(text.Span) : _text);
         }
 
+        // Characters of the buffer are told apart by the change flag; a string by its content.
+        _parsedSource = _typedCurrent ? null : _text;
+        _typedChanged = false;
         _parsedAsRich = _richText;
     }
 }

@@ -65,6 +65,9 @@ public sealed class TournamentMenu : Component
     private Sprite? _inactiveTabSprite;
     private Action? _tick;
 
+    // The countdown is written here each second, so its ticks allocate nothing: "2147483647d 23h 59m 59s " fits.
+    private readonly char[] _resetTime = new char[32];
+
     private static TournamentManager Manager => Globals.TournamentManager;
 
     protected override void OnCreate()
@@ -357,9 +360,25 @@ public sealed class TournamentMenu : Component
         var hours = t / 3600 % 24;
         var minutes = t / 60 % 60;
         var seconds = t % 60;
-        ResetTimeLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{days}d {hours:D2}h {minutes:D2}m {seconds:D2}s ");
+        // "{days}d {hours:D2}h {minutes:D2}m {seconds:D2}s ", part by part with the numbers' own formatting: written as
+        // one interpolation, the numbers were seen to be boxed once the runtime had optimised the call.
+        var text = _resetTime.AsSpan();
+        var length = TimePart(text, days, default, 'd');
+        length += TimePart(text[length..], hours, "D2", 'h');
+        length += TimePart(text[length..], minutes, "D2", 'm');
+        length += TimePart(text[length..], seconds, "D2", 's');
+        ResetTimeLabel.SetText(text[..length]);
         if (s <= 0)
             Manager.GetPlayer();
+    }
+
+    /// <summary>Writes the number, its unit and a space at the start of <paramref name="text"/>; returns how many characters.</summary>
+    private static int TimePart(Span<char> text, int value, ReadOnlySpan<char> format, char unit)
+    {
+        value.TryFormat(text, out var written, format, CultureInfo.InvariantCulture);
+        text[written] = unit;
+        text[written + 1] = ' ';
+        return written + 2;
     }
 
     private static void CutKeyboardText(KeyboardHandle keyboard)

@@ -40,7 +40,7 @@ public sealed class XSellManager : Component
     protected override void OnCreate()
     {
         Runtime.Shared<LastCreated>().Manager = this;
-        XSellApps = DefaultXsellInfo?.GetApps() ?? [];
+        DrawFrom(DefaultXsellInfo?.GetApps() ?? []);
         StartRoutine(GetJson(XSELL_CONFIG_URL));
     }
 
@@ -68,6 +68,14 @@ public sealed class XSellManager : Component
 
         Log.Message("Showing random Xsell app");
         return ArrayUtils.RandomElement(apps);
+    }
+
+    /// <summary>Draws are made from <paramref name="apps"/> from now on; their log lines are made here rather than in a frame that draws.</summary>
+    private void DrawFrom(List<XSellApp> apps)
+    {
+        foreach (var app in apps)
+            _ = app.ShowingMessage;
+        XSellApps = apps;
     }
 
     private IEnumerator<Wait> GetJson(string uri)
@@ -132,7 +140,7 @@ public sealed class XSellManager : Component
             Log.Message(missing.ToString(CultureInfo.InvariantCulture) + " Loaded icon " + url);
             if (missing == 0)
             {
-                XSellApps = loading;
+                DrawFrom(loading);
                 XSellAppsLoading = null;
                 Log.Message("Loaded all icons: " + XSellApps.Count.ToString(CultureInfo.InvariantCulture));
             }

@@ -22,11 +22,15 @@ public sealed class MipChainTests
             8, 8, 8, 8, 12, 16, 20, 24, 100, 0, 0, 255, 201, 0, 0, 255,
         ];
 
-        var chain = MipChain.Build(image, 4, 2);
+        Assert.Equal((4 * 2 * 4) + (2 * 1 * 4) + (1 * 1 * 4), MipChain.Size(4, 2));
+        // A staging buffer longer than the chain: the levels fill its start and the rest is left as it was.
+        var chain = new byte[MipChain.Size(4, 2) + 4];
+        chain.AsSpan()[^4..].Fill(7);
+        MipChain.Build(image, 4, 2, chain);
 
-        Assert.Equal((4 * 2 * 4) + (2 * 1 * 4) + (1 * 1 * 4), chain.Length);
         Assert.Equal(image, chain[..32]);
         Assert.Equal(new byte[] { 6, 8, 10, 12, 150, 0, 0, 255 }, chain[32..40]);
-        Assert.Equal(new byte[] { 78, 4, 5, 134 }, chain[40..]);
+        Assert.Equal(new byte[] { 78, 4, 5, 134 }, chain[40..44]);
+        Assert.Equal(new byte[] { 7, 7, 7, 7 }, chain[44..]);
     }
 }

@@ -72,9 +72,11 @@ public class CanvasTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_ticking_countdown_or_the_same_text_again_lays_out_without_allocating_once_its_glyphs_exist(bool richText)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_ticking_countdown_or_the_same_text_again_lays_out_without_allocating_once_its_glyphs_exist(bool richText, bool fromCharacters)
     {
         var runtime = new Runtime();
         runtime.Assets.RegisterFont(new Engine.Text.Font(Assets.DEFAULT_FONT, [TestFonts.Latin], new Engine.Text.GlyphAtlas()));
@@ -88,10 +90,10 @@ public class CanvasTests
         label.Text = "0123456789dhms ";
         label.GetLayout();
         // A first pass runs every path once, so the count below holds the labels' work and not the first calls' set-up.
-        Tick(label, ticks);
+        Tick(label, ticks, fromCharacters);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Tick(label, ticks);
+        Tick(label, ticks, fromCharacters);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
@@ -100,11 +102,67 @@ public class CanvasTests
         Assert.Equal('1', layout.Glyphs[^3].Codepoint);
     }
 
-    private static void Tick(TextLabel label, string[] texts)
+    [Fact]
+    public void Text_set_from_characters_or_as_a_string_is_laid_out_and_read_whichever_came_last()
     {
+        var label = PlainLabel();
+        var typed = new char[32];
+
+        label.Text = "A1";
+        Assert.Equal("A1", Shown(label));
+        label.SetText(Write(typed, "B2"));
+        label.Text = "A1";
+        Assert.Equal("A1", Shown(label));
+        label.SetText(Write(typed, "B2"));
+        Assert.Equal("B2", Shown(label));
+        label.Text = "A1";
+        Assert.Equal("A1", Shown(label));
+
+        // The label copies the characters: the caller's buffer is free to change, and a read makes the string.
+        label.SetText(Write(typed, "C3"));
+        Write(typed, "XX");
+        Assert.Equal("C3", Shown(label));
+        Assert.Equal("C3", label.Text);
+        label.SetText(Write(typed, "D4 longer than before"));
+        Assert.Equal("D4 longer than before", Shown(label));
+        Assert.Equal("D4 longer than before", label.Text);
+        label.SetText(Write(typed, "<b>E</b>"));
+        Assert.Equal("E", Shown(label));
+        Assert.True(label.GetLayout().Glyphs[0].Bold);
+        Assert.Equal("<b>E</b>", label.Text);
+    }
+
+    private static TextLabel PlainLabel()
+    {
+        var runtime = new Runtime();
+        runtime.Assets.RegisterFont(new Engine.Text.Font(Assets.DEFAULT_FONT, [TestFonts.Latin], new Engine.Text.GlyphAtlas()));
+        var canvas = runtime.Scenes.ActiveScene.CreateUIObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var labelObject = runtime.Scenes.ActiveScene.CreateUIObject("label", canvas.Transform);
+        labelObject.RectTransform!.SizeDelta = new Vector2(400, 50);
+        return labelObject.AddComponent<TextLabel>();
+    }
+
+    private static ReadOnlySpan<char> Write(char[] buffer, string text)
+    {
+        text.CopyTo(buffer);
+        return buffer.AsSpan(0, text.Length);
+    }
+
+    private static string Shown(TextLabel label) => string.Concat(label.GetLayout().Glyphs.Select(glyph => (char)glyph.Codepoint));
+
+    private static void Tick(TextLabel label, string[] texts, bool fromCharacters)
+    {
+        Span<char> typed = stackalloc char[32];
         foreach (var text in texts)
         {
-            label.Text = text;
+            if (fromCharacters)
+            {
+                text.CopyTo(typed);
+                label.SetText(typed[..text.Length]);
+            }
+            else
+                label.Text = text;
             label.GetLayout();
         }
     }

@@ -23,7 +23,7 @@ public sealed class SteadyFrameAllocationTests : IDisposable
     [Theory]
     [InlineData("game", 60, 300)]
     [InlineData("main", 60, 300)]
-    [InlineData("threads", 320, 320)]
+    [InlineData("threads", 60, 320)]
     [InlineData("drawing", 60, 300)]
     [InlineData("ui-test", 60, 300)]
     [InlineData("render-test", 60, 300)]

@@ -6,7 +6,8 @@ namespace Marbloom.Engine.StateMachines.Actions;
 /// <summary>
 /// Calls a public operation of a component on an object with arguments, once or every frame, as graphs call the game's
 /// managers; with <see cref="storeResult"/> what it returns goes to a variable of its kind. A call boxes its arguments
-/// and result, so keep calling every frame for what needs it.
+/// and result, so keep calling every frame for what needs it; an operation that takes and returns nothing is called
+/// without allocating.
 /// </summary>
 public sealed class CallMethod : EveryFrameAction, IValidatedAction
 {
@@ -18,11 +19,13 @@ public sealed class CallMethod : EveryFrameAction, IValidatedAction
 
     private Type? _componentType;
     private MethodInfo? _method;
+    private Action<object>? _plainCall;
     private object?[] _arguments = [];
 
     public string? Validate()
     {
         _method = null;
+        _plainCall = null;
         try
         {
             _componentType = ContentTypes.FindComponent(component);
@@ -40,6 +43,7 @@ public sealed class CallMethod : EveryFrameAction, IValidatedAction
         if (MethodMatch.CheckResult(found, storeResult) is { } problem)
             return $"{nameof(CallMethod)}: {problem}";
         _method = found;
+        _plainCall = PlainInstanceCall.TryBind(found);
         _arguments = MethodMatch.Buffer(found);
         return null;
     }
@@ -57,6 +61,9 @@ public sealed class CallMethod : EveryFrameAction, IValidatedAction
         if (PartOrFinish(owner, owner?.GetComponent(_componentType!), component) is not { } receiver)
             return;
 
-        MethodMatch.Invoke(_method!, receiver, parameters, _arguments, storeResult);
+        if (_plainCall is not null)
+            _plainCall(receiver);
+        else
+            MethodMatch.Invoke(_method!, receiver, parameters, _arguments, storeResult);
     }
 }

@@ -55,7 +55,8 @@ internal static class MethodMatch
             buffer[gathered] = rest;
         }
 
-        var result = method.Invoke(target, buffer);
+        // The operation's own exception reaches the machine's log, as it does from a call bound to a delegate.
+        var result = method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, buffer, null);
         if (storeResult is not null)
             storeResult.BoxedValue = result;
     }
