@@ -2,9 +2,9 @@ namespace Marbloom.ScoreServer;
 
 /// <summary>
 /// Builds a player's answer. Ranks and the neighbours' places come from the in-memory boards, rows from the database,
-/// and the top rows from the kept boards, all read under the read lock of <see cref="Standings"/> but the neighbours'
-/// names. The player's own rows carry their id; every other row carries the other player's public
-/// id.
+/// and the top rows from the kept boards, all under the read lock of <see cref="Standings"/> but the neighbours' names
+/// and the player's own rows, which are checked against the boards' publications instead. The player's own rows carry
+/// their id; every other row carries the other player's public id.
 /// </summary>
 internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity identities, Standings standings)
 {
@@ -17,11 +17,19 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
         try
         {
             PlayerRecord record;
-            RankKey? above, below;
-            // The player's own rows are read under the lock, so they are never older than the ranks; the neighbours'
-            // names may be read after it.
+            RankKey? above = null, below = null;
+            // The player's own rows are read before the lock, so writers wait for in-memory work only; when a write
+            // was published meanwhile they are read again under it, so they are never older than the ranks. The
+            // neighbours' names may be read after it.
+            var published = standings.Published;
+            var row = PlayerRow.Read(session, id, week.Number);
             using (standings.Read(week.Number))
-                record = Read(session, id, week, country, out above, out below);
+            {
+                if (standings.Published != published)
+                    row = PlayerRow.Read(session, id, week.Number);
+                record = row is null ? Unplayed(session, id, week, country) : Read(session, row, id, week, out above, out below);
+            }
+
             if (above is null && below is null)
                 return record;
             var neighbours = new List<RankRow>(3);
@@ -37,30 +45,12 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
     }
 
     /// <summary>The answer with only the player's own row among the neighbours, and the keys of the rows just above and below.</summary>
-    private PlayerRecord Read(SqlSession session, string id, TournamentWeek week, string country, out RankKey? above, out RankKey? below)
+    private PlayerRecord Read(SqlSession session, PlayerRow player, string id, TournamentWeek week, out RankKey? above, out RankKey? below)
     {
         above = null;
         below = null;
-        string name;
-        bool premium;
-        int score1, score2, score3, score4;
-        long reached;
-        using (var row = session.Command(ScoreQueries.PLAYER, null, ("$id", id)).ExecuteReader())
-        {
-            if (!row.Read())
-                return Unplayed(session, id, week, country);
-            name = row.GetString(0);
-            country = row.GetString(1);
-            premium = row.GetBoolean(2);
-            score1 = row.GetInt32(3);
-            reached = row.GetInt64(4);
-            score2 = row.GetInt32(5);
-            score3 = row.GetInt32(6);
-            score4 = row.GetInt32(7);
-        }
-
-        var allTimeRank = score1 > 0 ? standings.AllTimeRank(new RankKey(score1, reached, id)) : 0;
-        var weekKey = BoardKeys.Week(session, null, week.Number, id);
+        var allTimeRank = player.Score1 > 0 ? standings.AllTimeRank(new RankKey(player.Score1, player.Reached, id)) : 0;
+        var weekKey = player.Week;
         var weekRank = 0;
         List<RankRow> own = [];
         if (weekKey is { } key)
@@ -73,23 +63,23 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
             below = standings.WeekAt(next);
             if (below?.Id == id)
                 below = standings.WeekAt(next + 1);
-            own.Add(new RankRow(name, id, key.Score, premium, country, weekRank));
+            own.Add(new RankRow(player.Name, id, key.Score, player.Premium, player.Country, weekRank));
         }
 
         return new PlayerRecord(
             id,
-            name,
-            country,
+            player.Name,
+            player.Country,
             week.Number,
-            premium,
+            player.Premium,
             week.EndText,
             weekKey?.Score ?? 0,
-            score1,
-            score2,
-            score3,
-            score4,
+            player.Score1,
+            player.Score2,
+            player.Score3,
+            player.Score4,
             weekRank,
-            score1,
+            player.Score1,
             allTimeRank,
             ThisWeekBest(session, week.Number, id),
             own,

@@ -14,6 +14,7 @@ internal sealed class Standings : IDisposable
     private readonly RankIndex _allTime;
     private RankIndex _week;
     private int _weekNumber;
+    private long _published;
     private CachedBoard? _thisWeekBest;
     private CachedBoard? _previousWeekBest;
     private CachedBoard? _allTimeBest;
@@ -60,6 +61,12 @@ internal sealed class Standings : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Counts the changes to the boards: a reader that reads rows before taking the read lock and finds this count
+    /// unchanged under it read them while the boards were as it finds them.
+    /// </summary>
+    public long Published => Volatile.Read(ref _published);
 
     public int AllTimeRank(RankKey key) => _allTime.Rank(key);
 
@@ -112,6 +119,7 @@ internal sealed class Standings : IDisposable
         {
             foreach (var change in changes)
                 Apply(change, week);
+            Volatile.Write(ref _published, _published + 1);
         }
         finally
         {
@@ -156,6 +164,7 @@ internal sealed class Standings : IDisposable
         {
             _week = LoadWeek(session, week);
             _weekNumber = week;
+            Volatile.Write(ref _published, _published + 1);
         }
         finally
         {

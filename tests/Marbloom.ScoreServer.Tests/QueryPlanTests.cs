@@ -13,7 +13,12 @@ public sealed class QueryPlanTests
     [InlineData(ScoreQueries.WEEK_BOARD, new[] { "SEARCH w USING COVERING INDEX weekly_scores_by_rank (week=?)", "SEARCH p USING PRIMARY KEY (id=?)" })]
     [InlineData(ScoreQueries.ALL_TIME_BOARD, new[] { "SEARCH players USING INDEX players_by_all_time_rank (score1>?)" })]
     [InlineData(ScoreQueries.ROW_OF, new[] { "SEARCH players USING PRIMARY KEY (id=?)" })]
-    [InlineData(ScoreQueries.WEEK_SCORE, new[] { "SEARCH weekly_scores USING PRIMARY KEY (week=? AND player_id=?)" })]
+    [InlineData(ScoreQueries.PLAYER, new[] { "SEARCH p USING PRIMARY KEY (id=?)", "SEARCH w USING PRIMARY KEY (week=? AND player_id=?) LEFT-JOIN" })]
+    [InlineData(ScoreQueries.SUBMITTER, new[]
+    {
+        "SEARCH p USING PRIMARY KEY (id=?) LEFT-JOIN", "SEARCH w USING PRIMARY KEY (week=? AND player_id=?) LEFT-JOIN",
+        "SEARCH l USING PRIMARY KEY (player_id=?) LEFT-JOIN",
+    })]
     public async Task Board_keys_and_rows_are_read_along_an_index_and_scan_no_table(string sql, string[] searches)
     {
         await using var server = await TestScoreServer.StartAsync();
