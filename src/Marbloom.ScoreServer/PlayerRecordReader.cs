@@ -10,6 +10,8 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
 {
     public const int BOARD_ROWS = 10;
 
+    private const int OWN_ROW_TRIES = 3;
+
     /// <param name="country">The country of an identity that has no row yet.</param>
     public PlayerRecord Read(string id, TournamentWeek week, string country)
     {
@@ -18,17 +20,9 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
         {
             PlayerRecord record;
             RankKey? above = null, below = null;
-            // The player's own rows are read before the lock, so writers wait for in-memory work only; when a write
-            // was published meanwhile they are read again under it, so they are never older than the ranks. The
-            // neighbours' names may be read after it.
-            var published = standings.Published;
-            var row = PlayerRow.Read(session, id, week.Number);
-            using (standings.Read(week.Number))
-            {
-                if (standings.Published != published)
-                    row = PlayerRow.Read(session, id, week.Number);
+            var (row, reading) = ReadOwnRow(session, id, week.Number);
+            using (reading)
                 record = row is null ? Unplayed(session, id, week, country) : Read(session, row, id, week, out above, out below);
-            }
 
             if (above is null && below is null)
                 return record;
@@ -41,6 +35,26 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
         finally
         {
             database.Return(session);
+        }
+    }
+
+    /// <summary>
+    /// The player's own rows, never older than the ranks, and the read lock they agree with. They are read before the
+    /// lock, so writers wait for in-memory work only; when a write was published meanwhile they are read again, and
+    /// after <see cref="OWN_ROW_TRIES"/> such tries under the lock. The neighbours' names may be read after it.
+    /// </summary>
+    private (PlayerRow? Row, Standings.Reading Reading) ReadOwnRow(SqlSession session, string id, int week)
+    {
+        for (var tries = 1; ; tries++)
+        {
+            var published = standings.Published;
+            var row = PlayerRow.Read(session, id, week);
+            var reading = standings.Read(week);
+            if (standings.Published == published)
+                return (row, reading);
+            if (tries == OWN_ROW_TRIES)
+                return (PlayerRow.Read(session, id, week), reading);
+            reading.Dispose();
         }
     }
 

@@ -143,7 +143,9 @@ internal sealed class Standings : IDisposable
             _previousWeekBest = null;
     }
 
-    private static bool Enters(RankIndex index, RankKey? key) => key is { } placed && index.Rank(placed) <= PlayerRecordReader.BOARD_ROWS;
+    /// <summary>Whether a placed key is among the top rows: not behind the last of them, whose path down the tree stays in the cache.</summary>
+    private static bool Enters(RankIndex index, RankKey? key) =>
+        key is { } placed && (index.At(PlayerRecordReader.BOARD_ROWS) is not { } last || placed.CompareTo(last) <= 0);
 
     private static void Move(RankIndex index, RankKey? before, RankKey? after)
     {
