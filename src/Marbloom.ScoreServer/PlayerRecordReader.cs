@@ -26,11 +26,7 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
 
             if (above is null && below is null)
                 return record;
-            var neighbours = new List<RankRow>(3);
-            AddNeighbour(session, neighbours, above, record.ThisWeekRank - 1);
-            neighbours.AddRange(record.ThisWeekNeighbors);
-            AddNeighbour(session, neighbours, below, record.ThisWeekRank + 1);
-            return record with { ThisWeekNeighbors = neighbours };
+            return record with { ThisWeekNeighbors = WithNeighbours(session, record, above, below) };
         }
         finally
         {
@@ -109,13 +105,29 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
         PreviousWeekBest(session, week.Number, id),
         AllTimeBest(session, id));
 
-    private void AddNeighbour(SqlSession session, List<RankRow> neighbours, RankKey? neighbour, int rank)
+    /// <summary>The player's own row between the rows just above and below it, both read in one statement.</summary>
+    private List<RankRow> WithNeighbours(SqlSession session, PlayerRecord record, RankKey? above, RankKey? below)
     {
-        if (neighbour is not { } key)
-            return;
-        using var row = session.Command(ScoreQueries.ROW_OF, null, ("$id", key.Id)).ExecuteReader();
-        if (row.Read())
-            neighbours.Add(new RankRow(row.GetString(0), identities.PublicId(key.Id), key.Score, row.GetBoolean(1), row.GetString(2), rank));
+        RankRow? aboveRow = null, belowRow = null;
+        using (var rows = session.Command(ScoreQueries.ROWS_OF, null, ("$above", above?.Id), ("$below", below?.Id)).ExecuteReader())
+        {
+            while (rows.Read())
+            {
+                var id = rows.GetString(0);
+                if (above is { } up && up.Id == id)
+                    aboveRow = new RankRow(rows.GetString(1), identities.PublicId(id), up.Score, rows.GetBoolean(2), rows.GetString(3), record.ThisWeekRank - 1);
+                else if (below is { } down && down.Id == id)
+                    belowRow = new RankRow(rows.GetString(1), identities.PublicId(id), down.Score, rows.GetBoolean(2), rows.GetString(3), record.ThisWeekRank + 1);
+            }
+        }
+
+        var neighbours = new List<RankRow>(3);
+        if (aboveRow is not null)
+            neighbours.Add(aboveRow);
+        neighbours.AddRange(record.ThisWeekNeighbors);
+        if (belowRow is not null)
+            neighbours.Add(belowRow);
+        return neighbours;
     }
 
     private IReadOnlyList<RankRow> ThisWeekBest(SqlSession session, int week, string viewer)

@@ -22,6 +22,8 @@ internal sealed class ScoreDatabase : IDisposable
 
     public static readonly TimeSpan CHECKPOINT_INTERVAL = TimeSpan.FromSeconds(1);
 
+    private const int WRITER_CACHE_KIB = 64 * 1024;
+
     /// <summary>Idle sessions kept for the next requests; beyond this many, a returned one is closed.</summary>
     private const int KEPT_SESSIONS = 64;
 
@@ -125,7 +127,7 @@ internal sealed class ScoreDatabase : IDisposable
             throw new ScoreDatabaseBusyException("The writers ahead of this one did not finish in time.");
         try
         {
-            _writer ??= new SqlSession(Connect());
+            _writer ??= Writer();
             write(_writer);
             Interlocked.Increment(ref _commits);
             if (Interlocked.Exchange(ref _catchUp, 0) == 1)
@@ -135,6 +137,17 @@ internal sealed class ScoreDatabase : IDisposable
         {
             _writeGate.Release();
         }
+    }
+
+    /// <summary>
+    /// The writers' session. Its own commits leave its page cache standing, so a larger one keeps the pages of the
+    /// rows it has written for the next submissions rather than mapping and copying them again.
+    /// </summary>
+    private SqlSession Writer()
+    {
+        var connection = Connect();
+        Execute(connection, "PRAGMA cache_size = -" + WRITER_CACHE_KIB.ToString(CultureInfo.InvariantCulture) + ";");
+        return new SqlSession(connection);
     }
 
     /// <summary>Whether <paramref name="failure"/> says the database was locked, by a writer outside this server or by the writers ahead.</summary>

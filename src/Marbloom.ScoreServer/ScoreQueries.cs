@@ -21,8 +21,8 @@ internal static class ScoreQueries
         WHERE w.week = $week ORDER BY w.score DESC, w.reached, w.player_id LIMIT $limit
         """;
 
-    /// <summary>What a row of another player shows besides its score.</summary>
-    public const string ROW_OF = "SELECT name, premium, country FROM players WHERE id = $id";
+    /// <summary>What the rows of the players just above and below show besides their scores; a null id matches none.</summary>
+    public const string ROWS_OF = "SELECT id, name, premium, country FROM players WHERE id IN ($above, $below)";
 
     /// <summary>The all-time board's rows in rank order, read along its index to build the ranks in memory.</summary>
     public const string ALL_TIME_KEYS = """
