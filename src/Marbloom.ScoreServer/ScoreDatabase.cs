@@ -7,8 +7,8 @@ namespace Marbloom.ScoreServer;
 /// <summary>
 /// The SQLite file in WAL mode: readers work on snapshots while one writer commits. Checkpoints run in the background
 /// every <see cref="CHECKPOINT_INTERVAL"/> rather than inside the commit that fills the journal, so no writer waits for
-/// the copy into the main file and its syncs. Writers queue on an in-process
-/// gate rather than on SQLite's busy retries, which sleep and would spread the latency of a busy minute. A lock held
+/// the copy into the main file and its syncs; after each, the writer copies only what landed while it ran, so the
+/// journal starts over rather than growing. Writers queue on an in-process gate rather than on SQLite's busy retries, which sleep and would spread the latency of a busy minute. A lock held
 /// from outside the server is waited for at most <see cref="BUSY_TIMEOUT"/>, then the request is answered 503.
 /// </summary>
 internal sealed class ScoreDatabase : IDisposable
@@ -21,8 +21,6 @@ internal sealed class ScoreDatabase : IDisposable
     private const int SQLITE_NOTADB = 26;
 
     public static readonly TimeSpan CHECKPOINT_INTERVAL = TimeSpan.FromSeconds(1);
-
-    private const int WRITER_CACHE_KIB = 64 * 1024;
 
     /// <summary>Idle sessions kept for the next requests; beyond this many, a returned one is closed.</summary>
     private const int KEPT_SESSIONS = 64;
@@ -127,7 +125,7 @@ internal sealed class ScoreDatabase : IDisposable
             throw new ScoreDatabaseBusyException("The writers ahead of this one did not finish in time.");
         try
         {
-            _writer ??= Writer();
+            _writer ??= new SqlSession(Connect());
             write(_writer);
             Interlocked.Increment(ref _commits);
             if (Interlocked.Exchange(ref _catchUp, 0) == 1)
@@ -137,17 +135,6 @@ internal sealed class ScoreDatabase : IDisposable
         {
             _writeGate.Release();
         }
-    }
-
-    /// <summary>
-    /// The writers' session. Its own commits leave its page cache standing, so a larger one keeps the pages of the
-    /// rows it has written for the next submissions rather than mapping and copying them again.
-    /// </summary>
-    private SqlSession Writer()
-    {
-        var connection = Connect();
-        Execute(connection, "PRAGMA cache_size = -" + WRITER_CACHE_KIB.ToString(CultureInfo.InvariantCulture) + ";");
-        return new SqlSession(connection);
     }
 
     /// <summary>Whether <paramref name="failure"/> says the database was locked, by a writer outside this server or by the writers ahead.</summary>

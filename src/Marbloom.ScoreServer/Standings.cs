@@ -3,8 +3,9 @@ namespace Marbloom.ScoreServer;
 /// <summary>
 /// The ranks of the all-time board and of the current week's board, held in memory: built from the database at start
 /// and when the week turns, then changed only by <see cref="Publish"/>, which applies a write's changes under the write
-/// lock once it has committed. Answers read the player's own rows and the ranks under the read lock, so those rows are
-/// never older than the ranks. The database must not be written from outside while the server runs: the boards would
+/// lock once it has committed. Answers read the ranks under the read lock and the player's own rows while no change
+/// is published between the rows and the ranks (see <see cref="Published"/>), so those rows are never older than the
+/// ranks. The database must not be written from outside while the server runs: the boards would
 /// not know. The boards' top rows are kept until a write that can change them.
 /// </summary>
 internal sealed class Standings : IDisposable
