@@ -2,13 +2,15 @@ namespace Marbloom.ScoreServer;
 
 /// <summary>
 /// Builds a player's answer. Ranks and the neighbours' places come from the in-memory boards, rows from the database,
-/// and the top rows from the kept boards, all read under the read lock of <see cref="Standings"/> but the neighbours'
-/// names. The player's own rows carry their id; every other row carries the other player's public
-/// id.
+/// and the top rows from the kept boards, all under the read lock of <see cref="Standings"/> but the neighbours' names
+/// and the player's own rows, which are checked against the boards' publications instead. The player's own rows carry
+/// their id; every other row carries the other player's public id.
 /// </summary>
 internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity identities, Standings standings)
 {
     public const int BOARD_ROWS = 10;
+
+    private const int OWN_ROW_TRIES = 3;
 
     /// <param name="country">The country of an identity that has no row yet.</param>
     public PlayerRecord Read(string id, TournamentWeek week, string country)
@@ -17,18 +19,14 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
         try
         {
             PlayerRecord record;
-            RankKey? above, below;
-            // The player's own rows are read under the lock, so they are never older than the ranks; the neighbours'
-            // names may be read after it.
-            using (standings.Read(week.Number))
-                record = Read(session, id, week, country, out above, out below);
+            RankKey? above = null, below = null;
+            var (row, reading) = ReadOwnRow(session, id, week.Number);
+            using (reading)
+                record = row is null ? Unplayed(session, id, week, country) : Read(session, row, id, week, out above, out below);
+
             if (above is null && below is null)
                 return record;
-            var neighbours = new List<RankRow>(3);
-            AddNeighbour(session, neighbours, above, record.ThisWeekRank - 1);
-            neighbours.AddRange(record.ThisWeekNeighbors);
-            AddNeighbour(session, neighbours, below, record.ThisWeekRank + 1);
-            return record with { ThisWeekNeighbors = neighbours };
+            return record with { ThisWeekNeighbors = WithNeighbours(session, record, above, below) };
         }
         finally
         {
@@ -36,31 +34,33 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
         }
     }
 
+    /// <summary>
+    /// The player's own rows, never older than the ranks, and the read lock they agree with. They are read before the
+    /// lock, so writers wait for in-memory work only; when a write was published meanwhile they are read again, and
+    /// after <see cref="OWN_ROW_TRIES"/> such tries under the lock. The neighbours' names may be read after it.
+    /// </summary>
+    private (PlayerRow? Row, Standings.Reading Reading) ReadOwnRow(SqlSession session, string id, int week)
+    {
+        for (var tries = 1; ; tries++)
+        {
+            var published = standings.Published;
+            var row = PlayerRow.Read(session, id, week);
+            var reading = standings.Read(week);
+            if (standings.Published == published)
+                return (row, reading);
+            if (tries == OWN_ROW_TRIES)
+                return (PlayerRow.Read(session, id, week), reading);
+            reading.Dispose();
+        }
+    }
+
     /// <summary>The answer with only the player's own row among the neighbours, and the keys of the rows just above and below.</summary>
-    private PlayerRecord Read(SqlSession session, string id, TournamentWeek week, string country, out RankKey? above, out RankKey? below)
+    private PlayerRecord Read(SqlSession session, PlayerRow player, string id, TournamentWeek week, out RankKey? above, out RankKey? below)
     {
         above = null;
         below = null;
-        string name;
-        bool premium;
-        int score1, score2, score3, score4;
-        long reached;
-        using (var row = session.Command(ScoreQueries.PLAYER, null, ("$id", id)).ExecuteReader())
-        {
-            if (!row.Read())
-                return Unplayed(session, id, week, country);
-            name = row.GetString(0);
-            country = row.GetString(1);
-            premium = row.GetBoolean(2);
-            score1 = row.GetInt32(3);
-            reached = row.GetInt64(4);
-            score2 = row.GetInt32(5);
-            score3 = row.GetInt32(6);
-            score4 = row.GetInt32(7);
-        }
-
-        var allTimeRank = score1 > 0 ? standings.AllTimeRank(new RankKey(score1, reached, id)) : 0;
-        var weekKey = BoardKeys.Week(session, null, week.Number, id);
+        var allTimeRank = player.Score1 > 0 ? standings.AllTimeRank(new RankKey(player.Score1, player.Reached, id)) : 0;
+        var weekKey = player.Week;
         var weekRank = 0;
         List<RankRow> own = [];
         if (weekKey is { } key)
@@ -73,23 +73,23 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
             below = standings.WeekAt(next);
             if (below?.Id == id)
                 below = standings.WeekAt(next + 1);
-            own.Add(new RankRow(name, id, key.Score, premium, country, weekRank));
+            own.Add(new RankRow(player.Name, id, key.Score, player.Premium, player.Country, weekRank));
         }
 
         return new PlayerRecord(
             id,
-            name,
-            country,
+            player.Name,
+            player.Country,
             week.Number,
-            premium,
+            player.Premium,
             week.EndText,
             weekKey?.Score ?? 0,
-            score1,
-            score2,
-            score3,
-            score4,
+            player.Score1,
+            player.Score2,
+            player.Score3,
+            player.Score4,
             weekRank,
-            score1,
+            player.Score1,
             allTimeRank,
             ThisWeekBest(session, week.Number, id),
             own,
@@ -105,13 +105,29 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
         PreviousWeekBest(session, week.Number, id),
         AllTimeBest(session, id));
 
-    private void AddNeighbour(SqlSession session, List<RankRow> neighbours, RankKey? neighbour, int rank)
+    /// <summary>The player's own row between the rows just above and below it, both read in one statement.</summary>
+    private List<RankRow> WithNeighbours(SqlSession session, PlayerRecord record, RankKey? above, RankKey? below)
     {
-        if (neighbour is not { } key)
-            return;
-        using var row = session.Command(ScoreQueries.ROW_OF, null, ("$id", key.Id)).ExecuteReader();
-        if (row.Read())
-            neighbours.Add(new RankRow(row.GetString(0), identities.PublicId(key.Id), key.Score, row.GetBoolean(1), row.GetString(2), rank));
+        RankRow? aboveRow = null, belowRow = null;
+        using (var rows = session.Command(ScoreQueries.ROWS_OF, null, ("$above", above?.Id), ("$below", below?.Id)).ExecuteReader())
+        {
+            while (rows.Read())
+            {
+                var id = rows.GetString(0);
+                if (above is { } up && up.Id == id)
+                    aboveRow = new RankRow(rows.GetString(1), identities.PublicId(id), up.Score, rows.GetBoolean(2), rows.GetString(3), record.ThisWeekRank - 1);
+                else if (below is { } down && down.Id == id)
+                    belowRow = new RankRow(rows.GetString(1), identities.PublicId(id), down.Score, rows.GetBoolean(2), rows.GetString(3), record.ThisWeekRank + 1);
+            }
+        }
+
+        var neighbours = new List<RankRow>(3);
+        if (aboveRow is not null)
+            neighbours.Add(aboveRow);
+        neighbours.AddRange(record.ThisWeekNeighbors);
+        if (belowRow is not null)
+            neighbours.Add(belowRow);
+        return neighbours;
     }
 
     private IReadOnlyList<RankRow> ThisWeekBest(SqlSession session, int week, string viewer)

@@ -18,6 +18,10 @@ internal sealed class PlayerStore : IAsyncDisposable
 
     private const string SAVEPOINT = "submission";
 
+    /// <summary>The savepoint's statements, prepared once on the writer's session like the others.</summary>
+    private const string SAVE = "SAVEPOINT " + SAVEPOINT;
+    private const string RELEASE = "RELEASE " + SAVEPOINT;
+
     private readonly ScoreDatabase _database;
     private readonly TimeProvider _clock;
     private readonly PlayerIdentity _identities;
@@ -139,11 +143,11 @@ internal sealed class PlayerStore : IAsyncDisposable
                     continue;
                 }
 
-                transaction.Save(SAVEPOINT);
+                session.Command(SAVE, transaction).ExecuteNonQuery();
                 try
                 {
                     written.Add((pending, Write(session, transaction, pending)));
-                    transaction.Release(SAVEPOINT);
+                    session.Command(RELEASE, transaction).ExecuteNonQuery();
                 }
                 catch (Exception failure)
                 {
@@ -166,42 +170,38 @@ internal sealed class PlayerStore : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Writes one submission in as few statements as its changes need: one read of the player, one upsert of its row,
+    /// and the week's rows only when they move, since the writer's statements are what a group's commit waits for.
+    /// </summary>
     private Submission Write(SqlSession session, SqliteTransaction transaction, PendingSubmission pending)
     {
         var (id, query, name, country, week) = (pending.Id, pending.Query, pending.Name, pending.Country, pending.Week);
         var now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var allTimeBefore = BoardKeys.AllTime(session, transaction, id);
-        session.Command(ScoreQueries.INSERT_PLAYER, transaction,
-            ("$id", id), ("$name", name ?? _identities.DefaultName(id)), ("$country", country), ("$now", now)).ExecuteNonQuery();
-        var allTimeAfter = BoardKeys.Read(session.Command(ScoreQueries.UPDATE_PLAYER, transaction,
-            ("$id", id), ("$name", name), ("$country", query.UpdateCountry ? country : null), ("$premium", query.Premium),
-            ("$score1", query.Score1), ("$score2", query.Score2), ("$score3", query.Score3), ("$score4", query.Score4), ("$now", now)), id);
-        var unchangedWeek = new Submission(null, new StandingChange(id, allTimeBefore, allTimeAfter, null, null));
+        var before = Submitter.Read(session, transaction, id, week);
+        // The name given to a new row; an existing row keeps its own unless the submission names one.
+        var insertName = name ?? (before.Exists ? "" : _identities.DefaultName(id));
+        var allTimeAfter = BoardKeys.Read(session.Command(ScoreQueries.UPSERT_PLAYER, transaction,
+            ("$id", id), ("$insertName", insertName), ("$name", name), ("$country", country), ("$updateCountry", query.UpdateCountry ? country : null),
+            ("$premium", query.Premium), ("$score1", query.Score1), ("$score2", query.Score2), ("$score3", query.Score3), ("$score4", query.Score4),
+            ("$now", now)), id);
+        var unchangedWeek = new Submission(null, new StandingChange(id, before.AllTime, allTimeAfter, null, null));
 
         // Only a positive score puts the player on the week's board; a name change submits 0.
         if (query.WeeklyScore <= 0)
             return unchangedWeek;
-        if (RepeatedWeek(session, transaction, id, query.WeeklyScore, week) is { } repeated)
+        if (before.Repeats(query.WeeklyScore, week) is { } repeated)
             return unchangedWeek with { Repeated = repeated };
-        var weekBefore = BoardKeys.Week(session, transaction, week, id);
-        // The upsert returns the row only when it raised the score.
-        var weekAfter = BoardKeys.Read(session.Command(ScoreQueries.UPSERT_WEEK_SCORE, transaction,
-            ("$week", week), ("$id", id), ("$score", query.WeeklyScore), ("$now", now)), id) ?? weekBefore;
-        session.Command(ScoreQueries.UPSERT_LAST_WEEKLY, transaction, ("$id", id), ("$week", week), ("$score", query.WeeklyScore)).ExecuteNonQuery();
-        return new Submission(null, new StandingChange(id, allTimeBefore, allTimeAfter, weekBefore, weekAfter));
-    }
+        var weekAfter = before.Week;
+        if (before.Raises(query.WeeklyScore))
+        {
+            weekAfter = BoardKeys.Read(session.Command(ScoreQueries.UPSERT_WEEK_SCORE, transaction,
+                ("$week", week), ("$id", id), ("$score", query.WeeklyScore), ("$now", now)), id) ?? before.Week;
+        }
 
-    /// <summary>
-    /// The earlier week whose best accepted weekly score equals <paramref name="score"/>: a request signed then and sent
-    /// again now, which must not start this week with last week's score.
-    /// </summary>
-    private static int? RepeatedWeek(SqlSession session, SqliteTransaction transaction, string id, int score, int week)
-    {
-        using var row = session.Command(ScoreQueries.LAST_WEEKLY, transaction, ("$id", id)).ExecuteReader();
-        if (!row.Read())
-            return null;
-        var lastWeek = row.GetInt32(0);
-        return lastWeek < week && row.GetInt32(1) == score ? lastWeek : null;
+        if (before.MovesLastWeekly(query.WeeklyScore, week))
+            session.Command(ScoreQueries.UPSERT_LAST_WEEKLY, transaction, ("$id", id), ("$week", week), ("$score", query.WeeklyScore)).ExecuteNonQuery();
+        return new Submission(null, new StandingChange(id, before.AllTime, allTimeAfter, before.Week, weekAfter));
     }
 
     private readonly record struct Submission(int? Repeated, StandingChange Change);

@@ -2,20 +2,17 @@ namespace Marbloom.ScoreServer;
 
 /// <summary>
 /// The rows of one board in rank order, with the count under every node, so a rank, the row at a rank, an insertion
-/// and a removal each take O(log n). A treap kept in arrays: a million rows are a few arrays rather than a million
-/// objects for the collector to trace. Priorities come from a fixed-seed generator, so a run repeats its shape. Not
-/// thread-safe: <see cref="Standings"/> guards it.
+/// and a removal each take O(log n). A treap kept in one array of nodes: a million rows are one array rather than a
+/// million objects for the collector to trace, and each step down the tree reads one node's key, links and count
+/// together rather than one entry of several arrays each. Priorities come from a fixed-seed generator, so a run repeats
+/// its shape. Not thread-safe: <see cref="Standings"/> guards it.
 /// </summary>
 internal sealed class RankIndex
 {
     private const int NONE = -1;
     private const int FIRST_CAPACITY = 64;
 
-    private RankKey[] _keys;
-    private int[] _left;
-    private int[] _right;
-    private int[] _size;
-    private uint[] _priority;
+    private Node[] _nodes;
     private int _root = NONE;
     private int _used;
     private int _free = NONE;
@@ -24,11 +21,7 @@ internal sealed class RankIndex
     private RankIndex(int capacity)
     {
         capacity = Math.Max(capacity, FIRST_CAPACITY);
-        _keys = new RankKey[capacity];
-        _left = new int[capacity];
-        _right = new int[capacity];
-        _size = new int[capacity];
-        _priority = new uint[capacity];
+        _nodes = new Node[capacity];
     }
 
     public int Count => Size(_root);
@@ -61,14 +54,14 @@ internal sealed class RankIndex
         var node = _root;
         while (node != NONE)
         {
-            if (key.CompareTo(_keys[node]) > 0)
+            if (key.CompareTo(_nodes[node].Key) > 0)
             {
-                ahead += Size(_left[node]) + 1;
-                node = _right[node];
+                ahead += Size(_nodes[node].Left) + 1;
+                node = _nodes[node].Right;
             }
             else
             {
-                node = _left[node];
+                node = _nodes[node].Left;
             }
         }
 
@@ -84,24 +77,36 @@ internal sealed class RankIndex
         var node = _root;
         while (true)
         {
-            var left = Size(_left[node]);
+            var left = Size(_nodes[node].Left);
             if (ahead < left)
             {
-                node = _left[node];
+                node = _nodes[node].Left;
             }
             else if (ahead == left)
             {
-                return _keys[node];
+                return _nodes[node].Key;
             }
             else
             {
                 ahead -= left + 1;
-                node = _right[node];
+                node = _nodes[node].Right;
             }
         }
     }
 
-    public bool Contains(RankKey key) => At(Rank(key)) == key;
+    public bool Contains(RankKey key)
+    {
+        var node = _root;
+        while (node != NONE)
+        {
+            var order = key.CompareTo(_nodes[node].Key);
+            if (order == 0)
+                return true;
+            node = order < 0 ? _nodes[node].Left : _nodes[node].Right;
+        }
+
+        return false;
+    }
 
     /// <summary>Adds a key that is not there yet.</summary>
     public void Add(RankKey key)
@@ -118,25 +123,25 @@ internal sealed class RankIndex
         return Count != before;
     }
 
-    private int Size(int node) => node == NONE ? 0 : _size[node];
+    private int Size(int node) => node == NONE ? 0 : _nodes[node].Size;
 
-    private void Update(int node) => _size[node] = Size(_left[node]) + Size(_right[node]) + 1;
+    private void Update(int node) => _nodes[node].Size = Size(_nodes[node].Left) + Size(_nodes[node].Right) + 1;
 
     private int Insert(int tree, int node)
     {
         if (tree == NONE)
             return node;
-        if (_priority[node] > _priority[tree])
+        if (_nodes[node].Priority > _nodes[tree].Priority)
         {
-            Split(tree, _keys[node], out _left[node], out _right[node]);
+            Split(tree, _nodes[node].Key, out _nodes[node].Left, out _nodes[node].Right);
             Update(node);
             return node;
         }
 
-        if (_keys[node].CompareTo(_keys[tree]) < 0)
-            _left[tree] = Insert(_left[tree], node);
+        if (_nodes[node].Key.CompareTo(_nodes[tree].Key) < 0)
+            _nodes[tree].Left = Insert(_nodes[tree].Left, node);
         else
-            _right[tree] = Insert(_right[tree], node);
+            _nodes[tree].Right = Insert(_nodes[tree].Right, node);
         Update(tree);
         return tree;
     }
@@ -145,18 +150,18 @@ internal sealed class RankIndex
     {
         if (tree == NONE)
             return NONE;
-        var order = key.CompareTo(_keys[tree]);
+        var order = key.CompareTo(_nodes[tree].Key);
         if (order == 0)
         {
-            var rest = Merge(_left[tree], _right[tree]);
+            var rest = Merge(_nodes[tree].Left, _nodes[tree].Right);
             Release(tree);
             return rest;
         }
 
         if (order < 0)
-            _left[tree] = Erase(_left[tree], key);
+            _nodes[tree].Left = Erase(_nodes[tree].Left, key);
         else
-            _right[tree] = Erase(_right[tree], key);
+            _nodes[tree].Right = Erase(_nodes[tree].Right, key);
         Update(tree);
         return tree;
     }
@@ -171,16 +176,16 @@ internal sealed class RankIndex
             return;
         }
 
-        if (_keys[tree].CompareTo(key) < 0)
+        if (_nodes[tree].Key.CompareTo(key) < 0)
         {
-            Split(_right[tree], key, out var middle, out behind);
-            _right[tree] = middle;
+            Split(_nodes[tree].Right, key, out var middle, out behind);
+            _nodes[tree].Right = middle;
             ahead = tree;
         }
         else
         {
-            Split(_left[tree], key, out ahead, out var middle);
-            _left[tree] = middle;
+            Split(_nodes[tree].Left, key, out ahead, out var middle);
+            _nodes[tree].Left = middle;
             behind = tree;
         }
 
@@ -194,14 +199,14 @@ internal sealed class RankIndex
             return behind;
         if (behind == NONE)
             return ahead;
-        if (_priority[ahead] > _priority[behind])
+        if (_nodes[ahead].Priority > _nodes[behind].Priority)
         {
-            _right[ahead] = Merge(_right[ahead], behind);
+            _nodes[ahead].Right = Merge(_nodes[ahead].Right, behind);
             Update(ahead);
             return ahead;
         }
 
-        _left[behind] = Merge(ahead, _left[behind]);
+        _nodes[behind].Left = Merge(ahead, _nodes[behind].Left);
         Update(behind);
         return behind;
     }
@@ -215,11 +220,11 @@ internal sealed class RankIndex
         {
             var node = Allocate(key);
             var last = NONE;
-            while (height > 0 && _priority[spine[height - 1]] < _priority[node])
+            while (height > 0 && _nodes[spine[height - 1]].Priority < _nodes[node].Priority)
                 last = spine[--height];
-            _left[node] = last;
+            _nodes[node].Left = last;
             if (height > 0)
-                _right[spine[height - 1]] = node;
+                _nodes[spine[height - 1]].Right = node;
             spine[height++] = node;
         }
 
@@ -231,8 +236,8 @@ internal sealed class RankIndex
     {
         if (node == NONE)
             return 0;
-        _size[node] = CountSubtrees(_left[node]) + CountSubtrees(_right[node]) + 1;
-        return _size[node];
+        _nodes[node].Size = CountSubtrees(_nodes[node].Left) + CountSubtrees(_nodes[node].Right) + 1;
+        return _nodes[node].Size;
     }
 
     private int Allocate(RankKey key)
@@ -241,40 +246,32 @@ internal sealed class RankIndex
         if (_free != NONE)
         {
             node = _free;
-            _free = _left[node];
+            _free = _nodes[node].Left;
         }
         else
         {
-            if (_used == _keys.Length)
+            if (_used == _nodes.Length)
                 Grow();
             node = _used++;
         }
 
-        _keys[node] = key;
-        _left[node] = NONE;
-        _right[node] = NONE;
-        _size[node] = 1;
-        _priority[node] = NextPriority();
+        _nodes[node].Key = key;
+        _nodes[node].Left = NONE;
+        _nodes[node].Right = NONE;
+        _nodes[node].Size = 1;
+        _nodes[node].Priority = NextPriority();
         return node;
     }
 
     /// <summary>Freed nodes form a list through their left links.</summary>
     private void Release(int node)
     {
-        _keys[node] = default;
-        _left[node] = _free;
+        _nodes[node].Key = default;
+        _nodes[node].Left = _free;
         _free = node;
     }
 
-    private void Grow()
-    {
-        var capacity = _keys.Length * 2;
-        Array.Resize(ref _keys, capacity);
-        Array.Resize(ref _left, capacity);
-        Array.Resize(ref _right, capacity);
-        Array.Resize(ref _size, capacity);
-        Array.Resize(ref _priority, capacity);
-    }
+    private void Grow() => Array.Resize(ref _nodes, _nodes.Length * 2);
 
     private uint NextPriority()
     {
@@ -284,5 +281,15 @@ internal sealed class RankIndex
         x ^= x << 5;
         _random = x;
         return x;
+    }
+
+    /// <summary>A row and its place in the tree, side by side in memory.</summary>
+    private struct Node
+    {
+        public RankKey Key;
+        public int Left;
+        public int Right;
+        public int Size;
+        public uint Priority;
     }
 }

@@ -7,8 +7,8 @@ namespace Marbloom.ScoreServer;
 /// <summary>
 /// The SQLite file in WAL mode: readers work on snapshots while one writer commits. Checkpoints run in the background
 /// every <see cref="CHECKPOINT_INTERVAL"/> rather than inside the commit that fills the journal, so no writer waits for
-/// the copy into the main file and its syncs. Writers queue on an in-process
-/// gate rather than on SQLite's busy retries, which sleep and would spread the latency of a busy minute. A lock held
+/// the copy into the main file and its syncs; after each, the writer copies only what landed while it ran, so the
+/// journal starts over rather than growing. Writers queue on an in-process gate rather than on SQLite's busy retries, which sleep and would spread the latency of a busy minute. A lock held
 /// from outside the server is waited for at most <see cref="BUSY_TIMEOUT"/>, then the request is answered 503.
 /// </summary>
 internal sealed class ScoreDatabase : IDisposable
@@ -36,6 +36,8 @@ internal sealed class ScoreDatabase : IDisposable
     private Task _checkpoints = Task.CompletedTask;
     /// <summary>Commits since the last checkpoint; the first counts what the start wrote, such as demo players.</summary>
     private int _commits = 1;
+    /// <summary>Set by each background checkpoint, for the writer to fold in what was committed while it ran.</summary>
+    private int _catchUp;
 
     private ScoreDatabase(string path, Action<string> log)
     {
@@ -126,6 +128,8 @@ internal sealed class ScoreDatabase : IDisposable
             _writer ??= new SqlSession(Connect());
             write(_writer);
             Interlocked.Increment(ref _commits);
+            if (Interlocked.Exchange(ref _catchUp, 0) == 1)
+                CatchUp(_writer.Connection);
         }
         finally
         {
@@ -188,6 +192,7 @@ internal sealed class ScoreDatabase : IDisposable
                 {
                     using var connection = Connect();
                     Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+                    Volatile.Write(ref _catchUp, 1);
                 }
                 catch (SqliteException failure)
                 {
@@ -198,6 +203,24 @@ internal sealed class ScoreDatabase : IDisposable
         catch (OperationCanceledException)
         {
             // Stopped with the database; closing its last connection checkpoints what is left.
+        }
+    }
+
+    /// <summary>
+    /// A background checkpoint never catches up with a busy writer: commits land while it copies, so the journal is
+    /// never wholly in the main file when the next write begins, and it grows without end, each commit appending to a
+    /// longer file and a larger index. The writer, between its commits, copies the few commits that landed meanwhile;
+    /// its next write then starts the journal over from its beginning.
+    /// </summary>
+    private void CatchUp(SqliteConnection writer)
+    {
+        try
+        {
+            Execute(writer, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException failure)
+        {
+            _log($"The score database's checkpoint failed, the next one retries: {failure.Message}");
         }
     }
 

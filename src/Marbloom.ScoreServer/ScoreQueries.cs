@@ -6,13 +6,14 @@ namespace Marbloom.ScoreServer;
 /// </summary>
 internal static class ScoreQueries
 {
+    /// <summary>A player's row with its score of the week, in one statement.</summary>
     public const string PLAYER = """
-        SELECT name, country, premium, score1, score1_reached, score2, score3, score4 FROM players WHERE id = $id
+        SELECT p.name, p.country, p.premium, p.score1, p.score1_reached, p.score2, p.score3, p.score4, w.score, w.reached
+        FROM players AS p LEFT JOIN weekly_scores AS w ON w.week = $week AND w.player_id = p.id
+        WHERE p.id = $id
         """;
 
     public const string PLAYER_EXISTS = "SELECT 1 FROM players WHERE id = $id";
-
-    public const string WEEK_SCORE = "SELECT score, reached FROM weekly_scores WHERE week = $week AND player_id = $id";
 
     public const string WEEK_BOARD = """
         SELECT p.name, w.player_id, w.score, p.premium, p.country
@@ -20,10 +21,8 @@ internal static class ScoreQueries
         WHERE w.week = $week ORDER BY w.score DESC, w.reached, w.player_id LIMIT $limit
         """;
 
-    /// <summary>What a row of another player shows besides its score.</summary>
-    public const string ROW_OF = "SELECT name, premium, country FROM players WHERE id = $id";
-
-    public const string ALL_TIME_KEY = "SELECT score1, score1_reached FROM players WHERE id = $id";
+    /// <summary>What the rows of the players just above and below show besides their scores; a null id matches none.</summary>
+    public const string ROWS_OF = "SELECT id, name, premium, country FROM players WHERE id IN ($above, $below)";
 
     /// <summary>The all-time board's rows in rank order, read along its index to build the ranks in memory.</summary>
     public const string ALL_TIME_KEYS = """
@@ -39,22 +38,35 @@ internal static class ScoreQueries
         ORDER BY score1 DESC, score1_reached, id LIMIT $limit
         """;
 
-    public const string INSERT_PLAYER = """
-        INSERT INTO players (id, name, country, created) VALUES ($id, $name, $country, $now) ON CONFLICT (id) DO NOTHING
+    /// <summary>
+    /// What a submission is weighed against, in one statement: the player's all-time key (null columns for a new
+    /// player), its key of the week and its last accepted weekly score.
+    /// </summary>
+    public const string SUBMITTER = """
+        SELECT p.score1, p.score1_reached, w.score, w.reached, l.week, l.score
+        FROM (SELECT $id AS id) AS k
+        LEFT JOIN players AS p ON p.id = k.id
+        LEFT JOIN weekly_scores AS w ON w.week = $week AND w.player_id = k.id
+        LEFT JOIN last_weekly AS l ON l.player_id = k.id
         """;
 
-    /// <summary>Keeps each score slot at its best; the all-time reach time moves only when the best score rises.</summary>
-    public const string UPDATE_PLAYER = """
-        UPDATE players SET
+    /// <summary>
+    /// Creates the player at its first submission, else keeps each score slot at its best; the all-time reach time
+    /// moves only when the best score rises. $insertName is the name of a new row only.
+    /// </summary>
+    public const string UPSERT_PLAYER = """
+        INSERT INTO players (id, name, country, premium, score1, score1_reached, score2, score3, score4, created)
+        VALUES ($id, $insertName, $country, $premium, max($score1, 0), CASE WHEN $score1 > 0 THEN $now ELSE 0 END,
+                max($score2, 0), max($score3, 0), max($score4, 0), $now)
+        ON CONFLICT (id) DO UPDATE SET
             name = coalesce($name, name),
-            country = coalesce($country, country),
+            country = coalesce($updateCountry, country),
             premium = $premium,
             score1_reached = CASE WHEN $score1 > score1 THEN $now ELSE score1_reached END,
             score1 = max(score1, $score1),
             score2 = max(score2, $score2),
             score3 = max(score3, $score3),
             score4 = max(score4, $score4)
-        WHERE id = $id
         RETURNING score1, score1_reached
         """;
 
@@ -64,8 +76,6 @@ internal static class ScoreQueries
         WHERE excluded.score > weekly_scores.score
         RETURNING score, reached
         """;
-
-    public const string LAST_WEEKLY = "SELECT week, score FROM last_weekly WHERE player_id = $id";
 
     /// <summary>Within one week the client's weekly score only rises, so the week's highest is the one its last request carried.</summary>
     public const string UPSERT_LAST_WEEKLY = """

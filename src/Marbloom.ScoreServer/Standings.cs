@@ -3,8 +3,9 @@ namespace Marbloom.ScoreServer;
 /// <summary>
 /// The ranks of the all-time board and of the current week's board, held in memory: built from the database at start
 /// and when the week turns, then changed only by <see cref="Publish"/>, which applies a write's changes under the write
-/// lock once it has committed. Answers read the player's own rows and the ranks under the read lock, so those rows are
-/// never older than the ranks. The database must not be written from outside while the server runs: the boards would
+/// lock once it has committed. Answers read the ranks under the read lock and the player's own rows while no change
+/// is published between the rows and the ranks (see <see cref="Published"/>), so those rows are never older than the
+/// ranks. The database must not be written from outside while the server runs: the boards would
 /// not know. The boards' top rows are kept until a write that can change them.
 /// </summary>
 internal sealed class Standings : IDisposable
@@ -14,6 +15,7 @@ internal sealed class Standings : IDisposable
     private readonly RankIndex _allTime;
     private RankIndex _week;
     private int _weekNumber;
+    private long _published;
     private CachedBoard? _thisWeekBest;
     private CachedBoard? _previousWeekBest;
     private CachedBoard? _allTimeBest;
@@ -60,6 +62,12 @@ internal sealed class Standings : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Counts the changes to the boards: a reader that reads rows before taking the read lock and finds this count
+    /// unchanged under it read them while the boards were as it finds them.
+    /// </summary>
+    public long Published => Volatile.Read(ref _published);
 
     public int AllTimeRank(RankKey key) => _allTime.Rank(key);
 
@@ -112,6 +120,7 @@ internal sealed class Standings : IDisposable
         {
             foreach (var change in changes)
                 Apply(change, week);
+            Volatile.Write(ref _published, _published + 1);
         }
         finally
         {
@@ -135,7 +144,9 @@ internal sealed class Standings : IDisposable
             _previousWeekBest = null;
     }
 
-    private static bool Enters(RankIndex index, RankKey? key) => key is { } placed && index.Rank(placed) <= PlayerRecordReader.BOARD_ROWS;
+    /// <summary>Whether a placed key is among the top rows: not behind the last of them, whose path down the tree stays in the cache.</summary>
+    private static bool Enters(RankIndex index, RankKey? key) =>
+        key is { } placed && (index.At(PlayerRecordReader.BOARD_ROWS) is not { } last || placed.CompareTo(last) <= 0);
 
     private static void Move(RankIndex index, RankKey? before, RankKey? after)
     {
@@ -156,6 +167,7 @@ internal sealed class Standings : IDisposable
         {
             _week = LoadWeek(session, week);
             _weekNumber = week;
+            Volatile.Write(ref _published, _published + 1);
         }
         finally
         {

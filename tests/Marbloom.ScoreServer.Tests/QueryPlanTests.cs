@@ -12,8 +12,13 @@ public sealed class QueryPlanTests
     [InlineData(ScoreQueries.ALL_TIME_KEYS, new[] { ALL_TIME_INDEX + "(score1>?)" })]
     [InlineData(ScoreQueries.WEEK_BOARD, new[] { "SEARCH w USING COVERING INDEX weekly_scores_by_rank (week=?)", "SEARCH p USING PRIMARY KEY (id=?)" })]
     [InlineData(ScoreQueries.ALL_TIME_BOARD, new[] { "SEARCH players USING INDEX players_by_all_time_rank (score1>?)" })]
-    [InlineData(ScoreQueries.ROW_OF, new[] { "SEARCH players USING PRIMARY KEY (id=?)" })]
-    [InlineData(ScoreQueries.WEEK_SCORE, new[] { "SEARCH weekly_scores USING PRIMARY KEY (week=? AND player_id=?)" })]
+    [InlineData(ScoreQueries.ROWS_OF, new[] { "SEARCH players USING PRIMARY KEY (id=?)" })]
+    [InlineData(ScoreQueries.PLAYER, new[] { "SEARCH p USING PRIMARY KEY (id=?)", "SEARCH w USING PRIMARY KEY (week=? AND player_id=?) LEFT-JOIN" })]
+    [InlineData(ScoreQueries.SUBMITTER, new[]
+    {
+        "SEARCH p USING PRIMARY KEY (id=?) LEFT-JOIN", "SEARCH w USING PRIMARY KEY (week=? AND player_id=?) LEFT-JOIN",
+        "SEARCH l USING PRIMARY KEY (player_id=?) LEFT-JOIN",
+    })]
     public async Task Board_keys_and_rows_are_read_along_an_index_and_scan_no_table(string sql, string[] searches)
     {
         await using var server = await TestScoreServer.StartAsync();
@@ -32,7 +37,7 @@ public sealed class QueryPlanTests
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "EXPLAIN QUERY PLAN " + sql;
-        foreach (var name in new[] { "$week", "$score", "$reached", "$id", "$limit" })
+        foreach (var name in new[] { "$week", "$score", "$reached", "$id", "$limit", "$above", "$below" })
             command.Parameters.AddWithValue(name, 1);
         var steps = new List<string>();
         using var reader = command.ExecuteReader();

@@ -82,5 +82,32 @@ public sealed class RankingTests
         Assert.Equal((0, 0), (fresh.AllTimeRank, fresh.ThisWeekRank));
     }
 
+    [Theory]
+    [StoreData(Store.Sqlite)]
+    [StoreData(Store.Redis)]
+    public async Task A_look_that_races_the_players_own_rising_submissions_shows_a_score_and_a_rank_of_one_moment(Store store)
+    {
+        await using var server = await TestScoreServer.StartAsync(store);
+        int[] others = [100, 200, 300, 400, 500];
+        foreach (var score in others)
+            await server.AddPlayerAsync($"P{score}", weekly: score, best: score);
+        var id = await server.AddPlayerAsync("Racer", weekly: 5, best: 5);
+        var answers = new System.Collections.Concurrent.ConcurrentBag<PlayerRecord>();
+        using var done = new CancellationTokenSource();
+
+        var looks = Enumerable.Range(0, 4).Select(_ => Task.Run(async () =>
+        {
+            while (!done.IsCancellationRequested)
+                answers.Add(await server.GetPlayerAsync(id));
+        })).ToArray();
+        for (var score = 15; score < 600; score += 10)
+            answers.Add(await server.SetPlayerAsync(id, weekly: score, best: score, name: "Racer"));
+        await done.CancelAsync();
+        await Task.WhenAll(looks);
+
+        Assert.All(answers, answer => Assert.Equal(1 + others.Count(other => other > answer.ThisWeekScore), answer.ThisWeekRank));
+        Assert.All(answers, answer => Assert.Equal(1 + others.Count(other => other > answer.AllTimeScore), answer.AllTimeRank));
+    }
+
     private static List<string> Rows(IEnumerable<RankRow> rows) => [.. rows.Select(row => $"{row.Name} {row.Score} #{row.Rank}")];
 }
