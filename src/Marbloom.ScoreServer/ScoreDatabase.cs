@@ -101,7 +101,8 @@ internal sealed class ScoreDatabase : IDisposable
         connection.Open();
         // WAL commits need no sync of the main file to stay consistent; a crash loses at most the last commits.
         // Every commit empties the other connections' page caches, so reads come straight from a mapping of the file.
-        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA mmap_size = 1073741824; PRAGMA busy_timeout = "
+        // A journal that starts over is cut back to 64 MiB, so a burst of writes does not leave its size on the disk.
+        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA mmap_size = 1073741824; PRAGMA journal_size_limit = 67108864; PRAGMA busy_timeout = "
             + BUSY_TIMEOUT.TotalMilliseconds.ToString(CultureInfo.InvariantCulture) + ";");
         return connection;
     }
