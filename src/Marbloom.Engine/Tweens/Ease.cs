@@ -117,5 +117,6 @@ public static class Easing
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector256<float> FirstHalf(Vector256<float> t) => Vector256.LessThan(t, Vector256.Create(0.5f));
 }

@@ -28,16 +28,12 @@ public sealed class TweenEngine : IFrameSystem
 {
     private const int INITIAL_CAPACITY = 64;
 
-    // Small enough that a block's clock fields are still in the nearest cache when its values are set.
-    private const int BLOCK = 256;
-
     private readonly GameClock _clock;
     private readonly Log? _log;
 
     // The tweens not yet recycled, in creation order; ended ones stay until the next recycling.
     private readonly TweenMotions _motions = new(INITIAL_CAPACITY);
-    private readonly float[] _progress = new float[BLOCK];
-    private readonly float[] _xs = new float[BLOCK];
+    private readonly TweenBlock _block = new();
     private int _endedCount;
     private bool _inPass;
 
@@ -276,10 +272,10 @@ public sealed class TweenEngine : IFrameSystem
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void StepFromCursor(int count, double now)
     {
-        for (var first = _cursor; first < count; first += BLOCK)
+        for (var first = _cursor; first < count; first += TweenBlock.SIZE)
         {
-            var length = Math.Min(BLOCK, count - first);
-            TweenProgress.Fill(_motions, first, _progress.AsSpan(0, length), _xs.AsSpan(0, length), now);
+            var length = Math.Min(TweenBlock.SIZE, count - first);
+            _block.Fill(_motions, first, length, now);
             SetBlock(first, length, now);
         }
 
@@ -290,8 +286,10 @@ public sealed class TweenEngine : IFrameSystem
     private void SetBlock(int first, int length, double now)
     {
         var motions = _motions;
-        ref var progress = ref MemoryMarshal.GetArrayDataReference(_progress);
-        ref var xs = ref MemoryMarshal.GetArrayDataReference(_xs);
+        var block = _block;
+        ref var xs = ref MemoryMarshal.GetArrayDataReference(block.Xs);
+        ref var ys = ref MemoryMarshal.GetArrayDataReference(block.Ys);
+        ref var zs = ref MemoryMarshal.GetArrayDataReference(block.Zs);
 
         // A setter may grow the storage, which replaces its arrays; but the setters of tweens already there stay as they
         // are, so they may be read from the arrays of before. The flags are read afresh each time. Every index is below
@@ -304,16 +302,11 @@ public sealed class TweenEngine : IFrameSystem
             var flags = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(motions.Flags), index);
             var x = Unsafe.Add(ref xs, i);
             if (flags == TweenFlags.None && !float.IsNaN(x))
-            {
                 Unsafe.As<Action<float>>(Unsafe.Add(ref setters, index))(x);
-                continue;
-            }
-
-            var p = Unsafe.Add(ref progress, i);
-            if ((flags & TweenFlags.Careful) != 0 || float.IsNaN(p))
-                StepCarefully(index, p, now);
+            else if ((flags & TweenFlags.Careful) == 0 && !float.IsNaN(x))
+                SetVector(Unsafe.Add(ref setters, index), flags, new Vector3(x, Unsafe.Add(ref ys, i), Unsafe.Add(ref zs, i)));
             else
-                SetVector(index, flags, VectorAt(index, p, x));
+                StepCarefully(index, block.Progress[i], now);
         }
     }
 
@@ -401,7 +394,8 @@ public sealed class TweenEngine : IFrameSystem
     private void Apply(int index, TweenFlags flags, float progress)
     {
         var snap = (flags & TweenFlags.Snap) != 0;
-        var x = TweenProgress.Lerp(_motions.StartXs[index], _motions.EndXs[index], progress);
+        var motions = _motions;
+        var x = TweenProgress.Lerp(motions.StartXs[index], motions.EndXs[index], progress);
         if ((flags & TweenFlags.KindMask) == TweenFlags.None)
         {
             var value = x;
@@ -411,28 +405,19 @@ public sealed class TweenEngine : IFrameSystem
             return;
         }
 
-        var vector = VectorAt(index, progress, x);
+        var vector = new Vector3(
+            x,
+            TweenProgress.Lerp(motions.StartYs[index], motions.EndYs[index], progress),
+            TweenProgress.Lerp(motions.StartZs[index], motions.EndZs[index], progress));
         if (snap)
             vector = new Vector3(MathF.Round(vector.X), MathF.Round(vector.Y), MathF.Round(vector.Z));
-        SetVector(index, flags, vector);
-    }
-
-    /// <summary>A vector tween's value, given its X: Y and Z follow the same rule, each component on its own.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector3 VectorAt(int index, float progress, float x)
-    {
-        var ends = _motions.YzEnds[index];
-        var start = new Vector2(ends.X, ends.Y);
-        var end = new Vector2(ends.Z, ends.W);
-        var yz = progress == 0f ? start : progress == 1f ? end : start + ((end - start) * progress);
-        return new Vector3(x, yz.X, yz.Y);
+        SetVector(motions.Setters[index], flags, vector);
     }
 
     // The kind was fixed when the tween was made with a setter of the matching type.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void SetVector(int index, TweenFlags flags, Vector3 value)
+    private static void SetVector(object setter, TweenFlags flags, Vector3 value)
     {
-        var setter = _motions.Setters[index];
         if ((flags & TweenFlags.KindMask) == TweenFlags.Vector)
             Unsafe.As<Action<Vector3>>(setter)(value);
         else

@@ -5,8 +5,9 @@ namespace Marbloom.Engine.Tweens;
 /// <summary>
 /// What a frame reads for each tween, in the running order (creation order), one array per field. A frame's first
 /// pass reads the clock fields (<see cref="StartTimes"/>, <see cref="InverseDurations"/>, <see cref="Loops"/>,
-/// <see cref="Eases"/>) and the ends' X, several tweens at a time; its second reads <see cref="Flags"/>, the setters and,
-/// for vector tweens only, <see cref="YzEnds"/>. Everything else about a tween is in its <see cref="TweenRecord"/>.
+/// <see cref="Eases"/>) and the ends, several tweens at a time, and the Y and Z of the ends only where a vector tween is
+/// among them; its second reads <see cref="Flags"/> and the setters. Everything else about a tween is in its
+/// <see cref="TweenRecord"/>.
 /// </summary>
 internal sealed class TweenMotions
 {
@@ -31,8 +32,10 @@ internal sealed class TweenMotions
     /// <summary>The end's X: the whole end of a float tween.</summary>
     public float[] EndXs;
 
-    /// <summary>The start's Y and Z, then the end's; read by vector tweens only.</summary>
-    public Vector4[] YzEnds;
+    public float[] StartYs;
+    public float[] EndYs;
+    public float[] StartZs;
+    public float[] EndZs;
 
     /// <summary>An <c>Action&lt;float&gt;</c>, an <c>Action&lt;Vector3&gt;</c> or a <c>Transform</c>, as the kind in <see cref="Flags"/> says.</summary>
     public object[] Setters;
@@ -49,7 +52,10 @@ internal sealed class TweenMotions
         Flags = new TweenFlags[capacity];
         StartXs = new float[capacity];
         EndXs = new float[capacity];
-        YzEnds = new Vector4[capacity];
+        StartYs = new float[capacity];
+        EndYs = new float[capacity];
+        StartZs = new float[capacity];
+        EndZs = new float[capacity];
         Setters = new object[capacity];
         Slots = new int[capacity];
     }
@@ -58,6 +64,8 @@ internal sealed class TweenMotions
 
     public int Capacity => Slots.Length;
 
+
+    public bool IsFloat(int index) => (Flags[index] & TweenFlags.KindMask) == TweenFlags.None;
 
     public bool IsYoyo(int index) => double.IsNegative(Loops[index]);
 
@@ -76,7 +84,10 @@ internal sealed class TweenMotions
         Flags[index] = flags;
         StartXs[index] = start.X;
         EndXs[index] = end.X;
-        YzEnds[index] = new Vector4(start.Y, start.Z, end.Y, end.Z);
+        StartYs[index] = start.Y;
+        EndYs[index] = end.Y;
+        StartZs[index] = start.Z;
+        EndZs[index] = end.Z;
         Setters[index] = setter;
         Slots[index] = slot;
         return index;
@@ -91,7 +102,10 @@ internal sealed class TweenMotions
         Flags[to] = Flags[from];
         StartXs[to] = StartXs[from];
         EndXs[to] = EndXs[from];
-        YzEnds[to] = YzEnds[from];
+        StartYs[to] = StartYs[from];
+        EndYs[to] = EndYs[from];
+        StartZs[to] = StartZs[from];
+        EndZs[to] = EndZs[from];
         Setters[to] = Setters[from];
         Slots[to] = Slots[from];
     }
@@ -115,7 +129,10 @@ internal sealed class TweenMotions
         Array.Resize(ref Flags, capacity);
         Array.Resize(ref StartXs, capacity);
         Array.Resize(ref EndXs, capacity);
-        Array.Resize(ref YzEnds, capacity);
+        Array.Resize(ref StartYs, capacity);
+        Array.Resize(ref EndYs, capacity);
+        Array.Resize(ref StartZs, capacity);
+        Array.Resize(ref EndZs, capacity);
         Array.Resize(ref Setters, capacity);
         Array.Resize(ref Slots, capacity);
     }
