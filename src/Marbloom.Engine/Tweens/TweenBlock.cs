@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Marbloom.Engine.Timing;
 
 namespace Marbloom.Engine.Tweens;
@@ -47,8 +48,9 @@ internal sealed class TweenBlock
     }
 
     /// <summary>
-    /// <see cref="TweenProgress.Of"/> and the values eight tweens at a time, in two vectors of four doubles, for as many
-    /// whole runs of eight as the block holds; returns how many tweens that was. The block was checked to lie within
+    /// <see cref="TweenProgress.Of"/> and the values eight tweens at a time (their time arithmetic in one vector of eight
+    /// doubles where the processor has them, else in two of four), for as many whole runs of eight as the block holds;
+    /// returns how many tweens that was. The block was checked to lie within
     /// the order, which no setter can change while this runs, so the arrays are read without further checks.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -60,18 +62,13 @@ internal sealed class TweenBlock
         ref var eases = ref MemoryMarshal.GetArrayDataReference(motions.Eases);
         ref var flags = ref Unsafe.As<TweenFlags, byte>(ref MemoryMarshal.GetArrayDataReference(motions.Flags));
         ref var progress = ref MemoryMarshal.GetArrayDataReference(Progress);
-        var clock = new Clock(Vector256.Create(now), ref startTimes, ref inverseDurations, ref loops);
+        var clock = new Clock(now, ref startTimes, ref inverseDurations, ref loops);
 
         var at = 0;
         for (; at + LANES <= length; at += LANES)
         {
             var index = (nuint)(first + at);
-            var (lowT, lowFlip, lowDone) = clock.Lanes(index);
-            var (highT, highFlip, highDone) = clock.Lanes(index + 4);
-
-            var t = Vector256.Narrow(lowT, highT);
-            var flip = Vector256.Narrow(lowFlip, highFlip).AsSingle();
-            var finished = Vector256.Narrow(lowDone, highDone).AsSingle();
+            var (t, flip, finished) = Avx512F.IsSupported ? clock.EightLanes(index) : clock.TwiceFourLanes(index);
             t = Vector256.ConditionalSelect(flip, Vector256<float>.One - t, t);
 
             // A run of one ease is worked out all at once; a mixed run tween by tween.
@@ -112,16 +109,47 @@ internal sealed class TweenBlock
     }
 
     /// <summary>The clock fields of the order and the moment, for the time and loop arithmetic of four tweens at a time.</summary>
-    private readonly ref struct Clock(Vector256<double> now, ref double startTimes, ref double inverseDurations, ref double loops)
+    private readonly ref struct Clock(double now, ref double startTimes, ref double inverseDurations, ref double loops)
     {
         private readonly ref double _startTimes = ref startTimes;
         private readonly ref double _inverseDurations = ref inverseDurations;
         private readonly ref double _loops = ref loops;
 
+        /// <summary>The linear progress, whether it plays backwards and whether the tween is done, for eight tweens.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public (Vector256<double> T, Vector256<long> Flip, Vector256<long> Done) Lanes(nuint first)
+        public (Vector256<float> T, Vector256<float> Flip, Vector256<float> Done) EightLanes(nuint first)
         {
-            var elapsed = now - Vector256.LoadUnsafe(ref _startTimes, first);
+            var elapsed = Vector512.Create(now) - Vector512.LoadUnsafe(ref _startTimes, first);
+            var inverse = Vector512.LoadUnsafe(ref _inverseDurations, first);
+            var loops = Vector512.LoadUnsafe(ref _loops, first);
+
+            var loop = Vector512.Floor((elapsed + Vector512.Create(GameClock.TOLERANCE)) * inverse);
+            var done = Vector512.GreaterThanOrEqual(loop, Vector512.Abs(loops));
+            var t = Vector512.MaxNative((elapsed * inverse) - loop, Vector512<double>.Zero);
+            var half = loop * 0.5;
+            var odd = ~Vector512.Equals(Vector512.Floor(half), half);
+            var flip = odd & Vector512.LessThan(loops, Vector512<double>.Zero);
+            return (
+                Avx512F.ConvertToVector256Single(t),
+                Avx512F.ConvertToVector256Int32(flip.AsInt64()).AsSingle(),
+                Avx512F.ConvertToVector256Int32(done.AsInt64()).AsSingle());
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public (Vector256<float> T, Vector256<float> Flip, Vector256<float> Done) TwiceFourLanes(nuint first)
+        {
+            var (lowT, lowFlip, lowDone) = FourLanes(first);
+            var (highT, highFlip, highDone) = FourLanes(first + 4);
+            return (
+                Vector256.Narrow(lowT, highT),
+                Vector256.Narrow(lowFlip, highFlip).AsSingle(),
+                Vector256.Narrow(lowDone, highDone).AsSingle());
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private (Vector256<double> T, Vector256<long> Flip, Vector256<long> Done) FourLanes(nuint first)
+        {
+            var elapsed = Vector256.Create(now) - Vector256.LoadUnsafe(ref _startTimes, first);
             var inverse = Vector256.LoadUnsafe(ref _inverseDurations, first);
             var loops = Vector256.LoadUnsafe(ref _loops, first);
 
