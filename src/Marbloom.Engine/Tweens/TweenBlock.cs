@@ -50,8 +50,8 @@ internal sealed class TweenBlock
     /// <summary>
     /// <see cref="TweenProgress.Of"/> and the values eight tweens at a time (their time arithmetic in one vector of eight
     /// doubles where the processor has them, else in two of four), for as many whole runs of eight as the block holds;
-    /// returns how many tweens that was. The block was checked to lie within
-    /// the order, which no setter can change while this runs, so the arrays are read without further checks.
+    /// returns how many tweens that was. The block was checked to lie within the order, which no setter can change
+    /// while this runs, so the arrays are read without further checks.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int FillLanes(TweenMotions motions, int first, int length, double now)
