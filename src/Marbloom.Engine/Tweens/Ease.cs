@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Marbloom.Engine.Tweens;
 
@@ -69,4 +70,53 @@ public static class Easing
                 return t;
         }
     }
+
+    /// <summary>
+    /// The same curve for eight progress values at once, by the same operations in the same order, so that each lane
+    /// equals <see cref="Evaluate(Ease, float)"/> of it to the bit; the in-out curves work out both halves and pick.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Evaluate(Ease ease, Vector256<float> t)
+    {
+        const float c1 = BACK_OVERSHOOT;
+        const float c2 = BACK_OVERSHOOT * IN_OUT_BACK_SCALE;
+        const float c3 = BACK_OVERSHOOT + 1f;
+        var one = Vector256<float>.One;
+        var two = Vector256.Create(2f);
+        switch (ease)
+        {
+            case Ease.InQuad:
+                return t * t;
+            case Ease.OutQuad:
+                return one - ((one - t) * (one - t));
+            case Ease.InOutQuad:
+            {
+                var q = (Vector256.Create(-2f) * t) + two;
+                return Vector256.ConditionalSelect(FirstHalf(t), two * t * t, one - (q * q / two));
+            }
+
+            case Ease.InBack:
+                return (Vector256.Create(c3) * t * t * t) - (Vector256.Create(c1) * t * t);
+            case Ease.OutBack:
+            {
+                var o = t - one;
+                return one + (Vector256.Create(c3) * o * o * o) + (Vector256.Create(c1) * o * o);
+            }
+
+            case Ease.InOutBack:
+            {
+                var a = two * t;
+                var b = (two * t) - two;
+                var c = Vector256.Create(c2);
+                var d = Vector256.Create(c2 + 1f);
+                return Vector256.ConditionalSelect(FirstHalf(t), a * a * ((d * a) - c) / two, ((b * b * ((d * b) + c)) + two) / two);
+            }
+
+            default:
+                return t;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> FirstHalf(Vector256<float> t) => Vector256.LessThan(t, Vector256.Create(0.5f));
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Diagnostics;
 using Marbloom.Engine.Timing;
@@ -12,14 +13,16 @@ namespace Marbloom.Engine.Tweens;
 /// frame and never summed from frame steps, so values are exact and do not drift.
 /// </summary>
 /// <remarks>
-/// Storage is pooled and split by use. The running order is one array of <see cref="TweenMotion"/> (what a frame
-/// reads: times, ends, ease, setter), in creation order, so a frame walks it front to back; handles point at slots of
-/// <see cref="TweenRecord"/> (version, state, tags, callbacks), which say where their tween stands in that order. A tween
-/// without an on-update or a target that can be destroyed costs a frame one pass over its motion and its setter call;
-/// the records are looked at only for those that have them and for those that end. Ended tweens stay in the order until
-/// the next recycling, which closes the gaps and returns their slots to a free list that the next <c>To</c> takes from.
-/// Changes made during a pass by setters and callbacks are safe: tweens created then join from the next frame, and
-/// tweens killed then are skipped and recycled after the pass. A steady set of tweens allocates nothing.
+/// Storage is pooled and split by use. The running order is <see cref="TweenMotions"/> (what a frame reads: times,
+/// ends, ease, setter), in creation order, so a frame walks it front to back; handles point at slots of
+/// <see cref="TweenRecord"/> (version, state, tags, callbacks), which say where their tween stands in that order. A frame
+/// takes the order in blocks: it works out the progress of a whole block first, several tweens at a time, then sets the
+/// block's values in order. A tween without callbacks, snapping or a target that can be destroyed costs that frame its
+/// share of the first step and one setter call; the records are looked at only for those that have them and for those
+/// that end. Ended tweens stay in the order until the next recycling, which closes the gaps and returns their slots to
+/// a free list that the next <c>To</c> takes from. Changes made during a pass by setters and callbacks are safe: tweens
+/// created then join from the next frame, tweens killed then are skipped and recycled after the pass, and a tween whose
+/// ease or loops change then has its progress worked out again. A steady set of tweens allocates nothing.
 /// </remarks>
 public sealed class TweenEngine : IFrameSystem
 {
@@ -28,10 +31,9 @@ public sealed class TweenEngine : IFrameSystem
     private readonly GameClock _clock;
     private readonly Log? _log;
 
-    // The tweens not yet recycled, in creation order, and the slot of each; ended ones stay until the next recycling.
-    private TweenMotion[] _motions = new TweenMotion[INITIAL_CAPACITY];
-    private int[] _slotOf = new int[INITIAL_CAPACITY];
-    private int _count;
+    // The tweens not yet recycled, in creation order; ended ones stay until the next recycling.
+    private readonly TweenMotions _motions = new(INITIAL_CAPACITY);
+    private readonly TweenBlock _block = new();
     private int _endedCount;
     private bool _inPass;
 
@@ -61,7 +63,7 @@ public sealed class TweenEngine : IFrameSystem
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var start = getter();
-        return Create(TweenKind.Float, setter, new Vector3(start, 0f, 0f), new Vector3(end, 0f, 0f), duration, target: null);
+        return Create(TweenFlags.None, setter, new Vector3(start, 0f, 0f), new Vector3(end, 0f, 0f), duration, target: null);
     }
 
     /// <summary>Tweens a vector from the getter's value now to <paramref name="end"/>; no target or id until set.</summary>
@@ -70,14 +72,14 @@ public sealed class TweenEngine : IFrameSystem
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var start = getter();
-        return Create(TweenKind.Vector, setter, start, end, duration, target: null);
+        return Create(TweenFlags.Vector, setter, start, end, duration, target: null);
     }
 
     /// <summary>Tweens the transform's world position from where it is now to <paramref name="end"/>; its target is the transform.</summary>
     public Tween MovePosition(Transform transform, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Create(TweenKind.Position, transform, transform.Position, end, duration, transform);
+        return Create(TweenFlags.Position, transform, transform.Position, end, duration, transform);
     }
 
     /// <summary>Kills, without completing, every running tween whose target or id is this object (by reference); returns how many.</summary>
@@ -122,8 +124,8 @@ public sealed class TweenEngine : IFrameSystem
 
         // The order is the order of creation, so the tweens created in this frame, which first move in the next, are
         // the last ones; those created during the pass are appended beyond this count as well.
-        var count = _count;
-        while (count > 0 && _records[_slotOf[count - 1]].CreatedFrame == frame)
+        var count = _motions.Count;
+        while (count > 0 && _records[_motions.Slots[count - 1]].CreatedFrame == frame)
             count--;
 
         _inPass = true;
@@ -163,8 +165,11 @@ public sealed class TweenEngine : IFrameSystem
 
     internal void SetEase(int slot, int version, Ease ease)
     {
-        if (IsLive(slot, version))
-            MotionOf(slot).Ease = ease;
+        if (!IsLive(slot, version))
+            return;
+        var index = _records[slot].Index;
+        _motions.Eases[index] = (byte)ease;
+        MarkRestep(index);
     }
 
     internal void SetLoops(int slot, int version, int loops, LoopType type)
@@ -172,9 +177,10 @@ public sealed class TweenEngine : IFrameSystem
         ArgumentOutOfRangeException.ThrowIfLessThan(loops, -1);
         if (!IsLive(slot, version))
             return;
-        ref var motion = ref MotionOf(slot);
-        motion.LoopLimit = loops < 0 ? double.PositiveInfinity : Math.Max(loops, 1);
-        motion.Flags = With(motion.Flags, TweenFlags.Yoyo, type == LoopType.Yoyo);
+        var index = _records[slot].Index;
+        var limit = loops < 0 ? double.PositiveInfinity : Math.Max(loops, 1);
+        _motions.Loops[index] = type == LoopType.Yoyo ? -limit : limit;
+        MarkRestep(index);
     }
 
     internal void SetTarget(int slot, int version, object target)
@@ -182,8 +188,7 @@ public sealed class TweenEngine : IFrameSystem
         if (!IsLive(slot, version))
             return;
         _records[slot].Target = target;
-        ref var motion = ref MotionOf(slot);
-        motion.Flags = With(motion.Flags, TweenFlags.Tracked, target is Component or SceneObject);
+        SetFlag(slot, TweenFlags.Tracked, target is Component or SceneObject);
     }
 
     internal void SetId(int slot, int version, object id)
@@ -203,16 +208,13 @@ public sealed class TweenEngine : IFrameSystem
         if (!IsLive(slot, version))
             return;
         _records[slot].OnUpdate = callback;
-        ref var motion = ref MotionOf(slot);
-        motion.Flags = With(motion.Flags, TweenFlags.Calls, callback is not null);
+        SetFlag(slot, TweenFlags.Calls, callback is not null);
     }
 
     internal void SetSnapping(int slot, int version, bool snap)
     {
-        if (!IsLive(slot, version))
-            return;
-        ref var motion = ref MotionOf(slot);
-        motion.Flags = With(motion.Flags, TweenFlags.Snap, snap);
+        if (IsLive(slot, version))
+            SetFlag(slot, TweenFlags.Snap, snap);
     }
 
     internal void KillSlot(int slot, int version)
@@ -222,7 +224,7 @@ public sealed class TweenEngine : IFrameSystem
             End(slot);
     }
 
-    private Tween Create(TweenKind kind, object setter, Vector3 start, Vector3 end, float duration, object? target)
+    private Tween Create(TweenFlags kind, object setter, Vector3 start, Vector3 end, float duration, object? target)
     {
         if (!(duration >= 0f))
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be zero or more seconds.");
@@ -248,17 +250,8 @@ public sealed class TweenEngine : IFrameSystem
             _records[slot].Version = 1;
         }
 
-        if (_count == _motions.Length)
-        {
-            Array.Resize(ref _motions, _motions.Length * 2);
-            Array.Resize(ref _slotOf, _motions.Length);
-        }
-
-        var index = _count++;
-        _slotOf[index] = slot;
         ref var record = ref _records[slot];
         record.State = TweenState.Running;
-        record.Index = index;
         record.CreatedFrame = _clock.FrameCount;
         record.Target = target;
         record.Id = null;
@@ -268,64 +261,94 @@ public sealed class TweenEngine : IFrameSystem
         // As written, not as stored: 0.2f widened is 0.2000000030 s, which 12 frames of 1/60 s would fall short of.
         // (Past decimal's range, or infinite, the difference no longer matters.)
         var exactDuration = duration < 1e7f ? (double)(decimal)duration : duration;
-        _motions[index] = new TweenMotion
-        {
-            Setter = setter,
-            StartTime = _clock.TimeAsDouble,
-            InverseDuration = 1.0 / exactDuration,
-            LoopLimit = 1,
-            Start = start,
-            End = end,
-            Ease = Ease.Linear,
-            Kind = kind,
-            Flags = target is Component or SceneObject ? TweenFlags.Tracked : TweenFlags.None,
-        };
+        var flags = target is Component or SceneObject ? kind | TweenFlags.Tracked : kind;
+        record.Index = _motions.Add(slot, setter, flags, _clock.TimeAsDouble, 1.0 / exactDuration, start, end);
 
         ActiveCount++;
         return new Tween(this, slot, record.Version);
     }
 
-    private ref TweenMotion MotionOf(int slot) => ref _motions[_records[slot].Index];
-
     // Apart from the failure handling around it, which would keep the loop's locals in memory.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void StepFromCursor(int count, double now)
     {
-        for (var index = _cursor; index < count; index++)
+        for (var first = _cursor; first < count; first += TweenBlock.SIZE)
         {
-            _cursor = index;
-            Step(index, now);
+            var length = Math.Min(TweenBlock.SIZE, count - first);
+            _block.Fill(_motions, first, length, now);
+            SetBlock(first, length, now);
         }
 
         _cursor = count;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Step(int index, double now)
+    /// <summary>Sets the values of a block whose progress is worked out; the tweens that need more care take the long way.</summary>
+    private void SetBlock(int first, int length, double now)
     {
-        ref var motion = ref _motions[index];
-        if ((motion.Flags & (TweenFlags.Ended | TweenFlags.Tracked)) != 0)
-        {
-            if ((motion.Flags & TweenFlags.Ended) != 0)
-                return;
-            if (IsTargetDestroyed(index))
-            {
-                End(_slotOf[index]);
-                return;
-            }
-        }
+        var motions = _motions;
+        var block = _block;
+        ref var xs = ref MemoryMarshal.GetArrayDataReference(block.Xs);
+        ref var ys = ref MemoryMarshal.GetArrayDataReference(block.Ys);
+        ref var zs = ref MemoryMarshal.GetArrayDataReference(block.Zs);
 
-        var finished = Progress(ref motion, now, out var progress);
-        // Only a tween that had an on-update before its setter ran looks for it after. What follows reads afresh: the
-        // setter may have created tweens (the order may have grown) or killed this one.
-        var calls = (motion.Flags & TweenFlags.Calls) != 0;
-        Apply(ref motion, progress);
-        if (finished || calls)
-            AfterValue(_slotOf[index], finished);
+        // A setter may grow the storage, which replaces its arrays; but the setters of tweens already there stay as they
+        // are, so they may be read from the arrays of before. The flags are read afresh each time. Every index is below
+        // the count of before, so within every array of before and after.
+        ref var setters = ref MemoryMarshal.GetArrayDataReference(motions.Setters);
+        for (var i = 0; i < length; i++)
+        {
+            var index = first + i;
+            _cursor = index;
+            var flags = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(motions.Flags), index);
+            var x = Unsafe.Add(ref xs, i);
+            if (flags == TweenFlags.None && !float.IsNaN(x))
+                Unsafe.As<Action<float>>(Unsafe.Add(ref setters, index))(x);
+            else if ((flags & TweenFlags.Careful) == 0 && !float.IsNaN(x))
+                SetVector(Unsafe.Add(ref setters, index), flags, new Vector3(x, Unsafe.Add(ref ys, i), Unsafe.Add(ref zs, i)));
+            else
+                StepCarefully(index, block.Progress[i], now);
+        }
     }
 
+    /// <summary>The whole of a tween's step: it may have ended, lost its target, changed its loops or ease, be done, snap or call back.</summary>
+    // Out of line, so that the quick path's loop stays small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StepCarefully(int index, float progress, double now)
+    {
+        var flags = _motions.Flags[index];
+        if ((flags & TweenFlags.Ended) != 0)
+            return;
+        if ((flags & TweenFlags.Tracked) != 0 && IsTargetDestroyed(index))
+        {
+            End(_motions.Slots[index]);
+            return;
+        }
+
+        if ((flags & TweenFlags.Restep) != 0)
+        {
+            flags &= ~TweenFlags.Restep;
+            _motions.Flags[index] = flags;
+            progress = TweenProgress.Of(_motions, index, now);
+        }
+
+        var finished = progress is TweenProgress.DONE;
+        if (finished)
+            progress = FinalProgress(index);
+
+        // Only a tween that had an on-update before its setter ran looks for it after. What follows reads afresh: the
+        // setter may have created tweens (the order may have grown) or killed this one.
+        var calls = (flags & TweenFlags.Calls) != 0;
+        Apply(index, flags, progress);
+        if (finished || calls)
+            AfterValue(_motions.Slots[index], finished);
+    }
+
+    // An even number of yoyo loops ends where it began.
+    private float FinalProgress(int index) =>
+        _motions.IsYoyo(index) && _motions.LoopLimit(index) % 2 == 0 ? 0f : 1f;
+
     private bool IsTargetDestroyed(int index) =>
-        _records[_slotOf[index]].Target is Component { IsDestroyed: true } or SceneObject { IsDestroyed: true };
+        _records[_motions.Slots[index]].Target is Component { IsDestroyed: true } or SceneObject { IsDestroyed: true };
 
     /// <summary>Runs the on-update, then completes a tween whose time is up, unless a callback has killed it meanwhile.</summary>
     private void AfterValue(int slot, bool finished)
@@ -355,8 +378,8 @@ public sealed class TweenEngine : IFrameSystem
     /// <summary>A tween whose time is up ends even when its setter or on-update failed, or it would fail again every frame.</summary>
     private void CompleteAfterFailure(int index, double now)
     {
-        var slot = _slotOf[index];
-        if (_records[slot].State != TweenState.Running || !Progress(ref _motions[index], now, out _))
+        var slot = _motions.Slots[index];
+        if (_records[slot].State != TweenState.Running || TweenProgress.Of(_motions, index, now) is not TweenProgress.DONE)
             return;
         try
         {
@@ -368,63 +391,51 @@ public sealed class TweenEngine : IFrameSystem
         }
     }
 
-    /// <summary>
-    /// Works out the eased progress (0 at the start value, 1 at the end value) at <paramref name="now"/>, or reports that
-    /// the tween has played all its loops; a yoyo loop of odd index plays backwards in time.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Progress(ref TweenMotion motion, double now, out float progress)
+    private void Apply(int index, TweenFlags flags, float progress)
     {
-        var elapsed = now - motion.StartTime;
-        var inverse = motion.InverseDuration;
-
-        // Summed frame steps fall a hair short of a boundary (30 steps of 1/60 s are not exactly 0.5 s): allow for it.
-        // A zero duration makes this infinite, past every limit.
-        var loop = Math.Floor((elapsed + GameClock.TOLERANCE) * inverse);
-        var yoyo = (motion.Flags & TweenFlags.Yoyo) != 0;
-        if (loop >= motion.LoopLimit)
+        var snap = (flags & TweenFlags.Snap) != 0;
+        var motions = _motions;
+        var x = TweenProgress.Lerp(motions.StartXs[index], motions.EndXs[index], progress);
+        if ((flags & TweenFlags.KindMask) == TweenFlags.None)
         {
-            // An even number of yoyo loops ends where it began.
-            progress = yoyo && motion.LoopLimit % 2 == 0 ? 0f : 1f;
-            return true;
-        }
-
-        // Below 1, as the loop's floor is taken no earlier than this; below 0 just short of a boundary.
-        var t = (float)Math.Max((elapsed * inverse) - loop, 0.0);
-        if (yoyo && (double.ConvertToIntegerNative<long>(loop) & 1) == 1)
-            t = 1f - t;
-        progress = Easing.Evaluate(motion.Ease, t);
-        return false;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Apply(ref TweenMotion motion, float progress)
-    {
-        if (motion.Kind == TweenKind.Float)
-        {
-            var value = Lerp(motion.Start.X, motion.End.X, progress);
-            if ((motion.Flags & TweenFlags.Snap) != 0)
+            var value = x;
+            if (snap)
                 value = MathF.Round(value);
-            ((Action<float>)motion.Setter)(value);
+            Unsafe.As<Action<float>>(_motions.Setters[index])(value);
             return;
         }
 
-        var vector = progress == 0f ? motion.Start
-            : progress == 1f ? motion.End
-            : motion.Start + ((motion.End - motion.Start) * progress);
-        if ((motion.Flags & TweenFlags.Snap) != 0)
+        var vector = new Vector3(
+            x,
+            TweenProgress.Lerp(motions.StartYs[index], motions.EndYs[index], progress),
+            TweenProgress.Lerp(motions.StartZs[index], motions.EndZs[index], progress));
+        if (snap)
             vector = new Vector3(MathF.Round(vector.X), MathF.Round(vector.Y), MathF.Round(vector.Z));
-        if (motion.Kind == TweenKind.Vector)
-            ((Action<Vector3>)motion.Setter)(vector);
-        else
-            ((Transform)motion.Setter).Position = vector;
+        SetVector(motions.Setters[index], flags, vector);
     }
 
-    // The ends are returned as they are, so a tween that completes (or a yoyo at a turn) lands on them exactly.
-    private static float Lerp(float start, float end, float progress) =>
-        progress == 0f ? start : progress == 1f ? end : start + ((end - start) * progress);
+    // The kind was fixed when the tween was made with a setter of the matching type.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetVector(object setter, TweenFlags flags, Vector3 value)
+    {
+        if ((flags & TweenFlags.KindMask) == TweenFlags.Vector)
+            Unsafe.As<Action<Vector3>>(setter)(value);
+        else
+            Unsafe.As<Transform>(setter).Position = value;
+    }
 
-    private static TweenFlags With(TweenFlags flags, TweenFlags flag, bool on) => on ? flags | flag : flags & ~flag;
+    private void SetFlag(int slot, TweenFlags flag, bool on)
+    {
+        ref var flags = ref _motions.Flags[_records[slot].Index];
+        flags = on ? flags | flag : flags & ~flag;
+    }
+
+    // Outside a pass no progress has been worked out ahead of its use.
+    private void MarkRestep(int index)
+    {
+        if (_inPass)
+            _motions.Flags[index] |= TweenFlags.Restep;
+    }
 
     private int KillMatching(object tag, bool byTarget, bool byId)
     {
@@ -452,7 +463,7 @@ public sealed class TweenEngine : IFrameSystem
     {
         ref var record = ref _records[slot];
         record.State = TweenState.Ended;
-        _motions[record.Index].Flags |= TweenFlags.Ended;
+        _motions.Flags[record.Index] |= TweenFlags.Ended;
         ActiveCount--;
         _endedCount++;
     }
@@ -461,16 +472,15 @@ public sealed class TweenEngine : IFrameSystem
     private void Recycle()
     {
         var write = 0;
-        for (var read = 0; read < _count; read++)
+        for (var read = 0; read < _motions.Count; read++)
         {
-            var slot = _slotOf[read];
+            var slot = _motions.Slots[read];
             ref var record = ref _records[slot];
             if (record.State == TweenState.Running)
             {
                 if (write != read)
                 {
-                    _motions[write] = _motions[read];
-                    _slotOf[write] = slot;
+                    _motions.Move(read, write);
                     record.Index = write;
                 }
 
@@ -487,8 +497,7 @@ public sealed class TweenEngine : IFrameSystem
             _freeSlots[_freeSlotCount++] = slot;
         }
 
-        Array.Clear(_motions, write, _count - write);
-        _count = write;
+        _motions.Truncate(write);
         _endedCount = 0;
     }
 }

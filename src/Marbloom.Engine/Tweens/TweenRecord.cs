@@ -2,7 +2,7 @@ namespace Marbloom.Engine.Tweens;
 
 /// <summary>
 /// What a tween's handle finds in its slot: the version that tells a stale handle, the state, where its
-/// <see cref="TweenMotion"/> stands in the running order, and the fields a frame does not need (tags and callbacks).
+/// <see cref="TweenMotions"/> stands in the running order, and the fields a frame does not need (tags and callbacks).
 /// </summary>
 internal struct TweenRecord
 {

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Marbloom.Engine.Tweens;
 
 namespace Marbloom.Engine.Tests.Tweens;
@@ -54,5 +55,28 @@ public class EasingTests
         Assert.True(seen[highest] > 1.05f, $"highest {seen[highest]}");
         Assert.True(lowest < 15 && highest > 15, $"dip at frame {lowest + 1}, overshoot at frame {highest + 1}");
         Assert.Equal(1f, seen[^1]);
+    }
+
+    [Fact]
+    public void Each_ease_worked_out_eight_at_a_time_equals_the_single_curve_to_the_bit()
+    {
+        // A grid over 0..1 and the values around the turn of the in-out curves, where the two halves meet.
+        var ts = Enumerable.Range(0, 1024).Select(i => i / 1024f)
+            .Concat([0.5f, MathF.BitDecrement(0.5f), MathF.BitIncrement(0.5f), MathF.BitDecrement(1f), 1f, 1e-30f, 0.3f, 0.7f])
+            .ToArray();
+        foreach (var ease in Enum.GetValues<Ease>())
+        {
+            for (var i = 0; i + 8 <= ts.Length; i += 8)
+            {
+                var lanes = Easing.Evaluate(ease, Vector256.Create(ts.AsSpan(i, 8)));
+                for (var lane = 0; lane < 8; lane++)
+                {
+                    var t = ts[i + lane];
+                    Assert.True(
+                        BitConverter.SingleToInt32Bits(Easing.Evaluate(ease, t)) == BitConverter.SingleToInt32Bits(lanes[lane]),
+                        $"{ease} at {t}: {Easing.Evaluate(ease, t)} alone, {lanes[lane]} in a vector");
+                }
+            }
+        }
     }
 }

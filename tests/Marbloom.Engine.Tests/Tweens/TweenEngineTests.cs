@@ -275,6 +275,36 @@ public class TweenEngineTests
     }
 
     [Fact]
+    public void A_callback_that_changes_the_ease_or_loops_of_a_later_tween_has_it_take_them_in_the_same_frame()
+    {
+        var values = new float[12];
+        Tween Make(int i, float duration) => Tweens.To(() => values[i], v => values[i] = v, 1f, duration);
+        var changer = Make(0, 10f);
+        for (var i = 1; i < 10; i++)
+            Make(i, 10f);
+        var eased = Make(10, 1f);
+        var looping = Make(11, 0.25f).SetLoops(-1, LoopType.Yoyo);
+        var completed = false;
+        looping.OnComplete(() => completed = true);
+        var frame = 0;
+        changer.OnUpdate(() =>
+        {
+            if (++frame == 15)
+            {
+                eased.SetEase(Ease.InQuad);
+                looping.SetLoops(1, LoopType.Restart);
+            }
+        });
+
+        Step(14);
+        Assert.Equal(14f / 60f, values[10], 1e-6f);
+        Step();
+        Assert.Equal(0.0625f, values[10], 1e-6f);
+        Assert.Equal(1f, values[11]);
+        Assert.True(completed);
+    }
+
+    [Fact]
     public void An_on_complete_that_starts_a_new_tween_sees_it_move_from_the_next_frame()
     {
         Tween next = default;
@@ -517,6 +547,58 @@ public class TweenEngineTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(10_000, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_tween_among_many_sets_the_same_values_to_the_bit_as_the_same_tween_alone()
+    {
+        // Runs of one ease, then mixed ones; float and vector tweens; loops that end at different frames; a count that
+        // is not a multiple of any run the engine works on at once.
+        const int COUNT = 45;
+        var clock = new GameClock();
+        var together = new TweenEngine(clock);
+        var alone = new TweenEngine[COUNT];
+        var clocks = new GameClock[COUNT];
+        var values = new Vector3[COUNT];
+        var aloneValues = new Vector3[COUNT];
+        var completions = new int[COUNT];
+        var aloneCompletions = new int[COUNT];
+        for (var i = 0; i < COUNT; i++)
+        {
+            clocks[i] = new GameClock();
+            alone[i] = new TweenEngine(clocks[i]);
+            Make(together, i, values, completions);
+            Make(alone[i], i, aloneValues, aloneCompletions);
+        }
+
+        for (var frame = 1; frame <= 100; frame++)
+        {
+            clock.Advance(FrameLoop.FIXED_STEP);
+            together.Advance(clock);
+            for (var i = 0; i < COUNT; i++)
+            {
+                clocks[i].Advance(FrameLoop.FIXED_STEP);
+                alone[i].Advance(clocks[i]);
+            }
+
+            Assert.Equal(aloneValues, values);
+            Assert.Equal(aloneCompletions, completions);
+        }
+
+        Assert.Contains(0, completions);
+        Assert.Contains(1, completions);
+    }
+
+    private static void Make(TweenEngine engine, int i, Vector3[] values, int[] completions)
+    {
+        var ease = i < 24 ? (Ease)(i / 8 % 7 + 1) : (Ease)(i % 7);
+        var duration = 0.1f + (i % 5 * 0.15f);
+        var loops = (i % 4) switch { 0 => 1, 1 => 2, 2 => 3, _ => -1 };
+        var type = i % 3 == 0 ? LoopType.Restart : LoopType.Yoyo;
+        var tween = i % 3 == 2
+            ? engine.To(() => values[i], v => values[i] = v, new Vector3(i, -2f * i, 0.5f), duration)
+            : engine.To(() => values[i].X, v => values[i].X = v, -i - 0.25f, duration);
+        tween.SetEase(ease).SetLoops(loops, type).OnComplete(() => completions[i]++);
     }
 
     [Fact]
