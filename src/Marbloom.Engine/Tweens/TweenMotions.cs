@@ -64,7 +64,6 @@ internal sealed class TweenMotions
 
     public int Capacity => Slots.Length;
 
-
     public bool IsFloat(int index) => (Flags[index] & TweenFlags.KindMask) == TweenFlags.None;
 
     public bool IsYoyo(int index) => double.IsNegative(Loops[index]);

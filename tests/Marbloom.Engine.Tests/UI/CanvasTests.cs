@@ -42,13 +42,7 @@ public class CanvasTests
     [Fact]
     public void A_label_lays_out_again_only_when_its_text_settings_or_size_change()
     {
-        var runtime = new Runtime();
-        runtime.Assets.RegisterFont(new Engine.Text.Font(Assets.DEFAULT_FONT, [TestFonts.Latin], new Engine.Text.GlyphAtlas()));
-        var canvas = runtime.Scenes.ActiveScene.CreateUIObject("canvas");
-        canvas.AddComponent<Canvas>();
-        var labelObject = runtime.Scenes.ActiveScene.CreateUIObject("label", canvas.Transform);
-        labelObject.RectTransform!.SizeDelta = new Vector2(400, 50);
-        var label = labelObject.AddComponent<TextLabel>();
+        var label = PlainLabel();
         label.Text = "<color=#FF0000>Red</color> and plain";
 
         var first = label.GetLayout();
@@ -66,7 +60,7 @@ public class CanvasTests
 
         label.RichText = false;
         Assert.Equal(label.Text.Length, label.GetLayout().Glyphs.Count);
-        labelObject.RectTransform.SizeDelta = new Vector2(40, 50);
+        label.SceneObject.RectTransform!.SizeDelta = new Vector2(40, 50);
         label.WordWrap = true;
         Assert.True(label.GetLayout().Lines.Count > 1);
     }
@@ -78,13 +72,7 @@ public class CanvasTests
     [InlineData(false, true)]
     public void A_ticking_countdown_or_the_same_text_again_lays_out_without_allocating_once_its_glyphs_exist(bool richText, bool fromCharacters)
     {
-        var runtime = new Runtime();
-        runtime.Assets.RegisterFont(new Engine.Text.Font(Assets.DEFAULT_FONT, [TestFonts.Latin], new Engine.Text.GlyphAtlas()));
-        var canvas = runtime.Scenes.ActiveScene.CreateUIObject("canvas");
-        canvas.AddComponent<Canvas>();
-        var labelObject = runtime.Scenes.ActiveScene.CreateUIObject("label", canvas.Transform);
-        labelObject.RectTransform!.SizeDelta = new Vector2(400, 50);
-        var label = labelObject.AddComponent<TextLabel>();
+        var label = PlainLabel();
         label.RichText = richText;
         string[] ticks = ["0d 05h 12m 33s ", "0d 05h 12m 32s ", "0d 05h 12m 31s ", new string("0d 05h 12m 31s ".AsSpan())];
         label.Text = "0123456789dhms ";
