@@ -33,6 +33,14 @@ internal sealed class PlayerIdentity
         _seeded = seed is { } value ? new Random(value) : null;
     }
 
+    /// <summary>
+    /// The seed of a seeded generator on a database that already holds <paramref name="storedPlayers"/> players: the
+    /// run's own seed on an empty one, another sequence otherwise, so a restart on the same data hands out none of the
+    /// identities its earlier runs gave (and a player never lands on a demo player's row), and still repeats itself.
+    /// </summary>
+    public static int SeedFor(int seed, long storedPlayers) =>
+        storedPlayers == 0 ? seed : unchecked((seed * 486187739) + (int)(storedPlayers * 2654435761L) + 1);
+
     public string NewId()
     {
         Span<byte> id = stackalloc byte[ID_HEX_DIGITS / 2];

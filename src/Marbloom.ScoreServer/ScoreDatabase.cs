@@ -107,6 +107,15 @@ internal sealed class ScoreDatabase : IDisposable
         return connection;
     }
 
+    /// <summary>How many players the database holds.</summary>
+    public long PlayerCount()
+    {
+        using var connection = Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM players";
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
     /// <summary>A session for reading; hand it back with <see cref="Return"/>.</summary>
     public SqlSession Rent() => _idle.TryTake(out var session) ? session : new SqlSession(Connect());
 

@@ -109,7 +109,8 @@ public sealed class ScoreServerHost : IAsyncDisposable
         Standings? standings = null;
         try
         {
-            var identities = new PlayerIdentity(ServerKey.For(database, options.Seed), options.Seed);
+            var identitySeed = options.Seed is { } seed ? PlayerIdentity.SeedFor(seed, database.PlayerCount()) : (int?)null;
+            var identities = new PlayerIdentity(ServerKey.For(database, options.Seed), identitySeed);
             var seeded = DemoPlayers.SeedIfEmpty(database, options.SeedDemoPlayers, week, options.Clock, identities, options.Seed);
             if (seeded > 0)
                 log($"Added {seeded} demo players");

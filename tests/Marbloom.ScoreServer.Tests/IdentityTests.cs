@@ -42,6 +42,48 @@ public sealed class IdentityTests
         Assert.NotEqual(unseeded[0], (await FirstContacts(null))[0]);
     }
 
+    [Fact]
+    public async Task A_seeded_server_restarted_on_its_data_hands_out_no_stored_identity_and_still_repeats_itself()
+    {
+        await using var first = await TestScoreServer.StartAsync(options => options with { Seed = 7, SeedDemoPlayers = 5 });
+        var newcomer = await first.GetPlayerAsync();
+        await first.SetPlayerAsync(newcomer.Id, weekly: 50, best: 50, name: "Newcomer");
+        await first.StopAsync();
+        var stored = StoredIds(first.DatabasePath);
+
+        async Task<string[]> ContactsAfterRestart()
+        {
+            // Stopped, not disposed: disposing would delete the folder the next restart needs.
+            var again = await TestScoreServer.RestartAsync(first, options => options with { Seed = 7, SeedDemoPlayers = 5 });
+            try
+            {
+                return [(await again.GetPlayerAsync()).Id, (await again.GetPlayerAsync()).Id];
+            }
+            finally
+            {
+                await again.StopAsync();
+            }
+        }
+
+        var contacts = await ContactsAfterRestart();
+        Assert.Equal(6, stored.Count);
+        Assert.DoesNotContain(contacts, stored.Contains);
+        Assert.Equal(contacts, await ContactsAfterRestart());
+    }
+
+    private static HashSet<string> StoredIds(string database)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={database};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id FROM players";
+        using var reader = command.ExecuteReader();
+        var ids = new HashSet<string>();
+        while (reader.Read())
+            ids.Add(reader.GetString(0));
+        return ids;
+    }
+
     [Theory]
     [StoreData(Store.Sqlite)]
     [StoreData(Store.Redis)]
