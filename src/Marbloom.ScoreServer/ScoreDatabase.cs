@@ -8,8 +8,9 @@ namespace Marbloom.ScoreServer;
 /// The SQLite file in WAL mode: readers work on snapshots while one writer commits. Checkpoints run in the background
 /// every <see cref="CHECKPOINT_INTERVAL"/> rather than inside the commit that fills the journal, so no writer waits for
 /// the copy into the main file and its syncs; after each, the writer copies only what landed while it ran, so the
-/// journal starts over rather than growing. Writers queue on an in-process gate rather than on SQLite's busy retries, which sleep and would spread the latency of a busy minute. A lock held
-/// from outside the server is waited for at most <see cref="BUSY_TIMEOUT"/>, then the request is answered 503.
+/// journal starts over rather than growing. Writers queue on an in-process gate rather than on SQLite's busy retries,
+/// which sleep and would spread the latency of a busy minute. A lock held from outside the server is waited for at most
+/// <see cref="BUSY_TIMEOUT"/>, then the request is answered 503.
 /// </summary>
 internal sealed class ScoreDatabase : IDisposable
 {

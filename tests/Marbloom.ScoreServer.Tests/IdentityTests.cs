@@ -49,7 +49,7 @@ public sealed class IdentityTests
         var newcomer = await first.GetPlayerAsync();
         await first.SetPlayerAsync(newcomer.Id, weekly: 50, best: 50, name: "Newcomer");
         await first.StopAsync();
-        var stored = StoredIds(first.DatabasePath);
+        var stored = first.PlayerIds();
 
         async Task<string[]> ContactsAfterRestart()
         {
@@ -69,19 +69,6 @@ public sealed class IdentityTests
         Assert.Equal(6, stored.Count);
         Assert.DoesNotContain(contacts, stored.Contains);
         Assert.Equal(contacts, await ContactsAfterRestart());
-    }
-
-    private static HashSet<string> StoredIds(string database)
-    {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={database};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id FROM players";
-        using var reader = command.ExecuteReader();
-        var ids = new HashSet<string>();
-        while (reader.Read())
-            ids.Add(reader.GetString(0));
-        return ids;
     }
 
     [Theory]

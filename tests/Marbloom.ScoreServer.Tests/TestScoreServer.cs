@@ -136,11 +136,30 @@ internal sealed class TestScoreServer : IAsyncDisposable
     /// <summary>How many rows a table of the server's database holds now.</summary>
     public long CountRows(string table)
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
-        connection.Open();
+        using var connection = OpenDatabase();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT COUNT(*) FROM " + table;
         return (long)command.ExecuteScalar()!;
+    }
+
+    /// <summary>The private ids of every player row in the server's database now.</summary>
+    public HashSet<string> PlayerIds()
+    {
+        using var connection = OpenDatabase();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id FROM players";
+        using var reader = command.ExecuteReader();
+        var ids = new HashSet<string>();
+        while (reader.Read())
+            ids.Add(reader.GetString(0));
+        return ids;
+    }
+
+    private SqliteConnection OpenDatabase()
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        connection.Open();
+        return connection;
     }
 
     private static async Task<TestScoreServer> StartInAsync(

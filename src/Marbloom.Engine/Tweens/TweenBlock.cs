@@ -108,7 +108,7 @@ internal sealed class TweenBlock
         return Vector256.ConditionalSelect(Vector256.Equals(t, Vector256<float>.Zero), start, value);
     }
 
-    /// <summary>The clock fields of the order and the moment, for the time and loop arithmetic of four tweens at a time.</summary>
+    /// <summary>The clock fields of the order and the moment, for the time and loop arithmetic of eight tweens at a time.</summary>
     private readonly ref struct Clock(double now, ref double startTimes, ref double inverseDurations, ref double loops)
     {
         private readonly ref double _startTimes = ref startTimes;
