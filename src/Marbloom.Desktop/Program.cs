@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupJitProfile.Start();
         HostOptions options;
         InputScript? replay = null;
         try

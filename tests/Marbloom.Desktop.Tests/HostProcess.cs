@@ -11,7 +11,11 @@ internal static class HostProcess
 
     public static Result Run(params string[] arguments) => Run(_timeout, arguments);
 
-    public static Result Run(TimeSpan timeout, params string[] arguments)
+    public static Result Run(TimeSpan timeout, params string[] arguments) => Run(timeout, new Dictionary<string, string>(), arguments);
+
+    public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] arguments) => Run(_timeout, environment, arguments);
+
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] arguments)
     {
         var host = Path.Combine(AppContext.BaseDirectory, "Marbloom.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -20,6 +24,8 @@ internal static class HostProcess
         // a desktop's, where the windows of runs side by side could cover each other's pixels.
         using var display = VirtualDisplay.Start();
         start.Environment["DISPLAY"] = display.Name;
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         start.ArgumentList.Add(host);
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);

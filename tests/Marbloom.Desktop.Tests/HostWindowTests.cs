@@ -107,6 +107,27 @@ public sealed class HostWindowTests : IDisposable
         Assert.All(stamps, s => Assert.Equal(s.Value, File.GetLastWriteTimeUtc(s.Key)));
     }
 
+    [Fact]
+    public void Each_launch_keeps_its_startup_compile_profile_in_the_cache_folder_and_a_damaged_one_is_replaced()
+    {
+        var cache = Path.Combine(_folder, "cache");
+        var environment = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache };
+        string[] arguments = ["--scene", "game", "--frames", "1", "--offline", "--data-dir", Path.Combine(_folder, "data")];
+
+        Assert.Equal(0, HostProcess.Run(environment, arguments).ExitCode);
+        var profile = Assert.Single(Directory.GetFiles(Path.Combine(cache, "marbloom"), "startup-*.jitprofile"));
+        Assert.True(new FileInfo(profile).Length > 1024);
+
+        var damage = new byte[4096];
+        new Random(7).NextBytes(damage);
+        File.WriteAllBytes(profile, damage);
+        var run = HostProcess.Run(environment, arguments);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Matches(new Regex(@"^First frame: \d+ ms after launch$", RegexOptions.Multiline), run.Output);
+        Assert.NotEqual(damage, File.ReadAllBytes(profile));
+    }
+
     [Theory]
     [InlineData(120, 60)]
     [InlineData(1, 0)]
