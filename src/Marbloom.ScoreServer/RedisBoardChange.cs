@@ -54,7 +54,7 @@ internal sealed record RedisBoardChange(long Number, string Id, ShownRow Shown, 
 
         if (id is null || name is null || country is null || premium is null || publicId is null)
             throw Broken($"entry {number} without the player's id or shown fields");
-        return new RedisBoardChange(number, id, new ShownRow(name, premium == "1", country, publicId),
+        return new RedisBoardChange(number, id, ShownRow.Of(name, premium == "1", country, publicId),
             Key(number, allTimeOld, allTimeOldScore), Key(number, allTimeNew, allTimeScore),
             weekNew is null ? 0 : week, Key(number, weekOld, weekOldScore), Key(number, weekNew, weekScore));
     }

@@ -15,6 +15,9 @@ internal sealed class RedisBoards
 {
     private const int LOAD_CHUNK = 20_000;
 
+    /// <summary>Chunks asked for at once while a board is read: Redis works on one while the others travel.</summary>
+    private const int CHUNKS_IN_FLIGHT = 4;
+
     private readonly RankIndex _allTime;
     private readonly RankIndex _week;
     private readonly RankIndex _previousWeekTop;
@@ -47,12 +50,14 @@ internal sealed class RedisBoards
         var position = await redis.StringGetAsync(RedisScoreStore.CHANGE_COUNT);
         if (!position.IsNull && !position.TryParse(out long _))
             throw new ScoreDatabaseException($"Redis holds a change count \"{RedisScoreStore.CHANGE_COUNT}\" that is not a number.");
-        var allTime = await LoadAsync(redis, RedisScoreStore.ALL_TIME_BOARD, long.MaxValue, log);
-        var weekBoard = await LoadAsync(redis, RedisScoreStore.WeekBoard(week), long.MaxValue, log);
-        var previousWeekTop = await LoadAsync(redis, RedisScoreStore.WeekBoard(week - 1), PlayerRecordReader.BOARD_ROWS, log);
-        var boards = new RedisBoards(week, position.IsNull ? 0 : (long)position, allTime, weekBoard, previousWeekTop);
+        var weekKeys = await LoadAsync(redis, RedisScoreStore.WeekBoard(week), long.MaxValue, log, null);
+        // A player on both boards is one id string in the copy, not two.
+        var ids = new HashSet<string>(weekKeys.Select(key => key.Id), StringComparer.Ordinal);
+        var allTimeKeys = await LoadAsync(redis, RedisScoreStore.ALL_TIME_BOARD, long.MaxValue, log, ids);
+        var previousWeekKeys = await LoadAsync(redis, RedisScoreStore.WeekBoard(week - 1), PlayerRecordReader.BOARD_ROWS, log, ids);
+        var boards = new RedisBoards(week, position.IsNull ? 0 : (long)position, RankIndex.Build(allTimeKeys), RankIndex.Build(weekKeys),
+            RankIndex.Build(previousWeekKeys));
         // Every row of the week's board may be a neighbour: their shown rows are read now rather than one answer at a time.
-        var ids = new HashSet<string>(weekBoard.Ids(), StringComparer.Ordinal);
         ids.UnionWith(boards.AllTimeTop().Select(key => key.Id));
         ids.UnionWith(boards.PreviousWeekTop().Select(key => key.Id));
         var (_, rows) = await RedisShownRows.ReadAsync(redis, [.. ids]);
@@ -120,20 +125,33 @@ internal sealed class RedisBoards
     /// next chunk, read twice; rows only ever leave a board by entering it higher, so none is missed but a mover, whose
     /// change the stream replays.
     /// </summary>
-    private static async Task<RankIndex> LoadAsync(IDatabase redis, string board, long limit, Action<string> log)
+    private static async Task<List<RankKey>> LoadAsync(IDatabase redis, string board, long limit, Action<string> log, HashSet<string>? ids)
     {
+        var known = ids?.GetAlternateLookup<ReadOnlySpan<char>>();
         var keys = new List<RankKey>();
         var broken = 0;
         var firstBroken = "";
-        for (long start = 0; start < limit; start += LOAD_CHUNK)
+        var inFlight = new Queue<(long Asked, Task<SortedSetEntry[]> Reply)>();
+        long next = 0;
+        var ended = false;
+        while (!ended || inFlight.Count > 0)
         {
-            var stop = Math.Min(start + LOAD_CHUNK, limit) - 1;
-            var rows = await redis.SortedSetRangeByRankWithScoresAsync(board, start, stop);
+            if (!ended && next < limit && inFlight.Count < CHUNKS_IN_FLIGHT)
+            {
+                var stop = Math.Min(next + LOAD_CHUNK, limit) - 1;
+                inFlight.Enqueue((stop - next + 1, redis.SortedSetRangeByRankWithScoresAsync(board, next, stop)));
+                next = stop + 1;
+                continue;
+            }
+
+            var (asked, reply) = inFlight.Dequeue();
+            var rows = await reply;
+            ended |= rows.Length < asked || next >= limit;
             foreach (var row in rows)
             {
                 if (KeyOf(row) is { } key)
                 {
-                    keys.Add(key);
+                    keys.Add(known is { } lookup && lookup.TryGetValue(key.Id, out var shared) ? key with { Id = shared } : key);
                 }
                 else if (broken++ == 0)
                 {
@@ -141,8 +159,6 @@ internal sealed class RedisBoards
                     firstBroken = string.Create(CultureInfo.InvariantCulture, $"\"{member[..Math.Min(member.Length, 64)]}\" under {row.Score}");
                 }
             }
-            if (rows.Length < stop - start + 1)
-                break;
         }
 
         if (broken > 0)
@@ -158,7 +174,7 @@ internal sealed class RedisBoards
         keys.RemoveRange(distinct, keys.Count - distinct);
         if (keys.Count > limit)
             keys.RemoveRange((int)limit, keys.Count - (int)limit);
-        return RankIndex.Build(keys);
+        return keys;
     }
 
     private static RankKey? KeyOf(SortedSetEntry row)

@@ -34,7 +34,7 @@ internal static class RedisShownRows
                 var fields = (RedisValue[])result[i]!;
                 if (fields[0].IsNull)
                     continue;
-                rows.Add(new(ids[first + i - 1], new ShownRow((string)fields[0]!, fields[1] == "1", Country((string?)fields[2] ?? ""), (string?)fields[3] ?? "")));
+                rows.Add(new(ids[first + i - 1], ShownRow.Of((string)fields[0]!, fields[1] == "1", (string?)fields[2] ?? "", (string?)fields[3] ?? "")));
             }
         }
 
@@ -49,7 +49,4 @@ internal static class RedisShownRows
             keys[i] = RedisScoreStore.PLAYER_PREFIX + ids[start + i - 1];
         return redis.ScriptEvaluateAsync(RedisScripts.SHOWN, keys);
     }
-
-    /// <summary>Countries are a few codes shared by many rows.</summary>
-    private static string Country(string code) => code.Length <= 3 ? string.Intern(code) : code;
 }

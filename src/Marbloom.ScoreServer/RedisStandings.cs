@@ -202,7 +202,7 @@ internal sealed class RedisStandings(Func<int, Task<RedisBoards>> load)
     private void Find(RedisView view, RankKey? key)
     {
         if (key is { Id: var id } && !view.Shown.ContainsKey(id))
-            view.Shown[id] = _shown.GetValueOrDefault(id);
+            view.Shown[id] = _shown.TryGetValue(id, out var row) ? row : null;
     }
 
     private RankKey[] Find(RedisView view, RankKey[] keys)
