@@ -92,7 +92,7 @@ internal static class RedisScripts
         if changed or #change > 0 then
           local number = redis.call('INCR', KEYS[5])
           redis.call('XADD', KEYS[4], 'MAXLEN', '~', ARGV[18], number .. '-0', 'id', ARGV[17],
-            'name', now[1], 'country', now[2], 'premium', now[3], 'public', now[4], unpack(change))
+            'name', now[1] or '', 'country', now[2] or '', 'premium', now[3] or '0', 'public', now[4] or ARGV[16], unpack(change))
         end
         return repeated
         """;
