@@ -2,12 +2,11 @@ namespace Marbloom.ScoreServer;
 
 /// <summary>
 /// This server's copy of the Redis boards (<see cref="RedisBoards"/>), the shown rows of the week's players and of
-/// those it has met since, and the
-/// boards' top rows as every caller sees them, all under one lock. Answers bring the stream's changes they read to
-/// <see cref="Apply"/>; a copy found out of step (the stream was trimmed past it, or Redis lost its changes) is
-/// dropped, and the next answer loads the boards again, as it does when the week turns. A shown row or top rows read
-/// from Redis are kept only when no change newer than their read has been applied meanwhile, so a kept one is never
-/// older than the copy.
+/// those it has met since, and the boards' top rows as every caller sees them, all under one lock. Answers bring the
+/// stream's changes they read to <see cref="Apply"/>; a copy found out of step (the stream was trimmed past it, or
+/// Redis lost its changes) is dropped, and the next answer loads the boards again, as it does when the week turns. A
+/// shown row or top rows read from Redis are kept only when no change newer than their read has been applied
+/// meanwhile, so a kept one is never older than the copy.
 /// </summary>
 internal sealed class RedisStandings(Func<int, Task<RedisBoards>> load)
 {
