@@ -47,6 +47,16 @@ internal sealed class RankIndex
 
     public static RankIndex Empty() => new(FIRST_CAPACITY);
 
+    /// <summary>The ids of every row, in no particular order.</summary>
+    public IEnumerable<string> Ids()
+    {
+        for (var node = 0; node < _used; node++)
+        {
+            if (_nodes[node].Key.Id is { } id)
+                yield return id;
+        }
+    }
+
     /// <summary>The 1-based rank <paramref name="key"/> has, or would have: one more than the rows ahead of it.</summary>
     public int Rank(RankKey key)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using StackExchange.Redis;
@@ -6,11 +7,13 @@ namespace Marbloom.ScoreServer;
 
 /// <summary>
 /// The store of several servers behind one load balancer: players as hashes, the all-time board and one board per
-/// week as sorted sets, all in one Redis (not a Redis Cluster: a script reads other players' hashes). Every write and
-/// every answer is one script, so servers never lose each other's updates and an answer never mixes two moments. A
+/// week as sorted sets, all in one Redis (not a Redis Cluster: the scripts read other players' hashes). Every write is
+/// one script, so servers never lose each other's updates, and appends what it moved to the boards' stream. Each
+/// server holds its own copy of the boards' order and the players' shown rows (<see cref="RedisStandings"/>), loaded
+/// at start and kept in step from the stream, so an answer costs Redis one short script rather than the walks of the
+/// sorted sets. Redis stays the record: a fresh server, or one that fell behind the stream, loads from the boards. A
 /// week's board expires two weeks after its end, once it is no longer anyone's previous week. Only identities this
-/// server's key issued are stored, so an id is recognised without a round trip. The top rows are held between answers
-/// and fetched again only when their version in Redis has moved.
+/// server's key issued are stored, so an id is recognised without a round trip.
 /// </summary>
 internal sealed class RedisScoreStore : IScoreStore
 {
@@ -19,7 +22,26 @@ internal sealed class RedisScoreStore : IScoreStore
     public const string PLAYER_PREFIX = PREFIX + "player:";
     public const string ALL_TIME_BOARD = PREFIX + "board:all-time";
     public const string WEEK_BOARD_PREFIX = PREFIX + "board:week:";
-    public const string BOARDS_VERSION = PREFIX + "boards-version";
+    public const string CHANGES = PREFIX + "board-changes";
+    public const string CHANGE_COUNT = PREFIX + "board-change-count";
+
+    /// <summary>
+    /// The changes the stream keeps at least (Redis trims whole blocks of them past it): a server that falls further
+    /// behind, idle through that many writes, loads the boards again.
+    /// </summary>
+    public const int CHANGES_KEPT = 100_000;
+
+    /// <summary>The changes one read takes at most; a server further behind catches up in chunks of this many first.</summary>
+    private const int CHANGES_PER_READ = 1_000;
+
+    /// <summary>
+    /// Reads of a player's own row that another answer's changes have moved past in the copy, before the answer takes
+    /// the copy as it is: only a player submitting while it is answered moves that fast.
+    /// </summary>
+    private const int OWN_ROW_TRIES = 3;
+
+    /// <summary>Reads before an answer gives up on a copy that will not come in step (dropped, reloaded and dropped again).</summary>
+    private const int MAX_READ_TRIES = 8;
 
     private const int KEY_BYTES = 32;
 
@@ -30,14 +52,17 @@ internal sealed class RedisScoreStore : IScoreStore
     private readonly IDatabase _redis;
     private readonly PlayerIdentity _identities;
     private readonly TimeProvider _clock;
-    private TopRows? _top;
+    private readonly Action<string> _log;
+    private readonly RedisStandings _standings;
 
-    private RedisScoreStore(ConnectionMultiplexer connection, PlayerIdentity identities, TimeProvider clock)
+    private RedisScoreStore(ConnectionMultiplexer connection, PlayerIdentity identities, TimeProvider clock, Action<string> log)
     {
+        _log = log;
         _connection = connection;
         _redis = connection.GetDatabase();
         _identities = identities;
         _clock = clock;
+        _standings = new RedisStandings(LoadAsync);
     }
 
     public PlayerIdentity Identities => _identities;
@@ -50,7 +75,7 @@ internal sealed class RedisScoreStore : IScoreStore
     /// others read it, so ids issued by any of them are recognised by all. A seeded host derives it from the seed.
     /// </summary>
     /// <exception cref="ScoreDatabaseException">Redis cannot be reached, or holds a server key that is not one.</exception>
-    public static async Task<RedisScoreStore> OpenAsync(string setting, int? seed, TimeProvider clock)
+    public static async Task<RedisScoreStore> OpenAsync(string setting, int? seed, TimeProvider clock, int week, Action<string> log)
     {
         var endpoint = Shown(setting);
         ConnectionMultiplexer connection;
@@ -79,7 +104,9 @@ internal sealed class RedisScoreStore : IScoreStore
                     throw new ScoreDatabaseException($"Redis at {endpoint} holds a server key \"{SERVER_KEY}\" of {key.Length} bytes, not {KEY_BYTES}.");
             }
 
-            return new RedisScoreStore(connection, new PlayerIdentity(key, seed), clock) { Endpoint = endpoint };
+            var store = new RedisScoreStore(connection, new PlayerIdentity(key, seed), clock, log) { Endpoint = endpoint };
+            await store._standings.BoardsAsync(week);
+            return store;
         }
         catch (Exception failure)
         {
@@ -116,112 +143,181 @@ internal sealed class RedisScoreStore : IScoreStore
         var member = RedisBoardMember.Of(reached, id);
         var kept = (long)Math.Ceiling((week.End - now + WEEK_KEPT).TotalSeconds);
         var result = await _redis.ScriptEvaluateAsync(RedisScripts.SUBMIT,
-            [PLAYER_PREFIX + id, ALL_TIME_BOARD, WeekBoard(week.Number), BOARDS_VERSION],
+            [PLAYER_PREFIX + id, ALL_TIME_BOARD, WeekBoard(week.Number), CHANGES, CHANGE_COUNT],
             [
                 _identities.DefaultName(id), name ?? string.Empty, country, query.UpdateCountry ? "1" : "0", query.Premium ? "1" : "0",
                 query.Score1, query.Score2, query.Score3, query.Score4, query.WeeklyScore, week.Number, reached,
-                member, member, kept, _identities.PublicId(id), PlayerRecordReader.BOARD_ROWS,
+                member, member, kept, _identities.PublicId(id), id, CHANGES_KEPT,
             ]);
         var repeated = (int)result;
         return repeated < 0 ? null : repeated;
     }
 
+    /// <summary>
+    /// One script reads the player's fields and the boards' changes since this server's copy last took them; the copy
+    /// applies them, so the answer holds every write that finished before it began, through any server. Ranks,
+    /// neighbours and top rows then come from the copy, and only shown rows it has not met yet from Redis.
+    /// </summary>
     public async Task<PlayerRecord> ReadAsync(string id, TournamentWeek week, string country)
     {
-        var held = Volatile.Read(ref _top);
-        var result = await _redis.ScriptEvaluateAsync(RedisScripts.READ,
-            [PLAYER_PREFIX + id, ALL_TIME_BOARD, WeekBoard(week.Number), WeekBoard(week.Number - 1), BOARDS_VERSION],
-            [week.Number, PLAYER_PREFIX, PlayerRecordReader.BOARD_ROWS, held?.Version ?? string.Empty, held?.Week ?? int.MinValue]);
-        var parts = (RedisResult[])result!;
-        var fields = (RedisValue[])parts[0]!;
-        var top = parts.Length > 5 ? Keep(new TopRows((string)parts[4]!, week.Number, Board(parts[5], week.Number), Board(parts[6], week.Number - 1), Board(parts[7], 0))) : held!;
-        var thisWeekBest = top.ThisWeek.For(id);
-        var previousWeekBest = top.PreviousWeek.For(id);
-        var allTimeBest = top.AllTime.For(id);
-        if (fields[0].IsNull)
+        for (var tries = 1; ; tries++)
         {
-            return new PlayerRecord(id, _identities.DefaultName(id), country, week.Number, false, week.EndText, 0, 0, 0, 0, 0, 0, 0, 0,
-                thisWeekBest, [], previousWeekBest, allTimeBest);
-        }
+            if (tries > MAX_READ_TRIES)
+                throw new ScoreDatabaseException($"Redis at {Endpoint}: the boards' copy could not be brought in step in {MAX_READ_TRIES} tries.");
+            var boards = await _standings.BoardsAsync(week.Number);
+            var sent = _standings.PositionOf(boards);
+            var result = await _redis.ScriptEvaluateAsync(RedisScripts.READ, [CHANGE_COUNT, CHANGES, PLAYER_PREFIX + id], [sent, CHANGES_PER_READ]);
+            var parts = (RedisResult[])result!;
+            var last = (long)parts[0];
+            var fields = (RedisValue[])parts[1]!;
+            var changes = parts.Length > 2 ? Changes(boards, parts[2]) : [];
+            var step = changes is null ? RedisStandings.Step.Again : _standings.Apply(boards, sent, last, changes);
+            if (step == RedisStandings.Step.Behind)
+                await CatchUpAsync(boards, last);
+            if (step != RedisStandings.Step.InStep)
+                continue;
 
-        var score1 = (int)fields[3];
-        var allTimeRank = (int)parts[1];
-        var weekRank = (int)parts[2];
-        var around = (RedisValue[])parts[3]!;
-        List<RankRow> neighbours = [];
-        if (weekRank >= 0)
-        {
-            // The rows around start one above the player, or at the player when it leads the board.
-            neighbours = Rows(around, Math.Max(weekRank, 1), id);
-        }
+            var played = !fields[0].IsNull;
+            var score1 = played ? (int)fields[3] : 0;
+            var allTimeKey = score1 > 0 ? Key(fields[7], score1) : null;
+            var weekKey = played && fields[8] == week.Number ? Key(fields[10], (int)fields[9]) : null;
+            var view = _standings.View(boards, allTimeKey, weekKey, anyway: tries >= OWN_ROW_TRIES);
+            if (view is null)
+                continue;
+            await ReadShownAsync(boards, view);
+            var (thisWeekBest, previousWeekBest, allTimeBest) = TopRows(boards, view, week.Number);
+            if (!played)
+            {
+                return new PlayerRecord(id, _identities.DefaultName(id), country, week.Number, false, week.EndText, 0, 0, 0, 0, 0, 0, 0, 0,
+                    thisWeekBest.For(id), [], previousWeekBest.For(id), allTimeBest.For(id));
+            }
 
-        return new PlayerRecord(
-            id,
-            (string)fields[0]!,
-            (string)fields[1]!,
-            week.Number,
-            fields[2] == "1",
-            week.EndText,
-            weekRank >= 0 ? (int)fields[9] : 0,
-            score1,
-            (int)fields[4],
-            (int)fields[5],
-            (int)fields[6],
-            weekRank + 1,
-            score1,
-            score1 > 0 && allTimeRank >= 0 ? allTimeRank + 1 : 0,
-            thisWeekBest,
-            neighbours,
-            previousWeekBest,
-            allTimeBest);
+            var name = (string)fields[0]!;
+            var premium = fields[2] == "1";
+            var playerCountry = (string)fields[1]!;
+            List<RankRow> neighbours = [];
+            if (weekKey is { } placed)
+            {
+                AddRow(neighbours, view, view.Above, view.WeekRank - 1);
+                neighbours.Add(new RankRow(name, id, placed.Score, premium, playerCountry, view.WeekRank));
+                AddRow(neighbours, view, view.Below, view.WeekRank + 1);
+            }
+
+            return new PlayerRecord(id, name, playerCountry, week.Number, premium, week.EndText, weekKey?.Score ?? 0, score1,
+                (int)fields[4], (int)fields[5], (int)fields[6], view.WeekRank, score1, view.AllTimeRank,
+                thisWeekBest.For(id), neighbours, previousWeekBest.For(id), allTimeBest.For(id));
+        }
     }
 
     public async ValueTask DisposeAsync() => await _connection.DisposeAsync();
 
-    /// <summary>The boards' top rows as of one version of them, for one week.</summary>
-    private sealed record TopRows(string Version, int Week, CachedBoard ThisWeek, CachedBoard PreviousWeek, CachedBoard AllTime);
-
-    /// <summary>Replaces the held top rows; answers racing with this one each read from the rows they were answered with.</summary>
-    private TopRows Keep(TopRows top)
+    /// <summary>Reads the board of <paramref name="week"/>; one server's copy of them.</summary>
+    private async Task<RedisBoards> LoadAsync(int week)
     {
-        Volatile.Write(ref _top, top);
-        return top;
+        var started = Stopwatch.GetTimestamp();
+        var boards = await RedisBoards.LoadAsync(_redis, week, _log);
+        _log(string.Create(CultureInfo.InvariantCulture,
+            $"Loaded the boards of week {week} from Redis at {Endpoint} in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms: {boards.AllTimeCount} all-time rows, {boards.WeekCount} this week"));
+        return boards;
     }
 
-    private static CachedBoard Board(RedisResult result, int week)
+    /// <summary>Applies the changes after the copy's position in chunks, up to <paramref name="last"/>; a stream without them drops the copy.</summary>
+    private async Task CatchUpAsync(RedisBoards boards, long last)
     {
-        var values = (RedisValue[])result!;
-        var ids = new List<string>(values.Length / 6);
-        var rows = new List<RankRow>(values.Length / 6);
-        for (var i = 0; i + 5 < values.Length; i += 6)
+        while (true)
         {
-            if (values[i + 2].IsNull)
+            var from = _standings.PositionOf(boards);
+            var changes = Changes(boards, await _redis.ExecuteAsync("XRANGE", CHANGES, from + 1, "+", "COUNT", CHANGES_PER_READ));
+            if (changes is null)
+                return;
+            if (changes.Count == 0)
+            {
+                _standings.Drop(boards);
+                return;
+            }
+
+            if (_standings.Apply(boards, from, last, changes) != RedisStandings.Step.Behind)
+                return;
+        }
+    }
+
+    /// <summary>Reads the shown rows the copy has not met yet, in one script, and keeps them.</summary>
+    private async Task ReadShownAsync(RedisBoards boards, RedisView view)
+    {
+        var missing = new List<string>();
+        foreach (var (id, row) in view.Shown)
+        {
+            if (row is null)
+                missing.Add(id);
+        }
+
+        if (missing.Count == 0)
+            return;
+        // A board member whose player is gone cannot be shown; the rows after it keep their ranks.
+        var (count, rows) = await RedisShownRows.ReadAsync(_redis, missing);
+        foreach (var (id, row) in rows)
+            view.Shown[id] = row;
+        _standings.Keep(boards, count, rows);
+    }
+
+    private (CachedBoard ThisWeek, CachedBoard PreviousWeek, CachedBoard AllTime) TopRows(RedisBoards boards, RedisView view, int week)
+    {
+        var thisWeek = view.ThisWeekBest ?? Board(view, view.ThisWeekTop, week);
+        var previousWeek = view.PreviousWeekBest ?? Board(view, view.PreviousWeekTop, week - 1);
+        var allTime = view.AllTimeBest ?? Board(view, view.AllTimeTop, 0);
+        if (view.ThisWeekBest is null || view.PreviousWeekBest is null || view.AllTimeBest is null)
+            _standings.Keep(boards, view, thisWeek, previousWeek, allTime);
+        return (thisWeek, previousWeek, allTime);
+    }
+
+    private static CachedBoard Board(RedisView view, RankKey[] keys, int week)
+    {
+        var ids = new List<string>(keys.Length);
+        var rows = new List<RankRow>(keys.Length);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (view.Shown[keys[i].Id] is not { } shown)
                 continue;
-            ids.Add((string)values[i]!);
-            rows.Add(new RankRow((string)values[i + 2]!, (string)values[i + 5]!, -(int)(double)values[i + 1], values[i + 3] == "1",
-                (string)values[i + 4]!, i / 6 + 1));
+            ids.Add(keys[i].Id);
+            rows.Add(new RankRow(shown.Name, shown.PublicId, keys[i].Score, shown.Premium, shown.Country, i + 1));
         }
 
         return new CachedBoard(week, [.. ids], [.. rows]);
     }
 
-    private static string WeekBoard(int week) => WEEK_BOARD_PREFIX + week.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Rows of six values from the read script, ranked from <paramref name="firstRank"/>; the viewer's own row carries its id.</summary>
-    private static List<RankRow> Rows(RedisValue[] values, int firstRank, string viewer)
+    private static void AddRow(List<RankRow> rows, RedisView view, RankKey? key, int rank)
     {
-        var rows = new List<RankRow>(values.Length / 6);
-        for (var i = 0; i + 5 < values.Length; i += 6)
+        if (key is { } placed && view.Shown[placed.Id] is { } shown)
+            rows.Add(new RankRow(shown.Name, shown.PublicId, placed.Score, shown.Premium, shown.Country, rank));
+    }
+
+    /// <summary>
+    /// The changes of a stream reply; null when one is not a change a submission writes, which drops the copy: the
+    /// boards, loaded again, hold what the stream could not say, and the load starts past the broken change.
+    /// </summary>
+    private List<RedisBoardChange>? Changes(RedisBoards boards, RedisResult result)
+    {
+        var entries = (RedisResult[]?)result ?? [];
+        var changes = new List<RedisBoardChange>(entries.Length);
+        try
         {
-            var rank = firstRank + i / 6;
-            // A board member whose player is gone cannot be shown; the rows after it keep their ranks.
-            if (values[i + 2].IsNull)
-                continue;
-            var id = (string)values[i]!;
-            rows.Add(new RankRow((string)values[i + 2]!, id == viewer ? id : (string)values[i + 5]!, -(int)(double)values[i + 1],
-                values[i + 3] == "1", (string)values[i + 4]!, rank));
+            foreach (var entry in entries)
+                changes.Add(RedisBoardChange.Parse(entry));
+        }
+        catch (ScoreDatabaseException broken)
+        {
+            _log($"{broken.Message} This server loads the boards again.");
+            _standings.Drop(boards);
+            return null;
         }
 
-        return rows;
+        return changes;
     }
+
+    /// <summary>The key a player's field <paramref name="member"/> gives it on a board; null when it has none.</summary>
+    private static RankKey? Key(RedisValue member, int score) =>
+        member.IsNull ? null : RedisBoardMember.KeyOf((string)member!, score)
+            ?? throw new ScoreDatabaseException($"Redis holds a player whose board member \"{member}\" is not one a submission writes.");
+
+    public static string WeekBoard(int week) => WEEK_BOARD_PREFIX + week.ToString(CultureInfo.InvariantCulture);
 }

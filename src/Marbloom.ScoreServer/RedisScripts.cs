@@ -1,53 +1,57 @@
 namespace Marbloom.ScoreServer;
 
 /// <summary>
-/// The two scripts of the Redis store. Each runs whole inside Redis, so a submission never interleaves with another
-/// for the same player from any server, and an answer reads its rows and ranks from one moment. The boards' top rows,
-/// the same for every caller, are sent only to a server that does not hold their current version. A board holds each
-/// score negated under a member of the player's reach time and id (<see cref="RedisBoardMember"/>), so that its
-/// ascending order, the order ZRANK and ZRANGE walk, is the leaderboard's, ties included.
+/// The scripts of the Redis store. Each runs whole inside Redis, so a submission never interleaves with another for
+/// the same player from any server, and an answer reads the player and the changes since its server last looked from
+/// one moment. A board holds each score negated under a member of the player's reach time and id
+/// (<see cref="RedisBoardMember"/>), so that its ascending order is the leaderboard's, ties included. Every
+/// submission that moves a player on a board or changes how its rows are shown appends one change to the boards'
+/// stream, numbered by the changes' counter, so each server keeps its own copy of the boards' order in step.
 /// </summary>
 internal static class RedisScripts
 {
     /// <summary>
-    /// KEYS: the player, the all-time board, the week's board, the boards' version. ARGV: default name, name or "",
-    /// country, "1" to update the country, premium "1"/"0", score1 to score4, weekly score, week, now, the all-time
-    /// member and the week member should either rise, the week board's time to live in seconds, the public id, board
-    /// rows. Returns the repeated week or -1. The version goes up whenever the top rows of a board may change: a player
-    /// enters, leaves or moves within them, or a player's shown name, country or premium mark changes.
+    /// KEYS: the player, the all-time board, the week's board, the changes' stream, the changes' counter. ARGV:
+    /// default name, name or "", country, "1" to update the country, premium "1"/"0", score1 to score4, weekly score,
+    /// week, now, the all-time member and the week member should either rise, the week board's time to live in
+    /// seconds, the public id, the id, the stream's bound. Returns the repeated week or -1. A change (see
+    /// <see cref="RedisBoardChange"/>) carries the player's shown fields as they now are and, for each board it moved
+    /// on, the old member and its score (both left out when it was not there), the new member and its score.
     /// </summary>
     public const string SUBMIT = """
         local p = KEYS[1]
-        local rows = tonumber(ARGV[17])
-        local changed = false
-        local function top(board, member)
-          if not member then return false end
-          local rank = redis.call('ZRANK', board, member)
-          return rank ~= false and rank < rows
-        end
-        local function place(board, old, new, score)
-          local wasTop = top(board, old)
+        local change = {}
+        local function place(board, old, oldScore, new, score, prefix)
           if old then redis.call('ZREM', board, old) end
           redis.call('ZADD', board, -score, new)
-          if wasTop or top(board, new) then changed = true end
+          if old then
+            change[#change + 1] = prefix .. 'old'
+            change[#change + 1] = old
+            change[#change + 1] = prefix .. 'old_score'
+            change[#change + 1] = oldScore
+          end
+          change[#change + 1] = prefix .. 'new'
+          change[#change + 1] = new
+          change[#change + 1] = prefix .. 'score'
+          change[#change + 1] = score
         end
-        local shown = {}
+        local shown = false
+        local changed = false
         if redis.call('EXISTS', p) == 0 then
           redis.call('HSET', p, 'name', ARGV[1], 'country', ARGV[3], 'public', ARGV[16],
             'score1', 0, 'score2', 0, 'score3', 0, 'score4', 0, 'created', ARGV[12])
         else
-          shown = redis.call('HMGET', p, 'name', 'country', 'premium')
+          shown = redis.call('HMGET', p, 'name', 'country', 'premium', 'public')
         end
         if ARGV[2] ~= '' then redis.call('HSET', p, 'name', ARGV[2]) end
         if ARGV[4] == '1' then redis.call('HSET', p, 'country', ARGV[3]) end
         redis.call('HSET', p, 'premium', ARGV[5])
-        if shown[1] then
-          local now = redis.call('HMGET', p, 'name', 'country', 'premium')
-          if now[1] ~= shown[1] or now[2] ~= shown[2] or now[3] ~= shown[3] then changed = true end
-        end
+        local now = redis.call('HMGET', p, 'name', 'country', 'premium', 'public')
+        if shown and (now[1] ~= shown[1] or now[2] ~= shown[2] or now[3] ~= shown[3]) then changed = true end
         local best = tonumber(ARGV[6])
-        if best > tonumber(redis.call('HGET', p, 'score1')) then
-          place(KEYS[2], redis.call('HGET', p, 'all_time_member'), ARGV[13], best)
+        local held1 = tonumber(redis.call('HGET', p, 'score1'))
+        if best > held1 then
+          place(KEYS[2], redis.call('HGET', p, 'all_time_member'), held1, ARGV[13], best, 'a_')
           redis.call('HSET', p, 'score1', best, 'score1_reached', ARGV[12], 'all_time_member', ARGV[13])
         end
         for slot = 2, 4 do
@@ -71,7 +75,9 @@ internal static class RedisScripts
             old = redis.call('HGET', p, 'week_member')
           end
           if weekly > current then
-            place(KEYS[3], old, ARGV[14], weekly)
+            place(KEYS[3], old, current, ARGV[14], weekly, 'w_')
+            change[#change + 1] = 'week'
+            change[#change + 1] = number
             redis.call('HSET', p, 'week', number, 'week_score', weekly, 'week_member', ARGV[14])
           end
           redis.call('EXPIRE', KEYS[3], ARGV[15])
@@ -83,59 +89,37 @@ internal static class RedisScripts
           return -1
         end
         local repeated = week()
-        if changed then redis.call('INCR', KEYS[4]) end
+        if changed or #change > 0 then
+          local number = redis.call('INCR', KEYS[5])
+          redis.call('XADD', KEYS[4], 'MAXLEN', '~', ARGV[18], number .. '-0', 'id', ARGV[17],
+            'name', now[1] or '', 'country', now[2] or '', 'premium', now[3] or '0', 'public', now[4] or ARGV[16], unpack(change))
+        end
         return repeated
         """;
 
     /// <summary>
-    /// KEYS: the player, the all-time board, the week's board, the previous week's board, the boards' version. ARGV:
-    /// week, the player key prefix, board rows, the version and week of the top rows the caller holds. Returns the
-    /// player's fields, the all-time and week ranks from 0 (-1 when off the board), the rows around the player as a
-    /// list of rows of six (id, score, name, premium, country, public id; the player's own row there has no public id)
-    /// and the boards' version; then, unless the caller's top rows are of this version and week, the week's, the
-    /// previous week's and the all-time top rows, every one with its public id, as they are held for every caller.
-    /// Board scores come back negated, as the boards hold them.
+    /// KEYS: the changes' counter, the changes' stream, the player. ARGV: the last change the caller holds, the most
+    /// changes to return. Returns the counter (0 before the first change), the player's fields, and, when the counter
+    /// is past the caller's change, the changes after it in order, as many as fit.
     /// </summary>
     public const string READ = """
-        local p = redis.call('HMGET', KEYS[1], 'name', 'country', 'premium', 'score1', 'score2', 'score3', 'score4',
+        local last = tonumber(redis.call('GET', KEYS[1]) or '0')
+        local p = redis.call('HMGET', KEYS[3], 'name', 'country', 'premium', 'score1', 'score2', 'score3', 'score4',
           'all_time_member', 'week', 'week_score', 'week_member')
-        local function rows(range, own, out)
-          for i = 1, #range, 2 do
-            local id = string.sub(range[i], 17)
-            out[#out + 1] = id
-            out[#out + 1] = range[i + 1]
-            if range[i] == own then
-              -- The player's own row: its fields are at hand, and its public id is never shown to it.
-              out[#out + 1] = p[1]
-              out[#out + 1] = p[3]
-              out[#out + 1] = p[2]
-              out[#out + 1] = ''
-            else
-              local row = redis.call('HMGET', ARGV[2] .. id, 'name', 'premium', 'country', 'public')
-              out[#out + 1] = row[1]
-              out[#out + 1] = row[2]
-              out[#out + 1] = row[3]
-              out[#out + 1] = row[4]
-            end
-          end
-          return out
+        local held = tonumber(ARGV[1])
+        if last <= held then return {last, p} end
+        return {last, p, redis.call('XRANGE', KEYS[2], held + 1, '+', 'COUNT', ARGV[2])}
+        """;
+
+    /// <summary>
+    /// KEYS: the changes' counter, then players. Returns the counter and, for every player, its name, premium mark,
+    /// country and public id, all nil for a player that is gone.
+    /// </summary>
+    public const string SHOWN = """
+        local out = {tonumber(redis.call('GET', KEYS[1]) or '0')}
+        for i = 2, #KEYS do
+          out[i] = redis.call('HMGET', KEYS[i], 'name', 'premium', 'country', 'public')
         end
-        local top = tonumber(ARGV[3]) - 1
-        local allTimeRank = -1
-        if p[8] then allTimeRank = redis.call('ZRANK', KEYS[2], p[8]) or -1 end
-        local weekRank = -1
-        local around = {}
-        if p[9] == ARGV[1] and p[11] then
-          weekRank = redis.call('ZRANK', KEYS[3], p[11]) or -1
-          if weekRank >= 0 then
-            rows(redis.call('ZRANGE', KEYS[3], math.max(weekRank - 1, 0), weekRank + 1, 'WITHSCORES'), p[11], around)
-          end
-        end
-        local version = redis.call('GET', KEYS[5]) or '0'
-        if version == ARGV[4] and ARGV[1] == ARGV[5] then return {p, allTimeRank, weekRank, around, version} end
-        return {p, allTimeRank, weekRank, around, version,
-          rows(redis.call('ZRANGE', KEYS[3], 0, top, 'WITHSCORES'), false, {}),
-          rows(redis.call('ZRANGE', KEYS[4], 0, top, 'WITHSCORES'), false, {}),
-          rows(redis.call('ZRANGE', KEYS[2], 0, top, 'WITHSCORES'), false, {})}
+        return out
         """;
 }

@@ -73,7 +73,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         var countries = new CountryCode(options.DefaultCountry, options.CountryResolver ?? new FixedCountryResolver(options.DefaultCountry));
         PromotionFileProvider? promotionFiles = null;
         var week = calendar.WeekAt(options.Clock.GetUtcNow()).Number;
-        var (store, identities, place) = options.Redis is { } redis ? await OpenRedisAsync(redis, options, log) : OpenSqlite(options, week, log);
+        var (store, identities, place) = options.Redis is { } redis ? await OpenRedisAsync(redis, options, week, log) : OpenSqlite(options, week, log);
         var newIdentities = RateLimits.NewIdentities(options.NewIdsPerMinute);
         try
         {
@@ -127,9 +127,9 @@ public sealed class ScoreServerHost : IAsyncDisposable
         }
     }
 
-    private static async Task<(IScoreStore Store, PlayerIdentity Identities, string Place)> OpenRedisAsync(string endpoint, ScoreServerOptions options, Action<string> log)
+    private static async Task<(IScoreStore Store, PlayerIdentity Identities, string Place)> OpenRedisAsync(string endpoint, ScoreServerOptions options, int week, Action<string> log)
     {
-        var store = await RedisScoreStore.OpenAsync(endpoint, options.Seed, options.Clock);
+        var store = await RedisScoreStore.OpenAsync(endpoint, options.Seed, options.Clock, week, log);
         if (options.SeedDemoPlayers > 0)
             log("Demo players are not added to a Redis store: its tournament is shared");
         return (store, store.Identities, "Redis " + store.Endpoint);

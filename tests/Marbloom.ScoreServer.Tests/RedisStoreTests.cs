@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using StackExchange.Redis;
 
 namespace Marbloom.ScoreServer.Tests;
 
@@ -81,6 +82,93 @@ public sealed class RedisStoreTests
 
         foreach (var (inSqlite, inRedis) in players)
             Assert.Equal(Shown(await sqlite.GetPlayerAsync(inSqlite)), Shown(await redis.GetPlayerAsync(inRedis)));
+    }
+
+    [Theory]
+    [StoreData(Store.Redis)]
+    public async Task Two_servers_answer_a_run_of_submissions_through_either_as_one_sqlite_server_does(Store store)
+    {
+        await using var sqlite = await TestScoreServer.StartAsync();
+        await using var first = await TestScoreServer.StartAsync(store);
+        await using var second = await TestScoreServer.StartBesideAsync(first);
+        var random = new Random(7);
+        var players = new List<(string Sqlite, string Redis)>();
+        for (var step = 0; step < 120; step++)
+        {
+            if (step == 70)
+            {
+                // The week turns between two answers of each server.
+                sqlite.Clock.SetUtcNow(new DateTimeOffset(2024, 3, 18, 0, 0, 1, TimeSpan.Zero));
+                first.Clock.SetUtcNow(sqlite.Clock.GetUtcNow());
+            }
+
+            var (through, other) = random.Next(2) == 0 ? (first, second) : (second, first);
+            var added = players.Count < 3 || random.Next(4) == 0;
+            if (added)
+                players.Add(((await sqlite.GetPlayerAsync()).Id, (await through.GetPlayerAsync()).Id));
+            var (inSqlite, inRedis) = added ? players[^1] : players[random.Next(players.Count)];
+            var (weekly, best) = (random.Next(0, 6) * 100, random.Next(0, 6) * 100);
+            // Now and then a player renames itself, which its rows on the other server's boards must show.
+            var name = "P" + players.FindIndex(player => player.Sqlite == inSqlite) + (random.Next(4) == 0 ? "b" : "");
+            await sqlite.SetPlayerAsync(inSqlite, weekly, best, name);
+            await through.SetPlayerAsync(inRedis, weekly, best, name);
+
+            // The other server answers with the submission at once, for the player and for another one.
+            var (otherSqlite, otherRedis) = players[random.Next(players.Count)];
+            Assert.Equal(Shown(await sqlite.GetPlayerAsync(inSqlite)), Shown(await other.GetPlayerAsync(inRedis)));
+            Assert.Equal(Shown(await sqlite.GetPlayerAsync(otherSqlite)), Shown(await other.GetPlayerAsync(otherRedis)));
+            var advance = TimeSpan.FromMilliseconds(random.Next(1, 3));
+            sqlite.Clock.Advance(advance);
+            first.Clock.Advance(advance);
+        }
+    }
+
+    [Theory]
+    [StoreData(Store.Redis, 0)]
+    [StoreData(Store.Redis, 1)]
+    public async Task A_server_whose_missed_changes_were_trimmed_away_loads_the_boards_again(Store store, int changesLeft)
+    {
+        await using var first = await TestScoreServer.StartAsync(store);
+        await using var second = await TestScoreServer.StartBesideAsync(first);
+        var ann = await first.AddPlayerAsync("Ann", weekly: 300, best: 300);
+        Assert.Equal(1, (await second.GetPlayerAsync(ann)).ThisWeekRank);
+        // While the second server answers nothing, the first takes changes the stream then no longer holds.
+        await first.AddPlayerAsync("Bob", weekly: 500, best: 500);
+        await first.AddPlayerAsync("Cy", weekly: 400, best: 100);
+        await first.SetPlayerAsync(ann, weekly: 350, best: 350, name: "Annie");
+        await using (var redis = await ConnectionMultiplexer.ConnectAsync(first.Redis!.Endpoint))
+            await redis.GetDatabase().ExecuteAsync("XTRIM", RedisScoreStore.CHANGES, "MAXLEN", changesLeft);
+
+        var record = await second.GetPlayerAsync(ann);
+
+        Assert.Equal((350, 3, 2), (record.ThisWeekScore, record.ThisWeekRank, record.AllTimeRank));
+        Assert.Equal(["Cy", "Annie"], record.ThisWeekNeighbors.Select(row => row.Name));
+        Assert.Equal(["Bob", "Cy", "Annie"], record.ThisWeekBest.Select(row => row.Name));
+        Assert.Equal(["Bob", "Annie", "Cy"], record.AllTimeBest.Select(row => row.Name));
+    }
+
+    [Theory]
+    [StoreData(Store.Redis)]
+    public async Task A_change_no_submission_writes_is_logged_and_the_boards_are_loaded_again(Store store)
+    {
+        await using var first = await TestScoreServer.StartAsync(store);
+        await using var second = await TestScoreServer.StartBesideAsync(first);
+        var ann = await first.AddPlayerAsync("Ann", weekly: 300, best: 300);
+        await second.GetPlayerAsync(ann);
+        await first.AddPlayerAsync("Bob", weekly: 500, best: 500);
+        await using (var redis = await ConnectionMultiplexer.ConnectAsync(first.Redis!.Endpoint))
+        {
+            var database = redis.GetDatabase();
+            var number = await database.StringIncrementAsync(RedisScoreStore.CHANGE_COUNT);
+            await database.ExecuteAsync("XADD", RedisScoreStore.CHANGES, $"{number}-0", "id", "x", "name", "x", "country", "us", "premium", "0",
+                "public", "x", "a_new", "not-a-member", "a_score", "900");
+        }
+
+        var record = await second.GetPlayerAsync(ann);
+
+        Assert.Equal((2, 2), (record.ThisWeekRank, record.AllTimeRank));
+        Assert.Equal(["Bob", "Ann"], record.AllTimeBest.Select(row => row.Name));
+        Assert.Contains(second.Lines, line => line.Contains(RedisScoreStore.CHANGES, StringComparison.Ordinal) && line.Contains("not-a-member", StringComparison.Ordinal));
     }
 
     [Fact]
