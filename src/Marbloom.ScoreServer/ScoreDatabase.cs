@@ -128,11 +128,14 @@ internal sealed class ScoreDatabase : IDisposable
             session.Dispose();
     }
 
-    /// <summary>Runs <paramref name="write"/> on the writers' session, one writer at a time; it opens and commits its own transaction.</summary>
+    /// <summary>
+    /// Runs <paramref name="write"/> on the writers' session, one writer at a time; it opens and commits its own
+    /// transaction. Blocks while the writers ahead finish: call it from a thread of its own, not the pool's.
+    /// </summary>
     /// <exception cref="ScoreDatabaseBusyException">The writers ahead did not finish within <see cref="BUSY_TIMEOUT"/>.</exception>
-    public async Task WriteAsync(Action<SqlSession> write, CancellationToken ct)
+    public void Write(Action<SqlSession> write, CancellationToken ct)
     {
-        if (!await _writeGate.WaitAsync(BUSY_TIMEOUT, ct))
+        if (!_writeGate.Wait(BUSY_TIMEOUT, ct))
             throw new ScoreDatabaseBusyException("The writers ahead of this one did not finish in time.");
         try
         {
