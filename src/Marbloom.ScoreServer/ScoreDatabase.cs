@@ -101,9 +101,10 @@ internal sealed class ScoreDatabase : IDisposable
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         // WAL commits need no sync of the main file to stay consistent; a crash loses at most the last commits.
-        // Every commit empties the other connections' page caches, so reads come straight from a mapping of the file.
+        // No mapping of the file: a checkpoint that grows it makes every connection map it again, and each unmapping
+        // stalls every thread of the process while their page tables are cleared; a read into the page cache costs less.
         // A journal that starts over is cut back to 64 MiB, so a burst of writes does not leave its size on the disk.
-        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA mmap_size = 1073741824; PRAGMA journal_size_limit = 67108864; PRAGMA busy_timeout = "
+        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA mmap_size = 0; PRAGMA journal_size_limit = 67108864; PRAGMA busy_timeout = "
             + BUSY_TIMEOUT.TotalMilliseconds.ToString(CultureInfo.InvariantCulture) + ";");
         return connection;
     }
