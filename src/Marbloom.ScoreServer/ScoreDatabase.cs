@@ -180,7 +180,7 @@ internal sealed class ScoreDatabase : IDisposable
             check.CommandText = "PRAGMA quick_check;";
             if (check.ExecuteScalar() is not "ok")
                 throw new SqliteException("the integrity check failed", SQLITE_CORRUPT);
-            database._checkpoints = Task.Run(database.CheckpointAsync);
+            database._checkpoints = Task.Factory.StartNew(database.Checkpoint, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             return database;
         }
         catch
@@ -192,32 +192,26 @@ internal sealed class ScoreDatabase : IDisposable
 
     /// <summary>
     /// Copies committed pages into the main file while readers and the writer go on. A passive checkpoint takes no lock
-    /// the others wait for; what it cannot copy yet, for a reader still on an older snapshot, the next one does.
+    /// the others wait for; what it cannot copy yet, for a reader still on an older snapshot, the next one does. It
+    /// has a thread of its own, since copying a second of commits and syncing the file would hold a pool thread for
+    /// tens of milliseconds. Stopped with the database, whose last connection to close checkpoints what is left.
     /// </summary>
-    private async Task CheckpointAsync()
+    private void Checkpoint()
     {
-        try
+        while (!_stop.Token.WaitHandle.WaitOne(CHECKPOINT_INTERVAL))
         {
-            while (true)
+            if (Interlocked.Exchange(ref _commits, 0) == 0)
+                continue;
+            try
             {
-                await Task.Delay(CHECKPOINT_INTERVAL, _stop.Token);
-                if (Interlocked.Exchange(ref _commits, 0) == 0)
-                    continue;
-                try
-                {
-                    using var connection = Connect();
-                    Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
-                    Volatile.Write(ref _catchUp, 1);
-                }
-                catch (SqliteException failure)
-                {
-                    _log($"The score database's checkpoint failed, the next one retries: {failure.Message}");
-                }
+                using var connection = Connect();
+                Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+                Volatile.Write(ref _catchUp, 1);
             }
-        }
-        catch (OperationCanceledException)
-        {
-            // Stopped with the database; closing its last connection checkpoints what is left.
+            catch (SqliteException failure)
+            {
+                _log($"The score database's checkpoint failed, the next one retries: {failure.Message}");
+            }
         }
     }
 
