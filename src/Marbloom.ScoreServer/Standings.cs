@@ -2,11 +2,12 @@ namespace Marbloom.ScoreServer;
 
 /// <summary>
 /// The ranks of the all-time board and of the current week's board, held in memory, and the first rows of the week
-/// before: built from the database at start and when the week turns, then changed only by <see cref="Publish"/>, which applies a write's changes under the write
-/// lock once it has committed. Answers read the ranks under the read lock and the player's own rows while no change
-/// is published between the rows and the ranks (see <see cref="Published"/>), so those rows are never older than the
-/// ranks. The database must not be written from outside while the server runs: the boards would
-/// not know. The boards' top rows are kept until a write that can change them.
+/// before: built from the database at start and when the week turns, then changed only by <see cref="Publish"/>,
+/// which applies a write's changes under the write lock once it has committed. Answers read the ranks under the read
+/// lock and the player's own rows while no change is published between the rows and the ranks (see
+/// <see cref="Published"/>), so those rows are never older than the ranks. The database must not be written from
+/// outside while the server runs: the boards would not know. The boards' top rows are kept until a write that can
+/// change them.
 /// </summary>
 internal sealed class Standings : IDisposable
 {
@@ -213,10 +214,11 @@ internal sealed class Standings : IDisposable
         try
         {
             // The board being left is the week before's when the week moves on by one; any other turn reads it.
-            _previousTop = week == _weekNumber + 1 ? Top(_week) : LoadTop(session, week - 1);
-            _previousWeekBest = null;
+            var previousTop = week == _weekNumber + 1 ? Top(_week) : LoadTop(session, week - 1);
             _week = LoadWeek(session, week);
             _weekNumber = week;
+            _previousTop = previousTop;
+            _previousWeekBest = null;
             Volatile.Write(ref _published, _published + 1);
         }
         finally
