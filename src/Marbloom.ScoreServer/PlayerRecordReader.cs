@@ -1,9 +1,9 @@
 namespace Marbloom.ScoreServer;
 
 /// <summary>
-/// Builds a player's answer. Ranks and the neighbours' places come from the in-memory boards, rows from the database,
-/// and the top rows from the kept boards, all under the read lock of <see cref="Standings"/> but the neighbours' names
-/// and the player's own rows, which are checked against the boards' publications instead. The player's own rows carry
+/// Builds a player's answer. Ranks, the neighbours' places and the boards' first keys come from the in-memory boards,
+/// rows from the database, and the top rows from the kept boards, all under the read lock of <see cref="Standings"/>
+/// but the neighbours' names and the player's own rows, which are checked against the boards' publications instead. The player's own rows carry
 /// their id; every other row carries the other player's public id.
 /// </summary>
 internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity identities, Standings standings)
@@ -134,7 +134,7 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
     {
         if (standings.ThisWeekBest(week, viewer) is { } kept)
             return kept;
-        var board = Board(session, ScoreQueries.WEEK_BOARD, week, ("$week", week), ("$limit", BOARD_ROWS));
+        var board = Board(session, standings.WeekTop(), week);
         standings.KeepThisWeekBest(board);
         return board.For(viewer);
     }
@@ -143,7 +143,7 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
     {
         if (standings.PreviousWeekBest(week, viewer) is { } kept)
             return kept;
-        var board = Board(session, ScoreQueries.WEEK_BOARD, week - 1, ("$week", week - 1), ("$limit", BOARD_ROWS));
+        var board = Board(session, standings.PreviousWeekTop(), week - 1);
         standings.KeepPreviousWeekBest(board);
         return board.For(viewer);
     }
@@ -152,21 +152,23 @@ internal sealed class PlayerRecordReader(ScoreDatabase database, PlayerIdentity 
     {
         if (standings.AllTimeBest(viewer) is { } kept)
             return kept;
-        var board = Board(session, ScoreQueries.ALL_TIME_BOARD, 0, ("$limit", BOARD_ROWS));
+        var board = Board(session, standings.AllTimeTop(), 0);
         standings.KeepAllTimeBest(board);
         return board.For(viewer);
     }
 
-    private CachedBoard Board(SqlSession session, string sql, int boardWeek, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    /// <summary>The rows of a board's first keys, with what each player's row shows; a key without a row is passed over.</summary>
+    private CachedBoard Board(SqlSession session, RankKey[] keys, int boardWeek)
     {
-        var ids = new List<string>(BOARD_ROWS);
-        var rows = new List<RankRow>(BOARD_ROWS);
-        using var reader = session.Command(sql, null, parameters).ExecuteReader();
-        while (reader.Read())
+        var ids = new List<string>(keys.Length);
+        var rows = new List<RankRow>(keys.Length);
+        foreach (var key in keys)
         {
-            var id = reader.GetString(1);
-            ids.Add(id);
-            rows.Add(new RankRow(reader.GetString(0), identities.PublicId(id), reader.GetInt32(2), reader.GetBoolean(3), reader.GetString(4), rows.Count + 1));
+            using var reader = session.Command(ScoreQueries.BOARD_ROW, null, ("$id", key.Id)).ExecuteReader();
+            if (!reader.Read())
+                continue;
+            ids.Add(key.Id);
+            rows.Add(new RankRow(reader.GetString(0), identities.PublicId(key.Id), key.Score, reader.GetBoolean(1), reader.GetString(2), rows.Count + 1));
         }
 
         return new CachedBoard(boardWeek, [.. ids], [.. rows]);

@@ -37,7 +37,7 @@ internal sealed class PlayerStore : IAsyncDisposable
         _clock = clock;
         _identities = identities;
         _standings = standings;
-        _writer = Task.Run(WriteAsync);
+        _writer = Task.Factory.StartNew(Write, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary><paramref name="id"/> when this server issued it or a row holds it (an identity from before tagged ids), else null.</summary>
@@ -94,17 +94,19 @@ internal sealed class PlayerStore : IAsyncDisposable
 
     /// <summary>
     /// The one writer: wakes when submissions arrive and commits them group by group. The senders wait for their
-    /// outcome instead of queueing on a lock each, so a group costs one hand-over rather than one per sender.
+    /// outcome instead of queueing on a lock each, so a group costs one hand-over rather than one per sender. It has
+    /// a thread of its own: on the pool each wake-up would wait behind the requests' work items, and each group's
+    /// statements would hold one of the pool's few threads for a millisecond.
     /// </summary>
-    private async Task WriteAsync()
+    private void Write()
     {
         while (!_stop.IsCancellationRequested)
         {
             try
             {
-                await _arrived.WaitAsync(_stop.Token);
+                _arrived.Wait(_stop.Token);
                 while (!_waiting.IsEmpty)
-                    await _database.WriteAsync(CommitWaiting, _stop.Token);
+                    _database.Write(CommitWaiting, _stop.Token);
             }
             catch (OperationCanceledException) when (_stop.IsCancellationRequested)
             {

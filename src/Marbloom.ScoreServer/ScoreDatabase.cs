@@ -101,9 +101,10 @@ internal sealed class ScoreDatabase : IDisposable
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         // WAL commits need no sync of the main file to stay consistent; a crash loses at most the last commits.
-        // Every commit empties the other connections' page caches, so reads come straight from a mapping of the file.
+        // No mapping of the file: a checkpoint that grows it makes every connection map it again, and each unmapping
+        // stalls every thread of the process while their page tables are cleared; a read into the page cache costs less.
         // A journal that starts over is cut back to 64 MiB, so a burst of writes does not leave its size on the disk.
-        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA mmap_size = 1073741824; PRAGMA journal_size_limit = 67108864; PRAGMA busy_timeout = "
+        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0; PRAGMA mmap_size = 0; PRAGMA journal_size_limit = 67108864; PRAGMA busy_timeout = "
             + BUSY_TIMEOUT.TotalMilliseconds.ToString(CultureInfo.InvariantCulture) + ";");
         return connection;
     }
@@ -128,11 +129,14 @@ internal sealed class ScoreDatabase : IDisposable
             session.Dispose();
     }
 
-    /// <summary>Runs <paramref name="write"/> on the writers' session, one writer at a time; it opens and commits its own transaction.</summary>
+    /// <summary>
+    /// Runs <paramref name="write"/> on the writers' session, one writer at a time; it opens and commits its own
+    /// transaction. Blocks while the writers ahead finish: call it from a thread of its own, not the pool's.
+    /// </summary>
     /// <exception cref="ScoreDatabaseBusyException">The writers ahead did not finish within <see cref="BUSY_TIMEOUT"/>.</exception>
-    public async Task WriteAsync(Action<SqlSession> write, CancellationToken ct)
+    public void Write(Action<SqlSession> write, CancellationToken ct)
     {
-        if (!await _writeGate.WaitAsync(BUSY_TIMEOUT, ct))
+        if (!_writeGate.Wait(BUSY_TIMEOUT, ct))
             throw new ScoreDatabaseBusyException("The writers ahead of this one did not finish in time.");
         try
         {
@@ -176,7 +180,7 @@ internal sealed class ScoreDatabase : IDisposable
             check.CommandText = "PRAGMA quick_check;";
             if (check.ExecuteScalar() is not "ok")
                 throw new SqliteException("the integrity check failed", SQLITE_CORRUPT);
-            database._checkpoints = Task.Run(database.CheckpointAsync);
+            database._checkpoints = Task.Factory.StartNew(database.Checkpoint, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             return database;
         }
         catch
@@ -188,32 +192,26 @@ internal sealed class ScoreDatabase : IDisposable
 
     /// <summary>
     /// Copies committed pages into the main file while readers and the writer go on. A passive checkpoint takes no lock
-    /// the others wait for; what it cannot copy yet, for a reader still on an older snapshot, the next one does.
+    /// the others wait for; what it cannot copy yet, for a reader still on an older snapshot, the next one does. It
+    /// has a thread of its own, since copying a second of commits and syncing the file would hold a pool thread for
+    /// tens of milliseconds. Stopped with the database, whose last connection to close checkpoints what is left.
     /// </summary>
-    private async Task CheckpointAsync()
+    private void Checkpoint()
     {
-        try
+        while (!_stop.Token.WaitHandle.WaitOne(CHECKPOINT_INTERVAL))
         {
-            while (true)
+            if (Interlocked.Exchange(ref _commits, 0) == 0)
+                continue;
+            try
             {
-                await Task.Delay(CHECKPOINT_INTERVAL, _stop.Token);
-                if (Interlocked.Exchange(ref _commits, 0) == 0)
-                    continue;
-                try
-                {
-                    using var connection = Connect();
-                    Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
-                    Volatile.Write(ref _catchUp, 1);
-                }
-                catch (SqliteException failure)
-                {
-                    _log($"The score database's checkpoint failed, the next one retries: {failure.Message}");
-                }
+                using var connection = Connect();
+                Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+                Volatile.Write(ref _catchUp, 1);
             }
-        }
-        catch (OperationCanceledException)
-        {
-            // Stopped with the database; closing its last connection checkpoints what is left.
+            catch (SqliteException failure)
+            {
+                _log($"The score database's checkpoint failed, the next one retries: {failure.Message}");
+            }
         }
     }
 

@@ -1,8 +1,8 @@
 namespace Marbloom.ScoreServer;
 
 /// <summary>
-/// The SQL of the answers and the writes. Ranks are counted in memory (<see cref="Standings"/>); the database gives
-/// the rows, the boards' first rows along their indexes, and the board keys at start.
+/// The SQL of the answers and the writes. Ranks and the boards' top rows are kept in memory (<see cref="Standings"/>);
+/// the database gives the rows by key, and the board keys at start and when the week turns.
 /// </summary>
 internal static class ScoreQueries
 {
@@ -15,27 +15,22 @@ internal static class ScoreQueries
 
     public const string PLAYER_EXISTS = "SELECT 1 FROM players WHERE id = $id";
 
-    public const string WEEK_BOARD = """
-        SELECT p.name, w.player_id, w.score, p.premium, p.country
-        FROM weekly_scores AS w JOIN players AS p ON p.id = w.player_id
-        WHERE w.week = $week ORDER BY w.score DESC, w.reached, w.player_id LIMIT $limit
-        """;
+    /// <summary>What a row on a board shows besides its score.</summary>
+    public const string BOARD_ROW = "SELECT name, premium, country FROM players WHERE id = $id";
 
     /// <summary>What the rows of the players just above and below show besides their scores; a null id matches none.</summary>
     public const string ROWS_OF = "SELECT id, name, premium, country FROM players WHERE id IN ($above, $below)";
 
-    /// <summary>The all-time board's rows in rank order, read along its index to build the ranks in memory.</summary>
-    public const string ALL_TIME_KEYS = """
-        SELECT score1, score1_reached, id FROM players WHERE score1 > 0 ORDER BY score1 DESC, score1_reached, id
-        """;
+    /// <summary>The all-time board's keys in the table's order; they are sorted in memory.</summary>
+    public const string ALL_TIME_KEYS = "SELECT score1, score1_reached, id FROM players WHERE score1 > 0";
 
-    public const string WEEK_KEYS = """
-        SELECT score, reached, player_id FROM weekly_scores WHERE week = $week AND score > 0 ORDER BY score DESC, reached, player_id
-        """;
+    /// <summary>One week's board keys, read along the week's range of its key; they are sorted in memory.</summary>
+    public const string WEEK_KEYS = "SELECT score, reached, player_id FROM weekly_scores WHERE week = $week AND score > 0";
 
-    public const string ALL_TIME_BOARD = """
-        SELECT name, id, score1, premium, country FROM players WHERE score1 > 0
-        ORDER BY score1 DESC, score1_reached, id LIMIT $limit
+    /// <summary>The first rows of a week no longer written, sorted once when the week turns or the server starts.</summary>
+    public const string WEEK_TOP_KEYS = """
+        SELECT score, reached, player_id FROM weekly_scores WHERE week = $week AND score > 0
+        ORDER BY score DESC, reached, player_id LIMIT $limit
         """;
 
     /// <summary>

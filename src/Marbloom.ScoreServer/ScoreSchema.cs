@@ -1,8 +1,9 @@
 namespace Marbloom.ScoreServer;
 
 /// <summary>
-/// The tables and the indexes the ranks are counted over. Each index holds a board's order (score descending, the
-/// moment the score was first reached, then the id for exact ties), so a rank is a count over one range of it.
+/// The tables, keyed by player (and week) only. The boards' order (score descending, the moment the score was first
+/// reached, then the id for exact ties) lives in memory (<see cref="Standings"/>), built from a plain read at start, so
+/// no write pays to keep an index on scores; files from before, which had such indexes, lose them when opened.
 /// Times are Unix milliseconds of the server's clock. <c>last_weekly</c> holds the weekly score of each player's last
 /// accepted submission and its week, so an old signed request replayed in a later week cannot carry its score over.
 /// </summary>
@@ -21,7 +22,7 @@ internal static class ScoreSchema
             score4 INTEGER NOT NULL DEFAULT 0,
             created INTEGER NOT NULL
         ) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS players_by_all_time_rank ON players (score1 DESC, score1_reached, id);
+        DROP INDEX IF EXISTS players_by_all_time_rank;
         CREATE TABLE IF NOT EXISTS weekly_scores (
             week INTEGER NOT NULL,
             player_id TEXT NOT NULL,
@@ -29,7 +30,7 @@ internal static class ScoreSchema
             reached INTEGER NOT NULL,
             PRIMARY KEY (week, player_id)
         ) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS weekly_scores_by_rank ON weekly_scores (week, score DESC, reached, player_id);
+        DROP INDEX IF EXISTS weekly_scores_by_rank;
         CREATE TABLE IF NOT EXISTS last_weekly (
             player_id TEXT NOT NULL PRIMARY KEY,
             week INTEGER NOT NULL,

@@ -1,12 +1,13 @@
 namespace Marbloom.ScoreServer;
 
 /// <summary>
-/// The ranks of the all-time board and of the current week's board, held in memory: built from the database at start
-/// and when the week turns, then changed only by <see cref="Publish"/>, which applies a write's changes under the write
-/// lock once it has committed. Answers read the ranks under the read lock and the player's own rows while no change
-/// is published between the rows and the ranks (see <see cref="Published"/>), so those rows are never older than the
-/// ranks. The database must not be written from outside while the server runs: the boards would
-/// not know. The boards' top rows are kept until a write that can change them.
+/// The ranks of the all-time board and of the current week's board, held in memory, and the first rows of the week
+/// before: built from the database at start and when the week turns, then changed only by <see cref="Publish"/>,
+/// which applies a write's changes under the write lock once it has committed. Answers read the ranks under the read
+/// lock and the player's own rows while no change is published between the rows and the ranks (see
+/// <see cref="Published"/>), so those rows are never older than the ranks. The database must not be written from
+/// outside while the server runs: the boards would not know. The boards' top rows are kept until a write that can
+/// change them.
 /// </summary>
 internal sealed class Standings : IDisposable
 {
@@ -15,17 +16,20 @@ internal sealed class Standings : IDisposable
     private readonly RankIndex _allTime;
     private RankIndex _week;
     private int _weekNumber;
+    /// <summary>The first rows of the week before <see cref="_weekNumber"/>, which only a late write of that week still changes.</summary>
+    private RankKey[] _previousTop;
     private long _published;
     private CachedBoard? _thisWeekBest;
     private CachedBoard? _previousWeekBest;
     private CachedBoard? _allTimeBest;
 
-    private Standings(ScoreDatabase database, RankIndex allTime, RankIndex week, int weekNumber)
+    private Standings(ScoreDatabase database, RankIndex allTime, RankIndex week, int weekNumber, RankKey[] previousTop)
     {
         _database = database;
         _allTime = allTime;
         _week = week;
         _weekNumber = weekNumber;
+        _previousTop = previousTop;
     }
 
     public static Standings Load(ScoreDatabase database, int week)
@@ -34,7 +38,7 @@ internal sealed class Standings : IDisposable
         try
         {
             var allTime = RankIndex.Build(BoardKeys.All(session.Command(ScoreQueries.ALL_TIME_KEYS, null)));
-            return new Standings(database, allTime, LoadWeek(session, week), week);
+            return new Standings(database, allTime, LoadWeek(session, week), week, LoadTop(session, week - 1));
         }
         finally
         {
@@ -76,6 +80,15 @@ internal sealed class Standings : IDisposable
     public RankKey? WeekAt(int rank) => _week.At(rank);
 
     public bool WeekHolds(RankKey key) => _week.Contains(key);
+
+    /// <summary>The all-time board's first rows, in rank order.</summary>
+    public RankKey[] AllTimeTop() => Top(_allTime);
+
+    /// <summary>The first rows of the week the boards are turned to.</summary>
+    public RankKey[] WeekTop() => Top(_week);
+
+    /// <summary>The first rows of the week before; do not change the array.</summary>
+    public RankKey[] PreviousWeekTop() => _previousTop;
 
     public IReadOnlyList<RankRow>? ThisWeekBest(int week, string viewer) => _thisWeekBest is { } board && board.Week == week ? board.For(viewer) : null;
 
@@ -136,6 +149,8 @@ internal sealed class Standings : IDisposable
         Move(_allTime, change.AllTimeBefore, change.AllTimeAfter);
         if (_weekNumber == week)
             Move(_week, change.WeekBefore, change.WeekAfter);
+        else if (_weekNumber == week + 1 && MoveInTop(change.WeekBefore, change.WeekAfter))
+            _previousWeekBest = null;
         if (Enters(_allTime, change.AllTimeAfter) || _allTimeBest?.Holds(change.Id) == true)
             _allTimeBest = null;
         if (Enters(_week, change.WeekAfter) || _thisWeekBest?.Holds(change.Id) == true)
@@ -158,6 +173,39 @@ internal sealed class Standings : IDisposable
             index.Add(now);
     }
 
+    /// <summary>
+    /// A late write of the week before, committed while a reader turned the boards, moves its key among that week's
+    /// first rows: a key only rises, so the rows stay exact when the old key leaves and the new one enters in order.
+    /// </summary>
+    private bool MoveInTop(RankKey? before, RankKey? after)
+    {
+        if (before == after)
+            return false;
+        var rows = new List<RankKey>(_previousTop);
+        var moved = before is { } old && rows.Remove(old);
+        if (after is { } now && !rows.Contains(now))
+        {
+            var at = rows.BinarySearch(now);
+            rows.Insert(at < 0 ? ~at : at, now);
+            moved = true;
+        }
+
+        if (!moved)
+            return false;
+        if (rows.Count > PlayerRecordReader.BOARD_ROWS)
+            rows.RemoveRange(PlayerRecordReader.BOARD_ROWS, rows.Count - PlayerRecordReader.BOARD_ROWS);
+        _previousTop = [.. rows];
+        return true;
+    }
+
+    private static RankKey[] Top(RankIndex index)
+    {
+        var rows = new RankKey[Math.Min(index.Count, PlayerRecordReader.BOARD_ROWS)];
+        for (var rank = 1; rank <= rows.Length; rank++)
+            rows[rank - 1] = index.At(rank)!.Value;
+        return rows;
+    }
+
     private void TurnTo(int week)
     {
         if (_weekNumber == week)
@@ -165,8 +213,12 @@ internal sealed class Standings : IDisposable
         var session = _database.Rent();
         try
         {
+            // The board being left is the week before's when the week moves on by one; any other turn reads it.
+            var previousTop = week == _weekNumber + 1 ? Top(_week) : LoadTop(session, week - 1);
             _week = LoadWeek(session, week);
             _weekNumber = week;
+            _previousTop = previousTop;
+            _previousWeekBest = null;
             Volatile.Write(ref _published, _published + 1);
         }
         finally
@@ -177,6 +229,9 @@ internal sealed class Standings : IDisposable
 
     private static RankIndex LoadWeek(SqlSession session, int week) =>
         RankIndex.Build(BoardKeys.All(session.Command(ScoreQueries.WEEK_KEYS, null, ("$week", week))));
+
+    private static RankKey[] LoadTop(SqlSession session, int week) =>
+        [.. BoardKeys.All(session.Command(ScoreQueries.WEEK_TOP_KEYS, null, ("$week", week), ("$limit", PlayerRecordReader.BOARD_ROWS)))];
 
     /// <summary>The read lock of one answer; dispose it when the answer is built.</summary>
     public readonly struct Reading(ReaderWriterLockSlim held) : IDisposable
