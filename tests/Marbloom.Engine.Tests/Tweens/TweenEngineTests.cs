@@ -602,6 +602,57 @@ public class TweenEngineTests
     }
 
     [Fact]
+    public void A_setter_failing_part_way_through_many_tweens_leaves_every_other_tween_its_value_to_the_bit()
+    {
+        // Several blocks: runs of floats alone, then runs of floats beside vectors; after the failure the pass goes on
+        // from the middle of a block.
+        const int COUNT = 600;
+        const int BROKEN = 300;
+        var log = new Log();
+        var failures = 0;
+        log.MessageLogged += (_, _, kind) => failures += kind == LogKind.Exception ? 1 : 0;
+        var clock = new GameClock();
+        var together = new TweenEngine(clock, log);
+        var values = new Vector3[COUNT];
+        var alone = new Vector3[COUNT];
+        var engines = new TweenEngine[COUNT];
+        var clocks = new GameClock[COUNT];
+        for (var i = 0; i < COUNT; i++)
+        {
+            clocks[i] = new GameClock();
+            engines[i] = new TweenEngine(clocks[i]);
+            MakeAmongMany(together, i, values, broken: i == BROKEN);
+            if (i != BROKEN)
+                MakeAmongMany(engines[i], i, alone, broken: false);
+        }
+
+        for (var frame = 1; frame <= 40; frame++)
+        {
+            clock.Advance(FrameLoop.FIXED_STEP);
+            together.Advance(clock);
+            for (var i = 0; i < COUNT; i++)
+            {
+                clocks[i].Advance(FrameLoop.FIXED_STEP);
+                engines[i].Advance(clocks[i]);
+            }
+
+            Assert.Equal(alone, values);
+        }
+
+        Assert.Equal(40, failures);
+        Assert.Equal(COUNT, together.ActiveCount);
+    }
+
+    private static void MakeAmongMany(TweenEngine engine, int i, Vector3[] values, bool broken)
+    {
+        var vector = i >= TweenBlock.SIZE && i % 3 == 2;
+        var tween = vector
+            ? engine.To(() => values[i], v => values[i] = v, new Vector3(i, -2f * i, 0.5f), 0.2f + (i % 5 * 0.15f))
+            : engine.To(() => values[i].X, broken ? _ => throw new InvalidOperationException("broken") : v => values[i].X = v, -i - 0.25f, 0.2f + (i % 5 * 0.15f));
+        tween.SetEase((Ease)(i / 8 % 7)).SetLoops(-1, i % 2 == 0 ? LoopType.Yoyo : LoopType.Restart);
+    }
+
+    [Fact]
     public void An_engine_of_its_own_stamps_tweens_with_its_clock()
     {
         var clock = new GameClock();
