@@ -95,6 +95,14 @@ internal sealed class TweenBlock
 
             t = Vector256.ConditionalSelect(finished, Vector256.Create(TweenProgress.DONE), t);
             t.StoreUnsafe(ref progress, (nuint)at);
+        }
+
+        // The values in a second loop: each loop's work for eight tweens is then a chain short enough that the
+        // processor has several runs of eight under way at once.
+        for (var next = 0; next < at; next += LANES)
+        {
+            var index = (nuint)(first + next);
+            var t = Vector256.LoadUnsafe(ref progress, (nuint)next);
             var x = Lerp(motions.StartXs, motions.EndXs, index, t);
 
             // Where all eight are floats, their Y and Z are not worked out and their slots' other lanes hold copies of X.
@@ -106,7 +114,7 @@ internal sealed class TweenBlock
                 z = Lerp(motions.StartZs, motions.EndZs, index, t);
             }
 
-            StoreSlots(x, y, z, ref Unsafe.Add(ref values, at));
+            StoreSlots(x, y, z, ref Unsafe.Add(ref values, next));
         }
 
         return at;
