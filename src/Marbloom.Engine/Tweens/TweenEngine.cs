@@ -292,7 +292,7 @@ public sealed class TweenEngine : IFrameSystem
     /// <summary>Sets the values of a block whose progress is worked out; the tweens that need more care take the long way.</summary>
     // Out of line, so that the loop has the registers to itself.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void SetBlock(int first, int end)
+    private void SetBlock(nint first, nint end)
     {
         // A setter may grow the storage, which replaces its arrays; but the setters of tweens already there stay as they
         // are, so they may be read from the arrays of before. The flags are read afresh each time. Every index is below
@@ -302,12 +302,13 @@ public sealed class TweenEngine : IFrameSystem
         for (nint index = first; index < end; index++)
         {
             _cursor = (int)index;
+            ref readonly var entry = ref Unsafe.Add(ref setters, index);
 
             // A setter's delegate and the object it works on are two dependent loads, from memory that has gone cold
             // since the last frame when there are many tweens: ask for them a few tweens ahead.
             if (Sse.IsSupported)
             {
-                ref readonly var ahead = ref Unsafe.Add(ref setters, index + TweenMotions.LOOK_AHEAD);
+                ref readonly var ahead = ref Unsafe.Add(ref Unsafe.AsRef(in entry), TweenMotions.LOOK_AHEAD);
                 Prefetch(in ahead.Setter);
                 Prefetch(in ahead.Target);
             }
@@ -321,7 +322,7 @@ public sealed class TweenEngine : IFrameSystem
             }
 
             // Without a careful flag only the kind is left.
-            var setter = Unsafe.Add(ref setters, index).Setter;
+            var setter = entry.Setter;
             if (flags == TweenFlags.Vector)
                 Unsafe.As<Action<Vector3>>(setter)(value.AsVector3());
             else if (flags == TweenFlags.None)
