@@ -30,6 +30,9 @@ public sealed class TweenEngine : IFrameSystem
 {
     private const int INITIAL_CAPACITY = 64;
 
+    // Some tens of thousands of tweens' setters, at about a hundred bytes each, are more than the caches keep.
+    private const int LOOK_AHEAD_FROM = 32_768;
+
     private readonly GameClock _clock;
     private readonly Log? _log;
 
@@ -282,17 +285,26 @@ public sealed class TweenEngine : IFrameSystem
         {
             var length = Math.Min(TweenBlock.SIZE - TweenBlock.SlotOf(first), count - first);
             _block.Fill(_motions, first, length, _now);
-            SetBlock(first, first + length);
+            if (Sse.IsSupported && count >= LOOK_AHEAD_FROM)
+                SetBlock<LookingAhead>(first, first + length);
+            else
+                SetBlock<NotLookingAhead>(first, first + length);
             first += length;
         }
 
         _cursor = count;
     }
 
-    /// <summary>Sets the values of a block whose progress is worked out; the tweens that need more care take the long way.</summary>
-    // Out of line, so that the loop has the registers to itself.
+    /// <summary>
+    /// Sets the values of a block whose progress is worked out; the tweens that need more care take the long way. A
+    /// setter's delegate and the object it works on are two dependent loads, from memory that has gone cold since the
+    /// last frame when there are many tweens: then the pass asks for them a few tweens ahead (<see cref="LookingAhead"/>).
+    /// With fewer they stay in the caches from frame to frame, and asking would only cost.
+    /// </summary>
+    // Out of line, so that the loop has the registers to itself; one copy of the loop for each way.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void SetBlock(nint first, nint end)
+    private void SetBlock<TWay>(nint first, nint end)
+        where TWay : struct
     {
         // A setter may grow the storage, which replaces its arrays; but the setters of tweens already there stay as they
         // are, so they may be read from the arrays of before. The flags are read afresh each time. Every index is below
@@ -303,10 +315,7 @@ public sealed class TweenEngine : IFrameSystem
         {
             _cursor = (int)index;
             ref readonly var entry = ref Unsafe.Add(ref setters, index);
-
-            // A setter's delegate and the object it works on are two dependent loads, from memory that has gone cold
-            // since the last frame when there are many tweens: ask for them a few tweens ahead.
-            if (Sse.IsSupported)
+            if (typeof(TWay) == typeof(LookingAhead))
             {
                 ref readonly var ahead = ref Unsafe.Add(ref Unsafe.AsRef(in entry), TweenMotions.LOOK_AHEAD);
                 Prefetch(in ahead.Setter);
@@ -331,6 +340,10 @@ public sealed class TweenEngine : IFrameSystem
                 Unsafe.As<Transform>(setter).Position = value.AsVector3();
         }
     }
+
+    private readonly struct LookingAhead;
+
+    private readonly struct NotLookingAhead;
 
     // The object a reference points to, a little into it where its fields are; a stale or null address does no harm.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
