@@ -653,6 +653,46 @@ public class TweenEngineTests
     }
 
     [Fact]
+    public void An_order_of_tens_of_thousands_of_tweens_sets_each_the_value_it_would_have_alone()
+    {
+        // Large enough that the pass reads its setters ahead; durations in seven kinds, each checked against one alone.
+        const int COUNT = 40_000;
+        const int KINDS = 7;
+        var clock = new GameClock();
+        var many = new TweenEngine(clock);
+        var values = new Vector3[COUNT];
+        for (var i = 0; i < COUNT; i++)
+        {
+            var index = i;
+            many.To(() => values[index], v => values[index] = v, new Vector3(1f, 2f, 3f), 0.5f + (i % KINDS * 0.1f))
+                .SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
+        }
+
+        var aloneClock = new GameClock();
+        var alone = new TweenEngine(aloneClock);
+        var expected = new Vector3[KINDS];
+        for (var kind = 0; kind < KINDS; kind++)
+        {
+            var index = kind;
+            alone.To(() => expected[index], v => expected[index] = v, new Vector3(1f, 2f, 3f), 0.5f + (kind * 0.1f))
+                .SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
+        }
+
+        for (var frame = 1; frame <= 50; frame++)
+        {
+            clock.Advance(FrameLoop.FIXED_STEP);
+            many.Advance(clock);
+            aloneClock.Advance(FrameLoop.FIXED_STEP);
+            alone.Advance(aloneClock);
+            for (var i = 0; i < COUNT; i++)
+            {
+                if (values[i] != expected[i % KINDS])
+                    Assert.Fail($"frame {frame}, tween {i}: expected {expected[i % KINDS]}, got {values[i]}");
+            }
+        }
+    }
+
+    [Fact]
     public void An_engine_of_its_own_stamps_tweens_with_its_clock()
     {
         var clock = new GameClock();
