@@ -8,8 +8,10 @@ namespace Marbloom.Engine.Tweens;
 
 /// <summary>
 /// The first step of a frame for a block of consecutive tweens: their progress and their values, worked out several
-/// at a time before any setter runs. Each is not a number for a tween that has played all its loops; Y and Z are worked
-/// out only where a vector tween is among the tweens taken together.
+/// at a time before any setter runs. A tween's value is kept whole in one 16-byte slot (a float in X, a vector in X, Y
+/// and Z), so that setting it is one load; it is not a number for a tween that has played all its loops. A block lies
+/// within one aligned run of <see cref="SIZE"/> tweens of the order, and a tween's slot is its place in the order
+/// modulo <see cref="SIZE"/>, so that the frame finds it by the tween's index alone.
 /// </summary>
 internal sealed class TweenBlock
 {
@@ -20,30 +22,37 @@ internal sealed class TweenBlock
 
     public float[] Progress { get; } = new float[SIZE];
 
-    public float[] Xs { get; } = new float[SIZE];
+    /// <summary>Each tween's value; the lanes a float or vector does not use hold nothing of meaning.</summary>
+    public Vector128<float>[] Values { get; } = new Vector128<float>[SIZE];
 
-    public float[] Ys { get; } = new float[SIZE];
+    /// <summary>The slot of the tween at <paramref name="index"/> in the order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int SlotOf(int index) => index & (SIZE - 1);
 
-    public float[] Zs { get; } = new float[SIZE];
-
-    /// <summary>Works out the block of <paramref name="length"/> (at most <see cref="SIZE"/>) tweens from <paramref name="first"/>, all within the order.</summary>
+    /// <summary>
+    /// Works out the block of <paramref name="length"/> tweens from <paramref name="first"/>, all within the order and
+    /// within one aligned run of <see cref="SIZE"/>.
+    /// </summary>
     public void Fill(TweenMotions motions, int first, int length, double now)
     {
-        if ((uint)length > SIZE || (uint)(first + length) > (uint)motions.Count)
-            throw new ArgumentOutOfRangeException(nameof(length), length, "The block is outside the running order.");
+        if (first < 0 || length < 0 || SlotOf(first) + length > SIZE || (uint)(first + length) > (uint)motions.Count)
+            throw new ArgumentOutOfRangeException(nameof(length), length, "The block is outside the running order or its run.");
 
         var done = Vector256.IsHardwareAccelerated ? FillLanes(motions, first, length, now) : 0;
         for (; done < length; done++)
         {
             var index = first + done;
+            var slot = SlotOf(index);
             var p = TweenProgress.Of(motions, index, now);
-            Progress[done] = p;
-            Xs[done] = TweenProgress.Lerp(motions.StartXs[index], motions.EndXs[index], p);
-            if (!motions.IsFloat(index))
-            {
-                Ys[done] = TweenProgress.Lerp(motions.StartYs[index], motions.EndYs[index], p);
-                Zs[done] = TweenProgress.Lerp(motions.StartZs[index], motions.EndZs[index], p);
-            }
+            Progress[slot] = p;
+            var x = TweenProgress.Lerp(motions.StartXs[index], motions.EndXs[index], p);
+            Values[slot] = motions.IsFloat(index)
+                ? Vector128.CreateScalar(x)
+                : Vector128.Create(
+                    x,
+                    TweenProgress.Lerp(motions.StartYs[index], motions.EndYs[index], p),
+                    TweenProgress.Lerp(motions.StartZs[index], motions.EndZs[index], p),
+                    0f);
         }
     }
 
@@ -51,7 +60,7 @@ internal sealed class TweenBlock
     /// <see cref="TweenProgress.Of"/> and the values eight tweens at a time (their time arithmetic in one vector of eight
     /// doubles where the processor has them, else in two of four), for as many whole runs of eight as the block holds;
     /// returns how many tweens that was. The block was checked to lie within the order, which no setter can change
-    /// while this runs, so the arrays are read without further checks.
+    /// while this runs, and within its run, so the arrays are read and written without further checks.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int FillLanes(TweenMotions motions, int first, int length, double now)
@@ -61,7 +70,8 @@ internal sealed class TweenBlock
         ref var loops = ref MemoryMarshal.GetArrayDataReference(motions.Loops);
         ref var eases = ref MemoryMarshal.GetArrayDataReference(motions.Eases);
         ref var flags = ref Unsafe.As<TweenFlags, byte>(ref MemoryMarshal.GetArrayDataReference(motions.Flags));
-        ref var progress = ref MemoryMarshal.GetArrayDataReference(Progress);
+        ref var progress = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Progress), SlotOf(first));
+        ref var values = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Values), SlotOf(first));
         var clock = new Clock(now, ref startTimes, ref inverseDurations, ref loops);
 
         var at = 0;
@@ -85,17 +95,56 @@ internal sealed class TweenBlock
 
             t = Vector256.ConditionalSelect(finished, Vector256.Create(TweenProgress.DONE), t);
             t.StoreUnsafe(ref progress, (nuint)at);
-            Lerp(motions.StartXs, motions.EndXs, index, t).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(Xs), (nuint)at);
+        }
 
+        // The values in a second loop: each loop's work for eight tweens is then a chain short enough that the
+        // processor has several runs of eight under way at once.
+        for (var next = 0; next < at; next += LANES)
+        {
+            var index = (nuint)(first + next);
+            var t = Vector256.LoadUnsafe(ref progress, (nuint)next);
+            var x = Lerp(motions.StartXs, motions.EndXs, index, t);
+
+            // Where all eight are floats, their Y and Z are not worked out and their slots' other lanes hold copies of X.
             const ulong KINDS = (ulong)TweenFlags.KindMask * 0x0101010101010101UL;
+            var (y, z) = (x, x);
             if ((Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref flags, index)) & KINDS) != 0)
             {
-                Lerp(motions.StartYs, motions.EndYs, index, t).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(Ys), (nuint)at);
-                Lerp(motions.StartZs, motions.EndZs, index, t).StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(Zs), (nuint)at);
+                y = Lerp(motions.StartYs, motions.EndYs, index, t);
+                z = Lerp(motions.StartZs, motions.EndZs, index, t);
             }
+
+            StoreSlots(x, y, z, ref Unsafe.Add(ref values, next));
         }
 
         return at;
+    }
+
+    /// <summary>Writes the X, Y and Z of eight tweens to their eight slots.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StoreSlots(Vector256<float> x, Vector256<float> y, Vector256<float> z, ref Vector128<float> slots)
+    {
+        if (!Avx.IsSupported)
+        {
+            for (var lane = 0; lane < LANES; lane++)
+                Unsafe.Add(ref slots, lane) = Vector128.Create(x.GetElement(lane), y.GetElement(lane), z.GetElement(lane), 0f);
+            return;
+        }
+
+        // Within each half: x0 y0 x1 y1 and x2 y2 x3 y3 beside z0 z0 z1 z1 and z2 z2 z3 z3, then a slot from each pair.
+        var lowXy = Avx.UnpackLow(x, y);
+        var highXy = Avx.UnpackHigh(x, y);
+        var lowZ = Avx.UnpackLow(z, z);
+        var highZ = Avx.UnpackHigh(z, z);
+        var s0 = Avx.Shuffle(lowXy, lowZ, 0b00_00_01_00);
+        var s1 = Avx.Shuffle(lowXy, lowZ, 0b10_10_11_10);
+        var s2 = Avx.Shuffle(highXy, highZ, 0b00_00_01_00);
+        var s3 = Avx.Shuffle(highXy, highZ, 0b10_10_11_10);
+        ref var first = ref Unsafe.As<Vector128<float>, float>(ref slots);
+        Avx.Permute2x128(s0, s1, 0x20).StoreUnsafe(ref first, 0);
+        Avx.Permute2x128(s2, s3, 0x20).StoreUnsafe(ref first, 8);
+        Avx.Permute2x128(s0, s1, 0x31).StoreUnsafe(ref first, 16);
+        Avx.Permute2x128(s2, s3, 0x31).StoreUnsafe(ref first, 24);
     }
 
     /// <summary><see cref="TweenProgress.Lerp"/> for eight tweens.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Diagnostics;
 using Marbloom.Engine.Timing;
@@ -28,6 +30,9 @@ public sealed class TweenEngine : IFrameSystem
 {
     private const int INITIAL_CAPACITY = 64;
 
+    // Some tens of thousands of tweens' setters, at about a hundred bytes each, are more than the caches keep.
+    private const int LOOK_AHEAD_FROM = 32_768;
+
     private readonly GameClock _clock;
     private readonly Log? _log;
 
@@ -37,8 +42,10 @@ public sealed class TweenEngine : IFrameSystem
     private int _endedCount;
     private bool _inPass;
 
-    // The tween the pass is at, so that a failure can name it; kept outside the loop's frame, where it would cost every step.
+    // The tween the pass is at, so that a failure can name it, and the moment of the pass; kept outside the loop's
+    // frame, where they would cost every step.
     private int _cursor;
+    private double _now;
 
     private TweenRecord[] _records = new TweenRecord[INITIAL_CAPACITY];
     private int _recordCount;
@@ -120,6 +127,7 @@ public sealed class TweenEngine : IFrameSystem
             Recycle();
 
         var now = clock.TimeAsDouble;
+        _now = now;
         var frame = clock.FrameCount;
 
         // The order is the order of creation, so the tweens created in this frame, which first move in the next, are
@@ -137,7 +145,7 @@ public sealed class TweenEngine : IFrameSystem
             {
                 try
                 {
-                    StepFromCursor(count, now);
+                    StepFromCursor(count);
                 }
                 catch (Exception failure) when (_log is not null)
                 {
@@ -270,51 +278,85 @@ public sealed class TweenEngine : IFrameSystem
 
     // Apart from the failure handling around it, which would keep the loop's locals in memory.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void StepFromCursor(int count, double now)
+    private void StepFromCursor(int count)
     {
-        for (var first = _cursor; first < count; first += TweenBlock.SIZE)
+        // Blocks keep to aligned runs of the block's size, so a tween's slot in the block follows from its index.
+        for (var first = _cursor; first < count;)
         {
-            var length = Math.Min(TweenBlock.SIZE, count - first);
-            _block.Fill(_motions, first, length, now);
-            SetBlock(first, length, now);
+            var length = Math.Min(TweenBlock.SIZE - TweenBlock.SlotOf(first), count - first);
+            _block.Fill(_motions, first, length, _now);
+            if (Sse.IsSupported && count >= LOOK_AHEAD_FROM)
+                SetBlock<LookingAhead>(first, first + length);
+            else
+                SetBlock<NotLookingAhead>(first, first + length);
+            first += length;
         }
 
         _cursor = count;
     }
 
-    /// <summary>Sets the values of a block whose progress is worked out; the tweens that need more care take the long way.</summary>
-    private void SetBlock(int first, int length, double now)
+    /// <summary>
+    /// Sets the values of a block whose progress is worked out; the tweens that need more care take the long way. A
+    /// setter's delegate and the object it works on are two dependent loads, from memory that has gone cold since the
+    /// last frame when there are many tweens: then the pass asks for them a few tweens ahead (<see cref="LookingAhead"/>).
+    /// With fewer they stay in the caches from frame to frame, and asking would only cost.
+    /// </summary>
+    // Out of line, so that the loop has the registers to itself; one copy of the loop for each way.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SetBlock<TWay>(nint first, nint end)
+        where TWay : struct
     {
-        var motions = _motions;
-        var block = _block;
-        ref var xs = ref MemoryMarshal.GetArrayDataReference(block.Xs);
-        ref var ys = ref MemoryMarshal.GetArrayDataReference(block.Ys);
-        ref var zs = ref MemoryMarshal.GetArrayDataReference(block.Zs);
-
         // A setter may grow the storage, which replaces its arrays; but the setters of tweens already there stay as they
         // are, so they may be read from the arrays of before. The flags are read afresh each time. Every index is below
-        // the count of before, so within every array of before and after.
-        ref var setters = ref MemoryMarshal.GetArrayDataReference(motions.Setters);
-        for (var i = 0; i < length; i++)
+        // the count of before, so within every array of before and after, and so is the reach of the look-ahead.
+        ref var values = ref MemoryMarshal.GetArrayDataReference(_block.Values);
+        ref var setters = ref MemoryMarshal.GetArrayDataReference(_motions.Setters);
+        for (nint index = first; index < end; index++)
         {
-            var index = first + i;
-            _cursor = index;
-            var flags = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(motions.Flags), index);
-            var x = Unsafe.Add(ref xs, i);
-            if (flags == TweenFlags.None && !float.IsNaN(x))
-                Unsafe.As<Action<float>>(Unsafe.Add(ref setters, index))(x);
-            else if ((flags & TweenFlags.Careful) == 0 && !float.IsNaN(x))
-                SetVector(Unsafe.Add(ref setters, index), flags, new Vector3(x, Unsafe.Add(ref ys, i), Unsafe.Add(ref zs, i)));
+            _cursor = (int)index;
+            ref readonly var entry = ref Unsafe.Add(ref setters, index);
+            if (typeof(TWay) == typeof(LookingAhead))
+            {
+                ref readonly var ahead = ref Unsafe.Add(ref Unsafe.AsRef(in entry), TweenMotions.LOOK_AHEAD);
+                Prefetch(in ahead.Setter);
+                Prefetch(in ahead.Target);
+            }
+
+            var flags = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_motions.Flags), index);
+            var value = Unsafe.Add(ref values, index & (TweenBlock.SIZE - 1));
+            if ((flags & TweenFlags.Careful) != 0 || float.IsNaN(value.ToScalar()))
+            {
+                StepCarefully((int)index);
+                continue;
+            }
+
+            // Without a careful flag only the kind is left.
+            var setter = entry.Setter;
+            if (flags == TweenFlags.Vector)
+                Unsafe.As<Action<Vector3>>(setter)(value.AsVector3());
+            else if (flags == TweenFlags.None)
+                Unsafe.As<Action<float>>(setter)(value.ToScalar());
             else
-                StepCarefully(index, block.Progress[i], now);
+                Unsafe.As<Transform>(setter).Position = value.AsVector3();
         }
     }
+
+    private readonly struct LookingAhead;
+
+    private readonly struct NotLookingAhead;
+
+    // The object a reference points to, a little into it where its fields are; a stale or null address does no harm.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(ref readonly object? reference) =>
+        Sse.Prefetch0((byte*)Unsafe.As<object?, nint>(ref Unsafe.AsRef(in reference)) + sizeof(nint));
 
     /// <summary>The whole of a tween's step: it may have ended, lost its target, changed its loops or ease, be done, snap or call back.</summary>
     // Out of line, so that the quick path's loop stays small.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void StepCarefully(int index, float progress, double now)
+    private void StepCarefully(int index)
     {
+        var now = _now;
+        var progress = _block.Progress[TweenBlock.SlotOf(index)];
         var flags = _motions.Flags[index];
         if ((flags & TweenFlags.Ended) != 0)
             return;
@@ -401,7 +443,7 @@ public sealed class TweenEngine : IFrameSystem
             var value = x;
             if (snap)
                 value = MathF.Round(value);
-            Unsafe.As<Action<float>>(_motions.Setters[index])(value);
+            Unsafe.As<Action<float>>(motions.Setters[index].Setter)(value);
             return;
         }
 
@@ -411,7 +453,7 @@ public sealed class TweenEngine : IFrameSystem
             TweenProgress.Lerp(motions.StartZs[index], motions.EndZs[index], progress));
         if (snap)
             vector = new Vector3(MathF.Round(vector.X), MathF.Round(vector.Y), MathF.Round(vector.Z));
-        SetVector(motions.Setters[index], flags, vector);
+        SetVector(motions.Setters[index].Setter, flags, vector);
     }
 
     // The kind was fixed when the tween was made with a setter of the matching type.

@@ -11,6 +11,9 @@ namespace Marbloom.Engine.Tweens;
 /// </summary>
 internal sealed class TweenMotions
 {
+    /// <summary>How far ahead of the tween it sets a frame reads; the arrays always hold this many slots past the count.</summary>
+    public const int LOOK_AHEAD = 16;
+
     public double[] StartTimes;
 
     /// <summary>One over the duration, worked out once: infinite for a zero duration, zero for an endless one.</summary>
@@ -37,14 +40,14 @@ internal sealed class TweenMotions
     public float[] StartZs;
     public float[] EndZs;
 
-    /// <summary>An <c>Action&lt;float&gt;</c>, an <c>Action&lt;Vector3&gt;</c> or a <c>Transform</c>, as the kind in <see cref="Flags"/> says.</summary>
-    public object[] Setters;
+    public TweenSetter[] Setters;
 
     /// <summary>The record slot of each tween.</summary>
     public int[] Slots;
 
     public TweenMotions(int capacity)
     {
+        capacity += LOOK_AHEAD;
         StartTimes = new double[capacity];
         InverseDurations = new double[capacity];
         Loops = new double[capacity];
@@ -56,13 +59,14 @@ internal sealed class TweenMotions
         EndYs = new float[capacity];
         StartZs = new float[capacity];
         EndZs = new float[capacity];
-        Setters = new object[capacity];
+        Setters = new TweenSetter[capacity];
         Slots = new int[capacity];
     }
 
     public int Count { get; set; }
 
-    public int Capacity => Slots.Length;
+    /// <summary>The tweens it holds before its arrays grow.</summary>
+    public int Capacity => Slots.Length - LOOK_AHEAD;
 
     public bool IsFloat(int index) => (Flags[index] & TweenFlags.KindMask) == TweenFlags.None;
 
@@ -87,7 +91,7 @@ internal sealed class TweenMotions
         EndYs[index] = end.Y;
         StartZs[index] = start.Z;
         EndZs[index] = end.Z;
-        Setters[index] = setter;
+        Setters[index] = new TweenSetter(setter);
         Slots[index] = slot;
         return index;
     }
@@ -120,7 +124,7 @@ internal sealed class TweenMotions
     // it what a setter cannot change (the ends and the setters of tweens already there).
     private void Grow()
     {
-        var capacity = Capacity * 2;
+        var capacity = (Capacity * 2) + LOOK_AHEAD;
         Array.Resize(ref StartTimes, capacity);
         Array.Resize(ref InverseDurations, capacity);
         Array.Resize(ref Loops, capacity);

@@ -602,6 +602,97 @@ public class TweenEngineTests
     }
 
     [Fact]
+    public void A_setter_failing_part_way_through_many_tweens_leaves_every_other_tween_its_value_to_the_bit()
+    {
+        // Several blocks: runs of floats alone, then runs of floats beside vectors; after the failure the pass goes on
+        // from the middle of a block.
+        const int COUNT = 600;
+        const int BROKEN = 300;
+        var log = new Log();
+        var failures = 0;
+        log.MessageLogged += (_, _, kind) => failures += kind == LogKind.Exception ? 1 : 0;
+        var clock = new GameClock();
+        var together = new TweenEngine(clock, log);
+        var values = new Vector3[COUNT];
+        var alone = new Vector3[COUNT];
+        var engines = new TweenEngine[COUNT];
+        var clocks = new GameClock[COUNT];
+        for (var i = 0; i < COUNT; i++)
+        {
+            clocks[i] = new GameClock();
+            engines[i] = new TweenEngine(clocks[i]);
+            MakeAmongMany(together, i, values, broken: i == BROKEN);
+            if (i != BROKEN)
+                MakeAmongMany(engines[i], i, alone, broken: false);
+        }
+
+        for (var frame = 1; frame <= 40; frame++)
+        {
+            clock.Advance(FrameLoop.FIXED_STEP);
+            together.Advance(clock);
+            for (var i = 0; i < COUNT; i++)
+            {
+                clocks[i].Advance(FrameLoop.FIXED_STEP);
+                engines[i].Advance(clocks[i]);
+            }
+
+            Assert.Equal(alone, values);
+        }
+
+        Assert.Equal(40, failures);
+        Assert.Equal(COUNT, together.ActiveCount);
+    }
+
+    private static void MakeAmongMany(TweenEngine engine, int i, Vector3[] values, bool broken)
+    {
+        var vector = i >= TweenBlock.SIZE && i % 3 == 2;
+        var tween = vector
+            ? engine.To(() => values[i], v => values[i] = v, new Vector3(i, -2f * i, 0.5f), 0.2f + (i % 5 * 0.15f))
+            : engine.To(() => values[i].X, broken ? _ => throw new InvalidOperationException("broken") : v => values[i].X = v, -i - 0.25f, 0.2f + (i % 5 * 0.15f));
+        tween.SetEase((Ease)(i / 8 % 7)).SetLoops(-1, i % 2 == 0 ? LoopType.Yoyo : LoopType.Restart);
+    }
+
+    [Fact]
+    public void An_order_of_tens_of_thousands_of_tweens_sets_each_the_value_it_would_have_alone()
+    {
+        // Large enough that the pass reads its setters ahead; durations in seven kinds, each checked against one alone.
+        const int COUNT = 40_000;
+        const int KINDS = 7;
+        var clock = new GameClock();
+        var many = new TweenEngine(clock);
+        var values = new Vector3[COUNT];
+        for (var i = 0; i < COUNT; i++)
+        {
+            var index = i;
+            many.To(() => values[index], v => values[index] = v, new Vector3(1f, 2f, 3f), 0.5f + (i % KINDS * 0.1f))
+                .SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
+        }
+
+        var aloneClock = new GameClock();
+        var alone = new TweenEngine(aloneClock);
+        var expected = new Vector3[KINDS];
+        for (var kind = 0; kind < KINDS; kind++)
+        {
+            var index = kind;
+            alone.To(() => expected[index], v => expected[index] = v, new Vector3(1f, 2f, 3f), 0.5f + (kind * 0.1f))
+                .SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
+        }
+
+        for (var frame = 1; frame <= 50; frame++)
+        {
+            clock.Advance(FrameLoop.FIXED_STEP);
+            many.Advance(clock);
+            aloneClock.Advance(FrameLoop.FIXED_STEP);
+            alone.Advance(aloneClock);
+            for (var i = 0; i < COUNT; i++)
+            {
+                if (values[i] != expected[i % KINDS])
+                    Assert.Fail($"frame {frame}, tween {i}: expected {expected[i % KINDS]}, got {values[i]}");
+            }
+        }
+    }
+
+    [Fact]
     public void An_engine_of_its_own_stamps_tweens_with_its_clock()
     {
         var clock = new GameClock();
