@@ -9,11 +9,12 @@ using StackExchange.Redis;
 namespace Marbloom.Bench;
 
 /// <summary>
-/// GetPlayer on the Redis store at 100,000 players through one server instance and through two behind a round-robin
-/// split of the same clients, beside its peer: the sorted-set core of the answer (ZRANK and ZRANGE of the top
-/// rows in one round trip, no HTTP). Each instance is a process of its own on <see cref="CORES_PER_INSTANCE"/> cores,
-/// redis-server on one more and the clients on the rest, so the ratio of two instances to one is what a second
-/// machine behind a load balancer adds. Needs redis-server (tools/setup.sh installs it).
+/// GetPlayer on the Redis store at 100,000 players through one server instance and through two sharing the same clients
+/// as a load balancer does, each request to the instance with fewer requests in flight, beside its peer: the
+/// sorted-set core of the answer (ZRANK and ZRANGE of the top rows in one round trip, no HTTP). Each instance is a
+/// process of its own on <see cref="CORES_PER_INSTANCE"/> cores, redis-server on one more and the clients on the rest, so
+/// the ratio of two instances to one is what a second machine behind a load balancer adds. Needs redis-server
+/// (tools/setup.sh installs it).
 /// </summary>
 [Config(typeof(ScoreServerLoadConfig))]
 public class ScoreServerRedisLoadBenchmarks
@@ -38,6 +39,7 @@ public class ScoreServerRedisLoadBenchmarks
     private string[] _ids = [];
     private string[] _members = [];
     private string _weekBoard = "";
+    private readonly int[] _inFlight = new int[2];
 
     [Params(100_000)]
     public int Players { get; set; }
@@ -95,7 +97,31 @@ public class ScoreServerRedisLoadBenchmarks
     public Task OneInstance() => BurstAsync(nameof(OneInstance), (player, _, cancellation) => GetPlayerAsync(_http[0], player, cancellation));
 
     [Benchmark(Description = "GetPlayer on Redis, two instances")]
-    public Task TwoInstances() => BurstAsync(nameof(TwoInstances), (player, request, cancellation) => GetPlayerAsync(_http[request % 2], player, cancellation));
+    public Task TwoInstances() => BurstAsync(nameof(TwoInstances), async (player, request, cancellation) =>
+    {
+        var instance = LeastBusyInstance(request);
+        Interlocked.Increment(ref _inFlight[instance]);
+        try
+        {
+            await GetPlayerAsync(_http[instance], player, cancellation);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight[instance]);
+        }
+    });
+
+    /// <summary>
+    /// The instance with fewer requests in flight, as a load balancer's least-outstanding-requests choice makes it, and
+    /// the two in turn when they are even. A split in strict turn would hold both to the pace of whichever one the
+    /// machine slows at that moment.
+    /// </summary>
+    private int LeastBusyInstance(int request)
+    {
+        var first = Volatile.Read(ref _inFlight[0]);
+        var second = Volatile.Read(ref _inFlight[1]);
+        return first == second ? request % 2 : first < second ? 0 : 1;
+    }
 
     private static async Task PinSelfAsync(string cores)
     {
