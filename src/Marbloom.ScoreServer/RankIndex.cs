@@ -5,7 +5,7 @@ namespace Marbloom.ScoreServer;
 /// and a removal each take O(log n). A treap kept in one array of nodes: a million rows are one array rather than a
 /// million objects for the collector to trace, and each step down the tree reads one node's key, links and count
 /// together rather than one entry of several arrays each. Priorities come from a fixed-seed generator, so a run repeats
-/// its shape. Not thread-safe: <see cref="Standings"/> guards it.
+/// its shape. Not thread-safe: <see cref="Standings"/> and <see cref="RedisStandings"/> guard theirs.
 /// </summary>
 internal sealed class RankIndex
 {
@@ -46,16 +46,6 @@ internal sealed class RankIndex
     }
 
     public static RankIndex Empty() => new(FIRST_CAPACITY);
-
-    /// <summary>The ids of every row, in no particular order.</summary>
-    public IEnumerable<string> Ids()
-    {
-        for (var node = 0; node < _used; node++)
-        {
-            if (_nodes[node].Key.Id is { } id)
-                yield return id;
-        }
-    }
 
     /// <summary>The 1-based rank <paramref name="key"/> has, or would have: one more than the rows ahead of it.</summary>
     public int Rank(RankKey key)
@@ -124,6 +114,37 @@ internal sealed class RankIndex
         var node = Allocate(key);
         _root = Insert(_root, node);
     }
+
+    /// <summary>
+    /// Moves a player's key up the board: the key before out, the key after in. Nothing moves when there is no key after
+    /// (the player did not move on this board) or it is the key before; a key already there is not added twice, so a
+    /// change applied again leaves the board as it was.
+    /// </summary>
+    public void Move(RankKey? before, RankKey? after)
+    {
+        if (after is not { } now || before == after)
+            return;
+        if (before is { } old)
+            Remove(old);
+        if (!Contains(now))
+            Add(now);
+    }
+
+    /// <summary>The first <paramref name="rows"/> rows, in rank order.</summary>
+    public RankKey[] Top(int rows)
+    {
+        var top = new RankKey[Math.Min(Count, rows)];
+        for (var rank = 1; rank <= top.Length; rank++)
+            top[rank - 1] = At(rank)!.Value;
+        return top;
+    }
+
+    /// <summary>
+    /// Whether a placed key is among the first <paramref name="rows"/> rows: not behind the last of them, whose path
+    /// down the tree stays in the cache.
+    /// </summary>
+    public bool IsAmongFirst(RankKey? key, int rows) =>
+        key is { } placed && (At(rows) is not { } last || placed.CompareTo(last) <= 0);
 
     /// <summary>Removes <paramref name="key"/>; false when it is not there.</summary>
     public bool Remove(RankKey key)

@@ -79,45 +79,25 @@ internal sealed class RedisBoards
 
     public bool WeekHolds(RankKey key) => _week.Contains(key);
 
-    public RankKey[] AllTimeTop() => Top(_allTime);
+    public RankKey[] AllTimeTop() => _allTime.Top(PlayerRecordReader.BOARD_ROWS);
 
-    public RankKey[] WeekTop() => Top(_week);
+    public RankKey[] WeekTop() => _week.Top(PlayerRecordReader.BOARD_ROWS);
 
-    public RankKey[] PreviousWeekTop() => Top(_previousWeekTop);
+    public RankKey[] PreviousWeekTop() => _previousWeekTop.Top(PlayerRecordReader.BOARD_ROWS);
+
+    private static bool Enters(RankIndex index, RankKey? key) => index.IsAmongFirst(key, PlayerRecordReader.BOARD_ROWS);
 
     /// <summary>Applies the change after <see cref="Position"/>; says which boards' top rows it may have changed.</summary>
     public (bool AllTime, bool Week, bool PreviousWeek) Apply(RedisBoardChange change)
     {
         Position = change.Number;
-        Move(_allTime, change.AllTimeBefore, change.AllTimeAfter);
+        _allTime.Move(change.AllTimeBefore, change.AllTimeAfter);
         if (change.Week == Week)
-            Move(_week, change.WeekBefore, change.WeekAfter);
+            _week.Move(change.WeekBefore, change.WeekAfter);
         else if (change.Week == Week - 1)
-            Move(_previousWeekTop, change.WeekBefore, change.WeekAfter);
+            _previousWeekTop.Move(change.WeekBefore, change.WeekAfter);
         return (Enters(_allTime, change.AllTimeAfter), change.Week == Week && Enters(_week, change.WeekAfter),
             change.Week == Week - 1 && Enters(_previousWeekTop, change.WeekAfter));
-    }
-
-    private static RankKey[] Top(RankIndex index)
-    {
-        var rows = new RankKey[Math.Min(index.Count, PlayerRecordReader.BOARD_ROWS)];
-        for (var i = 0; i < rows.Length; i++)
-            rows[i] = index.At(i + 1)!.Value;
-        return rows;
-    }
-
-    /// <summary>Whether a placed key is among the top rows: not behind the last of them.</summary>
-    private static bool Enters(RankIndex index, RankKey? key) =>
-        key is { } placed && (index.At(PlayerRecordReader.BOARD_ROWS) is not { } last || placed.CompareTo(last) <= 0);
-
-    private static void Move(RankIndex index, RankKey? before, RankKey? after)
-    {
-        if (after is not { } now || before == after)
-            return;
-        if (before is { } old)
-            index.Remove(old);
-        if (!index.Contains(now))
-            index.Add(now);
     }
 
     /// <summary>

@@ -17,19 +17,19 @@ internal sealed class Standings : IDisposable
     private RankIndex _week;
     private int _weekNumber;
     /// <summary>The first rows of the week before <see cref="_weekNumber"/>, which only a late write of that week still changes.</summary>
-    private RankKey[] _previousTop;
+    private RankIndex _previousWeekTop;
     private long _published;
     private CachedBoard? _thisWeekBest;
     private CachedBoard? _previousWeekBest;
     private CachedBoard? _allTimeBest;
 
-    private Standings(ScoreDatabase database, RankIndex allTime, RankIndex week, int weekNumber, RankKey[] previousTop)
+    private Standings(ScoreDatabase database, RankIndex allTime, RankIndex week, int weekNumber, RankIndex previousWeekTop)
     {
         _database = database;
         _allTime = allTime;
         _week = week;
         _weekNumber = weekNumber;
-        _previousTop = previousTop;
+        _previousWeekTop = previousWeekTop;
     }
 
     public static Standings Load(ScoreDatabase database, int week)
@@ -82,13 +82,13 @@ internal sealed class Standings : IDisposable
     public bool WeekHolds(RankKey key) => _week.Contains(key);
 
     /// <summary>The all-time board's first rows, in rank order.</summary>
-    public RankKey[] AllTimeTop() => Top(_allTime);
+    public RankKey[] AllTimeTop() => _allTime.Top(PlayerRecordReader.BOARD_ROWS);
 
     /// <summary>The first rows of the week the boards are turned to.</summary>
-    public RankKey[] WeekTop() => Top(_week);
+    public RankKey[] WeekTop() => _week.Top(PlayerRecordReader.BOARD_ROWS);
 
-    /// <summary>The first rows of the week before; do not change the array.</summary>
-    public RankKey[] PreviousWeekTop() => _previousTop;
+    /// <summary>The first rows of the week before.</summary>
+    public RankKey[] PreviousWeekTop() => _previousWeekTop.Top(PlayerRecordReader.BOARD_ROWS);
 
     public IReadOnlyList<RankRow>? ThisWeekBest(int week, string viewer) => _thisWeekBest is { } board && board.Week == week ? board.For(viewer) : null;
 
@@ -146,11 +146,20 @@ internal sealed class Standings : IDisposable
     /// <summary>A week's board turned by a reader since the commit holds this week's writes already, or belongs to another week.</summary>
     private void Apply(StandingChange change, int week)
     {
-        Move(_allTime, change.AllTimeBefore, change.AllTimeAfter);
+        _allTime.Move(change.AllTimeBefore, change.AllTimeAfter);
         if (_weekNumber == week)
-            Move(_week, change.WeekBefore, change.WeekAfter);
-        else if (_weekNumber == week + 1 && MoveInTop(change.WeekBefore, change.WeekAfter))
-            _previousWeekBest = null;
+        {
+            _week.Move(change.WeekBefore, change.WeekAfter);
+        }
+        else if (_weekNumber == week + 1)
+        {
+            // A late write of the week before, committed while a reader turned the boards: a key only rises, so the
+            // first rows stay exact with the old key out and the new one in, whatever lies below them.
+            _previousWeekTop.Move(change.WeekBefore, change.WeekAfter);
+            if (Enters(_previousWeekTop, change.WeekAfter))
+                _previousWeekBest = null;
+        }
+
         if (Enters(_allTime, change.AllTimeAfter) || _allTimeBest?.Holds(change.Id) == true)
             _allTimeBest = null;
         if (Enters(_week, change.WeekAfter) || _thisWeekBest?.Holds(change.Id) == true)
@@ -159,52 +168,7 @@ internal sealed class Standings : IDisposable
             _previousWeekBest = null;
     }
 
-    /// <summary>Whether a placed key is among the top rows: not behind the last of them, whose path down the tree stays in the cache.</summary>
-    private static bool Enters(RankIndex index, RankKey? key) =>
-        key is { } placed && (index.At(PlayerRecordReader.BOARD_ROWS) is not { } last || placed.CompareTo(last) <= 0);
-
-    private static void Move(RankIndex index, RankKey? before, RankKey? after)
-    {
-        if (before == after)
-            return;
-        if (before is { } old)
-            index.Remove(old);
-        if (after is { } now && !index.Contains(now))
-            index.Add(now);
-    }
-
-    /// <summary>
-    /// A late write of the week before, committed while a reader turned the boards, moves its key among that week's
-    /// first rows: a key only rises, so the rows stay exact when the old key leaves and the new one enters in order.
-    /// </summary>
-    private bool MoveInTop(RankKey? before, RankKey? after)
-    {
-        if (before == after)
-            return false;
-        var rows = new List<RankKey>(_previousTop);
-        var moved = before is { } old && rows.Remove(old);
-        if (after is { } now && !rows.Contains(now))
-        {
-            var at = rows.BinarySearch(now);
-            rows.Insert(at < 0 ? ~at : at, now);
-            moved = true;
-        }
-
-        if (!moved)
-            return false;
-        if (rows.Count > PlayerRecordReader.BOARD_ROWS)
-            rows.RemoveRange(PlayerRecordReader.BOARD_ROWS, rows.Count - PlayerRecordReader.BOARD_ROWS);
-        _previousTop = [.. rows];
-        return true;
-    }
-
-    private static RankKey[] Top(RankIndex index)
-    {
-        var rows = new RankKey[Math.Min(index.Count, PlayerRecordReader.BOARD_ROWS)];
-        for (var rank = 1; rank <= rows.Length; rank++)
-            rows[rank - 1] = index.At(rank)!.Value;
-        return rows;
-    }
+    private static bool Enters(RankIndex index, RankKey? key) => index.IsAmongFirst(key, PlayerRecordReader.BOARD_ROWS);
 
     private void TurnTo(int week)
     {
@@ -214,10 +178,10 @@ internal sealed class Standings : IDisposable
         try
         {
             // The board being left is the week before's when the week moves on by one; any other turn reads it.
-            var previousTop = week == _weekNumber + 1 ? Top(_week) : LoadTop(session, week - 1);
+            var previousWeekTop = week == _weekNumber + 1 ? RankIndex.Build([.. _week.Top(PlayerRecordReader.BOARD_ROWS)]) : LoadTop(session, week - 1);
             _week = LoadWeek(session, week);
             _weekNumber = week;
-            _previousTop = previousTop;
+            _previousWeekTop = previousWeekTop;
             _previousWeekBest = null;
             Volatile.Write(ref _published, _published + 1);
         }
@@ -230,8 +194,8 @@ internal sealed class Standings : IDisposable
     private static RankIndex LoadWeek(SqlSession session, int week) =>
         RankIndex.Build(BoardKeys.All(session.Command(ScoreQueries.WEEK_KEYS, null, ("$week", week))));
 
-    private static RankKey[] LoadTop(SqlSession session, int week) =>
-        [.. BoardKeys.All(session.Command(ScoreQueries.WEEK_TOP_KEYS, null, ("$week", week), ("$limit", PlayerRecordReader.BOARD_ROWS)))];
+    private static RankIndex LoadTop(SqlSession session, int week) =>
+        RankIndex.Build(BoardKeys.All(session.Command(ScoreQueries.WEEK_TOP_KEYS, null, ("$week", week), ("$limit", PlayerRecordReader.BOARD_ROWS))));
 
     /// <summary>The read lock of one answer; dispose it when the answer is built.</summary>
     public readonly struct Reading(ReaderWriterLockSlim held) : IDisposable

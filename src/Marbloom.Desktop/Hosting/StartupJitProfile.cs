@@ -30,7 +30,7 @@ internal static class StartupJitProfile
     }
 
     /// <summary>The user's cache folder for the game, by the XDG rules; none when there is no home to put it in.</summary>
-    public static string? CacheFolder()
+    private static string? CacheFolder()
     {
         var cacheHome = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         if (string.IsNullOrEmpty(cacheHome) || !Path.IsPathFullyQualified(cacheHome))
@@ -48,7 +48,7 @@ internal static class StartupJitProfile
     /// One profile per installed copy of the game: a build elsewhere (a published one beside a development one) compiles
     /// other code and would otherwise replace the profile of each launch of the other.
     /// </summary>
-    public static string ProfileName(string installFolder)
+    private static string ProfileName(string installFolder)
     {
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(installFolder)));
         return "startup-" + Convert.ToHexStringLower(hash.AsSpan(0, 6)) + ".jitprofile";
