@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Marbloom.ScoreServer.Storage;
 
 namespace Marbloom.ScoreServer;
 

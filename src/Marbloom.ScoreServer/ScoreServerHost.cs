@@ -1,4 +1,12 @@
 using System.Threading.RateLimiting;
+using Marbloom.ScoreServer.Countries;
+using Marbloom.ScoreServer.Http;
+using Marbloom.ScoreServer.Identity;
+using Marbloom.ScoreServer.Promotion;
+using Marbloom.ScoreServer.Storage;
+using Marbloom.ScoreServer.Storage.Redis;
+using Marbloom.ScoreServer.Storage.Sqlite;
+using Marbloom.ScoreServer.Tournament;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;

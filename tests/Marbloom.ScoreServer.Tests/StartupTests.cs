@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Marbloom.ScoreServer.Http;
+using Marbloom.ScoreServer.Tournament;
 
 namespace Marbloom.ScoreServer.Tests;
 
