@@ -1,14 +1,12 @@
-using Microsoft.AspNetCore.Http;
-
 namespace Marbloom.ScoreServer.Http;
 
 /// <summary>A look at the leaderboards; an empty id is a fresh installation asking for its identity.</summary>
 internal sealed record GetPlayerQuery(string Id)
 {
-    public static GetPlayerQuery Read(IQueryCollection query)
+    /// <exception cref="BadQueryException">The game is missing or not this one.</exception>
+    public static GetPlayerQuery Read(string? game, string? id)
     {
-        var values = new QueryValues(query);
-        values.Game();
-        return new GetPlayerQuery(values.Text("id"));
+        QueryValues.Game(game);
+        return new GetPlayerQuery(id ?? "");
     }
 }

@@ -20,8 +20,8 @@ internal static class RateLimits
 
     public static void Add(IServiceCollection services, ScoreServerOptions options) => services.AddRateLimiter(limiter =>
     {
-        limiter.OnRejected = (rejected, _) => new ValueTask(Refuse(rejected.HttpContext, rejected.Lease, "Too many requests, try again later.")
-            .ExecuteAsync(rejected.HttpContext));
+        limiter.OnRejected = (rejected, _) =>
+            new ValueTask(Refuse(rejected.Lease, "Too many requests, try again later.").ExecuteAsync(rejected.HttpContext));
         limiter.AddPolicy(GET_POLICY, context => PerAddress(context, options.GetPerMinute));
         limiter.AddPolicy(SET_POLICY, context => PerAddress(context, options.SubmissionsPerMinute));
     });
@@ -38,11 +38,10 @@ internal static class RateLimits
         QueueLimit = 0,
     };
 
-    public static IResult Refuse(HttpContext context, RateLimitLease lease, string reason)
+    public static IResult Refuse(RateLimitLease lease, string reason)
     {
         var wait = lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) && retryAfter > TimeSpan.Zero ? retryAfter : WINDOW / SEGMENTS;
-        context.Response.Headers.RetryAfter = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
-        return ScoreService.Refusal(StatusCodes.Status429TooManyRequests, reason);
+        return JsonAnswer.Refusal(StatusCodes.Status429TooManyRequests, reason, Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture));
     }
 
     private static RateLimitPartition<string> PerAddress(HttpContext context, int perMinute) =>

@@ -5,9 +5,9 @@ using Microsoft.AspNetCore.Http;
 namespace Marbloom.ScoreServer.Http;
 
 /// <summary>
-/// Answers a bad query with 400, a database locked from outside for longer than the server waits (or a Redis that
-/// cannot be reached in time) with 503 and
-/// Retry-After, and any other failure with 500, all as a short JSON error; the last two are logged.
+/// Answers a database locked from outside for longer than the server waits (or a Redis that cannot be reached in
+/// time) with 503 and Retry-After, and any other failure with 500, both as a short JSON error, and logs them. A bad
+/// query is the handlers' own refusal.
 /// </summary>
 internal sealed class RefusalMiddleware(RequestDelegate next, Action<string> log)
 {
@@ -17,20 +17,16 @@ internal sealed class RefusalMiddleware(RequestDelegate next, Action<string> log
         {
             await next(context);
         }
-        catch (BadQueryException refused)
-        {
-            await ScoreService.Refusal(StatusCodes.Status400BadRequest, refused.Message).ExecuteAsync(context);
-        }
         catch (Exception busy) when ((ScoreDatabase.IsBusy(busy) || busy is StackExchange.Redis.RedisConnectionException or StackExchange.Redis.RedisTimeoutException) && !context.Response.HasStarted)
         {
             log($"Request {context.Request.Path} found the database busy: {busy.Message}");
-            context.Response.Headers.RetryAfter = ScoreDatabase.BUSY_TIMEOUT.TotalSeconds.ToString(CultureInfo.InvariantCulture);
-            await ScoreService.Refusal(StatusCodes.Status503ServiceUnavailable, "The server is busy, try again shortly.").ExecuteAsync(context);
+            await JsonAnswer.Refusal(StatusCodes.Status503ServiceUnavailable, "The server is busy, try again shortly.",
+                ScoreDatabase.BUSY_TIMEOUT.TotalSeconds.ToString(CultureInfo.InvariantCulture)).ExecuteAsync(context);
         }
         catch (Exception failure) when (failure is not OperationCanceledException && !context.Response.HasStarted)
         {
             log($"Request {context.Request.Path} failed: {failure}");
-            await ScoreService.Refusal(StatusCodes.Status500InternalServerError, "The server failed to answer.").ExecuteAsync(context);
+            await JsonAnswer.Refusal(StatusCodes.Status500InternalServerError, "The server failed to answer.").ExecuteAsync(context);
         }
     }
 }

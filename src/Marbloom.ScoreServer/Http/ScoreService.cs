@@ -5,12 +5,14 @@ using Marbloom.ScoreServer.Ranking;
 using Marbloom.ScoreServer.Storage;
 using Marbloom.ScoreServer.Tournament;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Mvc;
 
 namespace Marbloom.ScoreServer.Http;
 
 /// <summary>
 /// The two requests of the game. Every refusal happens before anything is written: over a rate limit, a bad query, a
-/// wrong digest or an implausible score changes nothing. A look never writes at all.
+/// wrong digest or an implausible score changes nothing. A look never writes at all. The query's values are bound as
+/// texts and read by <see cref="QueryValues"/>, which answers a missing or malformed one with the protocol's reason.
 /// </summary>
 internal sealed class ScoreService(
     IScoreStore store,
@@ -22,33 +24,44 @@ internal sealed class ScoreService(
 {
     private const string TOO_MANY_NEW = "Too many new players from this address, try again later.";
 
-    public async Task GetPlayerAsync(HttpContext context) => await (await LookAsync(context)).ExecuteAsync(context);
-
-    public async Task SetPlayerAsync(HttpContext context) => await (await SubmitAsync(context)).ExecuteAsync(context);
-
-    public static IResult Refusal(int status, string reason) =>
-        JsonAnswer.Of(new ErrorAnswer(reason), ScoreJsonContext.Answers.ErrorAnswer, status);
-
-    private async Task<IResult> LookAsync(HttpContext context)
+    public async Task<IResult> GetPlayerAsync(HttpContext context, [FromQuery] string? game, [FromQuery] string? id)
     {
-        var query = GetPlayerQuery.Read(context.Request.Query);
+        GetPlayerQuery query;
+        try
+        {
+            query = GetPlayerQuery.Read(game, id);
+        }
+        catch (BadQueryException refused)
+        {
+            return BadQuery(refused);
+        }
+
         var week = calendar.WeekAt(options.Clock.GetUtcNow());
         var country = countries.For(ClientAddress.Of(context));
         if (store.Recognise(query.Id) is { } known)
             return Answer(await store.ReadAsync(known, week, country));
         using var lease = newIdentities.AttemptAcquire(context);
-        return lease.IsAcquired ? Answer(await store.ReadAsync(identities.NewId(), week, country)) : RateLimits.Refuse(context, lease, TOO_MANY_NEW);
+        return lease.IsAcquired ? Answer(await store.ReadAsync(identities.NewId(), week, country)) : RateLimits.Refuse(lease, TOO_MANY_NEW);
     }
 
-    private async Task<IResult> SubmitAsync(HttpContext context)
+    public async Task<IResult> SetPlayerAsync(HttpContext context, [AsParameters] SetPlayerRequest request, CancellationToken ct)
     {
-        var query = SetPlayerQuery.Read(context.Request.Query);
+        SetPlayerQuery query;
+        try
+        {
+            query = SetPlayerQuery.Read(request);
+        }
+        catch (BadQueryException refused)
+        {
+            return BadQuery(refused);
+        }
+
         if (!SubmissionDigest.Matches(query, options.Secret))
-            return Refusal(StatusCodes.Status403Forbidden, "The submission's hash does not match.");
+            return JsonAnswer.Refusal(StatusCodes.Status403Forbidden, "The submission's hash does not match.");
         if (Implausible(query) is { } score)
         {
             Log($"Refused a submission from {ClientAddress.LimitKey(context)} with the implausible {score}");
-            return Refusal(StatusCodes.Status403Forbidden, "The submission's scores are not plausible.");
+            return JsonAnswer.Refusal(StatusCodes.Status403Forbidden, "The submission's scores are not plausible.");
         }
 
         var id = store.Recognise(query.Id);
@@ -56,14 +69,14 @@ internal sealed class ScoreService(
         {
             using var lease = newIdentities.AttemptAcquire(context);
             if (!lease.IsAcquired)
-                return RateLimits.Refuse(context, lease, TOO_MANY_NEW);
+                return RateLimits.Refuse(lease, TOO_MANY_NEW);
             id = identities.NewId();
         }
 
         var name = query.Name is null ? null : PublicName.Clean(query.Name);
         var week = calendar.WeekAt(options.Clock.GetUtcNow());
         var country = countries.For(ClientAddress.Of(context));
-        var repeated = await store.SubmitAsync(id, query, string.IsNullOrEmpty(name) ? null : name, country, week, context.RequestAborted);
+        var repeated = await store.SubmitAsync(id, query, string.IsNullOrEmpty(name) ? null : name, country, week, ct);
         if (repeated is { } earlier)
         {
             Log($"Weekly score {query.WeeklyScore} of player {identities.PublicId(id)} repeats the last one accepted in week {earlier}; " +
@@ -89,5 +102,7 @@ internal sealed class ScoreService(
 
     private void Log(string line) => options.Log?.Invoke(line);
 
-    private static IResult Answer(PlayerRecord record) => JsonAnswer.Of(record, ScoreJsonContext.Answers.PlayerRecord);
+    private static JsonAnswer BadQuery(BadQueryException refused) => JsonAnswer.Refusal(StatusCodes.Status400BadRequest, refused.Message);
+
+    private static JsonAnswer Answer(PlayerRecord record) => JsonAnswer.Of(record, ScoreJsonContext.Answers.PlayerRecord);
 }

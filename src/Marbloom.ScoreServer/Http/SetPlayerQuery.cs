@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Http;
-
 namespace Marbloom.ScoreServer.Http;
 
 /// <summary>
@@ -22,28 +20,28 @@ internal sealed record SetPlayerQuery(
     bool UpdateCountry,
     string Hash)
 {
-    public static SetPlayerQuery Read(IQueryCollection query)
+    /// <exception cref="BadQueryException">A value the digest or the scores need is missing or not written as the game writes it.</exception>
+    public static SetPlayerQuery Read(SetPlayerRequest request)
     {
-        var values = new QueryValues(query);
-        var game = values.Game();
-        var weekly = values.RequiredText("weeklyscore");
-        var premium = values.RequiredText("premium");
-        var score1 = values.RequiredText("score1");
-        var updateCountry = values.Text("updatecountry");
+        var game = QueryValues.Game(request.Game);
+        var weekly = QueryValues.Required(request.WeeklyScore, "weeklyscore");
+        var premium = QueryValues.Required(request.Premium, "premium");
+        var score1 = QueryValues.Required(request.Score1, "score1");
+        var updateCountry = request.UpdateCountry ?? "";
         return new SetPlayerQuery(
-            values.Text("id"),
+            request.Id ?? "",
             game,
             weekly,
-            values.Number(weekly, "weeklyscore"),
+            QueryValues.Number(weekly, "weeklyscore"),
             premium,
-            values.Flag(premium, "premium"),
+            QueryValues.Flag(premium, "premium"),
             score1,
-            values.Number(score1, "score1"),
-            values.OptionalNumber("score2"),
-            values.OptionalNumber("score3"),
-            values.OptionalNumber("score4"),
-            query.ContainsKey("name") ? values.Text("name") : null,
-            updateCountry.Length > 0 && values.Flag(updateCountry, "updatecountry"),
-            values.Text("hash"));
+            QueryValues.Number(score1, "score1"),
+            QueryValues.OptionalNumber(request.Score2, "score2"),
+            QueryValues.OptionalNumber(request.Score3, "score3"),
+            QueryValues.OptionalNumber(request.Score4, "score4"),
+            request.Name,
+            updateCountry.Length > 0 && QueryValues.Flag(updateCountry, "updatecountry"),
+            request.Hash ?? "");
     }
 }
