@@ -85,7 +85,8 @@ public sealed class ScoreServerHost : IAsyncDisposable
 
     /// <summary>
     /// Runs the server in a process of its own until Ctrl+C or SIGTERM, which the host's console lifetime turns into a
-    /// stop: the requests under way are answered, then the stores write what is queued and close.
+    /// stop: the requests under way are answered, then the stores close (the SQLite file takes in its journal as its
+    /// last connection closes).
     /// </summary>
     /// <exception cref="ScoreDatabaseException">As for <see cref="StartAsync"/>.</exception>
     /// <exception cref="ArgumentException">As for <see cref="StartAsync"/>.</exception>
@@ -151,7 +152,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         _log($"Score server listening on {address}, {place}");
     }
 
-    /// <summary>Releases what the stopped (or never started) server held; the stores write what is queued and close.</summary>
+    /// <summary>Releases what the stopped (or never started) server held, the stores last.</summary>
     private async Task CloseAsync()
     {
         await _app.DisposeAsync();
