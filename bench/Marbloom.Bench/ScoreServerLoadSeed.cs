@@ -1,4 +1,7 @@
 using Marbloom.ScoreServer;
+using Marbloom.ScoreServer.Identity;
+using Marbloom.ScoreServer.Storage.Sqlite;
+using Marbloom.ScoreServer.Tournament;
 
 namespace Marbloom.Bench;
 

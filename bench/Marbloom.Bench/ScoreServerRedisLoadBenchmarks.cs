@@ -4,6 +4,9 @@ using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Marbloom.ScoreServer;
+using Marbloom.ScoreServer.Identity;
+using Marbloom.ScoreServer.Storage.Redis;
+using Marbloom.ScoreServer.Tournament;
 using StackExchange.Redis;
 
 namespace Marbloom.Bench;

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Marbloom.ScoreServer.Storage;
 
 namespace Marbloom.ScoreServer;
 
@@ -24,26 +24,15 @@ public static class Program
             return 2;
         }
 
-        using var stop = new CancellationTokenSource();
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         try
         {
-            await using var host = await ScoreServerHost.StartAsync(options, stop.Token);
-            await Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }, TaskScheduler.Default);
-            Console.WriteLine("Score server stopping");
+            await ScoreServerHost.RunAsync(options);
             return 0;
         }
         catch (Exception failure) when (failure is ScoreDatabaseException or ArgumentException or IOException)
         {
             await Console.Error.WriteLineAsync(failure.Message);
             return 1;
-        }
-
-        void Stop(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stop.Cancel();
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marbloom.ScoreServer.Tournament;
 using Microsoft.Extensions.Configuration;
 
 namespace Marbloom.ScoreServer;

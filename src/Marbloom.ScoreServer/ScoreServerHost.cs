@@ -1,19 +1,26 @@
 using System.Threading.RateLimiting;
+using Marbloom.ScoreServer.Countries;
+using Marbloom.ScoreServer.Http;
+using Marbloom.ScoreServer.Identity;
+using Marbloom.ScoreServer.Promotion;
+using Marbloom.ScoreServer.Storage;
+using Marbloom.ScoreServer.Storage.Redis;
+using Marbloom.ScoreServer.Storage.Sqlite;
+using Marbloom.ScoreServer.Tournament;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Marbloom.ScoreServer;
 
 /// <summary>
 /// A running score server. The desktop host runs one in-process on a free loopback port and tests start real ones;
-/// the command line is a thin wrapper around the same start.
+/// the command line runs the same server in a process of its own until it is told to stop.
 /// </summary>
 public sealed class ScoreServerHost : IAsyncDisposable
 {
@@ -36,23 +43,25 @@ public sealed class ScoreServerHost : IAsyncDisposable
     private readonly IScoreStore _store;
     private readonly PromotionFileProvider? _promotionFiles;
     private readonly PartitionedRateLimiter<HttpContext> _newIdentities;
+    private readonly Action<string> _log;
+    private Uri? _baseAddress;
 
     private ScoreServerHost(WebApplication app, IScoreStore store, PromotionFileProvider? promotionFiles,
-        PartitionedRateLimiter<HttpContext> newIdentities, Uri baseAddress)
+        PartitionedRateLimiter<HttpContext> newIdentities, Action<string> log)
     {
         _app = app;
         _store = store;
         _promotionFiles = promotionFiles;
         _newIdentities = newIdentities;
-        BaseAddress = baseAddress;
+        _log = log;
     }
 
     /// <summary>Where the server answers, with the port it was given when asked for port 0, e.g. http://127.0.0.1:41877/.</summary>
-    public Uri BaseAddress { get; }
+    public Uri BaseAddress => _baseAddress ?? throw new InvalidOperationException("The score server has not started.");
 
     /// <summary>
-    /// Starts the server. A damaged database file is moved aside beside itself and a fresh one started; the log names both
-    /// paths.
+    /// Starts the server inside this process, which decides when to stop it: it takes none of the process's signals.
+    /// A damaged database file is moved aside beside itself and a fresh one started; the log names both paths.
     /// </summary>
     /// <exception cref="ScoreDatabaseException">The database file cannot be opened or prepared, or Redis cannot be reached.</exception>
     /// <exception cref="ArgumentException">
@@ -60,6 +69,50 @@ public sealed class ScoreServerHost : IAsyncDisposable
     /// built-in secret.
     /// </exception>
     public static async Task<ScoreServerHost> StartAsync(ScoreServerOptions options, CancellationToken ct)
+    {
+        var host = await OpenAsync(options, embedded: true);
+        try
+        {
+            await host._app.StartAsync(ct);
+            return host;
+        }
+        catch
+        {
+            await host.CloseAsync();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Runs the server in a process of its own until Ctrl+C or SIGTERM, which the host's console lifetime turns into a
+    /// stop: the requests under way are answered, then the stores close (the SQLite file takes in its journal as its
+    /// last connection closes).
+    /// </summary>
+    /// <exception cref="ScoreDatabaseException">As for <see cref="StartAsync"/>.</exception>
+    /// <exception cref="ArgumentException">As for <see cref="StartAsync"/>.</exception>
+    internal static async Task RunAsync(ScoreServerOptions options)
+    {
+        var host = await OpenAsync(options, embedded: false);
+        try
+        {
+            host._app.Lifetime.ApplicationStopping.Register(() => host._log("Score server stopping"));
+            await host._app.RunAsync();
+        }
+        finally
+        {
+            await host.CloseAsync();
+        }
+
+        host._log("Score server stopped");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await CloseAsync();
+    }
+
+    private static async Task<ScoreServerHost> OpenAsync(ScoreServerOptions options, bool embedded)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentOutOfRangeException.ThrowIfNegative(options.GetPerMinute);
@@ -79,11 +132,9 @@ public sealed class ScoreServerHost : IAsyncDisposable
         {
             var service = new ScoreService(store, identities, calendar, countries, newIdentities, options);
             promotionFiles = OpenPromotionFolder(options.PromotionDirectory, log);
-            var app = Build(options, service, promotionFiles, log);
-            await app.StartAsync(ct);
-            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            log($"Score server listening on {address}, {place}");
-            return new ScoreServerHost(app, store, promotionFiles, newIdentities, new Uri(address.TrimEnd('/') + "/"));
+            var host = new ScoreServerHost(Build(options, service, promotionFiles, embedded, log), store, promotionFiles, newIdentities, log);
+            host._app.Lifetime.ApplicationStarted.Register(() => host.Started(place));
+            return host;
         }
         catch
         {
@@ -94,9 +145,16 @@ public sealed class ScoreServerHost : IAsyncDisposable
         }
     }
 
-    public async ValueTask DisposeAsync()
+    private void Started(string place)
     {
-        await _app.StopAsync();
+        var address = _app.Urls.First();
+        _baseAddress = new Uri(address.TrimEnd('/') + "/");
+        _log($"Score server listening on {address}, {place}");
+    }
+
+    /// <summary>Releases what the stopped (or never started) server held, the stores last.</summary>
+    private async Task CloseAsync()
+    {
         await _app.DisposeAsync();
         _newIdentities.Dispose();
         _promotionFiles?.Dispose();
@@ -148,13 +206,16 @@ public sealed class ScoreServerHost : IAsyncDisposable
         return new PromotionFileProvider(folder);
     }
 
-    private static WebApplication Build(ScoreServerOptions options, ScoreService service, PromotionFileProvider? promotionFiles, Action<string> log)
+    /// <param name="embedded">Whether the server runs inside a process that stops it, rather than on the console lifetime's signals.</param>
+    private static WebApplication Build(ScoreServerOptions options, ScoreService service, PromotionFileProvider? promotionFiles, bool embedded, Action<string> log)
     {
         // The empty builder reads no environment or settings file, so an embedding process's ASPNETCORE_ variables
         // cannot move the server to other addresses.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().UseUrls([.. options.Urls]);
         builder.Services.AddRoutingCore();
+        if (embedded)
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         RateLimits.Add(builder.Services, options);
         builder.Logging.ClearProviders();
         if (options.Log is not null)

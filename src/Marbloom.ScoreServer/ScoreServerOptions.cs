@@ -1,3 +1,6 @@
+using Marbloom.ScoreServer.Countries;
+using Marbloom.ScoreServer.Tournament;
+
 namespace Marbloom.ScoreServer;
 
 /// <summary>How one score server instance listens, where it keeps its scores and how it runs the weekly tournament.</summary>

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Marbloom.ScoreServer.Http;
 
 namespace Marbloom.ScoreServer.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using Marbloom.ScoreServer.Http;
 using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer.Tests;

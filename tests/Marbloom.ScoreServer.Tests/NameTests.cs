@@ -1,3 +1,5 @@
+using Marbloom.ScoreServer.Identity;
+
 namespace Marbloom.ScoreServer.Tests;
 
 public sealed class NameTests

@@ -1,3 +1,4 @@
+using Marbloom.ScoreServer.Storage.Sqlite;
 using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer.Tests;

@@ -1,4 +1,7 @@
 using System.Net;
+using Marbloom.ScoreServer.Http;
+using Marbloom.ScoreServer.Ranking;
+using Marbloom.ScoreServer.Storage.Sqlite;
 using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer.Tests;
@@ -138,9 +141,9 @@ public sealed class RankEquivalenceTests
             Assert.Equal(sql.RanksOf(id, record.Week), (record.ThisWeekRank, record.AllTimeRank));
             var expectedNeighbours = record.ThisWeekRank == 0 ? [] : sql.WeekRows(record.Week, Math.Max(1, record.ThisWeekRank - 1), record.ThisWeekRank == 1 ? 2 : 3);
             Assert.Equal(expectedNeighbours, Rows(record.ThisWeekNeighbors));
-            Assert.Equal(sql.WeekRows(record.Week, 1, PlayerRecordReader.BOARD_ROWS), Rows(record.ThisWeekBest));
-            Assert.Equal(sql.WeekRows(record.Week - 1, 1, PlayerRecordReader.BOARD_ROWS), Rows(record.PreviousWeekBest));
-            Assert.Equal(sql.AllTimeRows(1, PlayerRecordReader.BOARD_ROWS), Rows(record.AllTimeBest));
+            Assert.Equal(sql.WeekRows(record.Week, 1, PlayerRecord.BOARD_ROWS), Rows(record.ThisWeekBest));
+            Assert.Equal(sql.WeekRows(record.Week - 1, 1, PlayerRecord.BOARD_ROWS), Rows(record.PreviousWeekBest));
+            Assert.Equal(sql.AllTimeRows(1, PlayerRecord.BOARD_ROWS), Rows(record.AllTimeBest));
         }
     }
 

@@ -1,3 +1,4 @@
+using Marbloom.ScoreServer.Ranking;
 using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer.Tests;

@@ -1,3 +1,5 @@
+using Marbloom.ScoreServer.Ranking;
+
 namespace Marbloom.ScoreServer.Tests;
 
 public sealed class RankingTests

@@ -1,4 +1,5 @@
 using System.Net;
+using Marbloom.ScoreServer.Http;
 
 namespace Marbloom.ScoreServer.Tests;
 

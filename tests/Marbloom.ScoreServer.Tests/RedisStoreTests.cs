@@ -1,5 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using Marbloom.ScoreServer.Ranking;
+using Marbloom.ScoreServer.Storage;
+using Marbloom.ScoreServer.Storage.Redis;
 using StackExchange.Redis;
 
 namespace Marbloom.ScoreServer.Tests;

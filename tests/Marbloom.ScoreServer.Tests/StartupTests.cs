@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Marbloom.ScoreServer.Http;
+using Marbloom.ScoreServer.Tournament;
+using Microsoft.Data.Sqlite;
 
 namespace Marbloom.ScoreServer.Tests;
 
@@ -111,6 +114,58 @@ public sealed class StartupTests
         Assert.Equal(2, process.ExitCode);
         Assert.Contains("Unknown option \"--secert\"", error, StringComparison.Ordinal);
         Assert.Contains("usage: Marbloom.ScoreServer", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_server_program_stops_on_SIGTERM_with_exit_code_0_and_its_database_closed()
+    {
+        var folder = Directory.CreateTempSubdirectory("marbloom-scores-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "scores.db");
+            using var process = Process.Start(new ProcessStartInfo("dotnet",
+                ["exec", Path.Combine(AppContext.BaseDirectory, "Marbloom.ScoreServer.dll"), "--urls", "http://127.0.0.1:0", "--db", path])
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            })!;
+            var lines = new List<string>();
+            while (await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)) is { } line)
+            {
+                lines.Add(line);
+                if (line.StartsWith("Score server listening on ", StringComparison.Ordinal))
+                    break;
+            }
+
+            var address = lines[^1]["Score server listening on ".Length..].Split(',')[0];
+            using (var http = new HttpClient { BaseAddress = new Uri(address) })
+            {
+                var id = System.Text.Json.JsonDocument.Parse(await http.GetStringAsync(ScoreServerHost.GET_PLAYER_PATH + "?game=4")).RootElement.GetProperty("id").GetString()!;
+                using var submitted = await http.GetAsync(ScoreServerHost.SET_PLAYER_PATH + TestScoreServer.SetPlayerQuery(id, 300, 500, "Ann"));
+                Assert.Equal(System.Net.HttpStatusCode.OK, submitted.StatusCode);
+            }
+
+            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                await kill.WaitForExitAsync();
+            var rest = await process.StandardOutput.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+
+            Assert.Equal(0, process.ExitCode);
+            Assert.Equal(["Score server stopping", "Score server stopped"], rest.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            // The last connection to close copies the journal into the file and deletes it.
+            Assert.False(File.Exists(path + "-wal"));
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT name, score1 FROM players";
+            using var reader = command.ExecuteReader();
+            Assert.True(reader.Read());
+            Assert.Equal(("Ann", 500), (reader.GetString(0), reader.GetInt32(1)));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     [Theory]

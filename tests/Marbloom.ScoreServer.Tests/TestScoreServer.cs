@@ -3,6 +3,8 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Marbloom.ScoreServer.Http;
+using Marbloom.ScoreServer.Ranking;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 

@@ -1,3 +1,5 @@
+using Marbloom.ScoreServer.Tournament;
+
 namespace Marbloom.ScoreServer.Tests;
 
 public sealed class WeeklyResetTests

@@ -1,4 +1,0 @@
-namespace Marbloom.ScoreServer;
-
-/// <summary>A request whose query cannot be served; the message is the short reason answered with 400.</summary>
-internal sealed class BadQueryException(string message) : Exception(message);

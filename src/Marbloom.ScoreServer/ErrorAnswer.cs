@@ -1,4 +1,0 @@
-namespace Marbloom.ScoreServer;
-
-/// <summary>The body of a refused request, e.g. {"error":"Unknown game."}.</summary>
-internal sealed record ErrorAnswer(string Error);

@@ -1,4 +1,0 @@
-namespace Marbloom.ScoreServer;
-
-/// <summary>One leaderboard row; <see cref="Rank"/> counts from 1.</summary>
-public sealed record RankRow(string Name, string Id, int Score, bool Premium, string Country, int Rank);
