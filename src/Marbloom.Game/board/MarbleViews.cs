@@ -1,37 +1,26 @@
 using System.Numerics;
 using Marbloom.Engine.Core;
-using Marbloom.Engine.Physics;
-using Marbloom.Engine.Rendering;
 
 namespace Marbloom.Game.Board;
 
 /// <summary>
-/// The marble copies on screen and the cell each one stands for. Copies are made once, two per cell, and parked when
-/// not shown, so a release takes and returns copies without making any. A release's moves are staged: between
+/// The marble shown for each cell, from the copies of the <see cref="MarblePool"/> (two per cell, so a release that
+/// drops a new marble on every cell while the old ones pop still makes none). A release's moves are staged: between
 /// <see cref="BeginMoves"/> and <see cref="EndMoves"/> views go to their new cells while the old cells still read as
 /// before, since a marble may land on a cell another one is leaving.
 /// </summary>
 public sealed class MarbleViews : Component
 {
-    /// <summary>The only layer the touch's ray looks at.</summary>
-    public const int MARBLE_LAYER = 8;
-
-    /// <summary>The copy made for each cell: a <see cref="MarbleView"/>, a <see cref="SpriteRenderer"/>, a <see cref="SphereCollider"/>.</summary>
-    public SceneObject? MarbleTemplate;
-
-    /// <summary>One sprite per <see cref="MarbleColor"/>, in its order.</summary>
-    public List<Sprite> MarbleSprites = [];
-
-    private readonly Stack<MarbleView> _spare = new();
     private readonly List<MarbleView> _fading = [];
     private MarbleView?[] _views = [];
     private MarbleView?[] _next = [];
     private BoardGrid _grid = null!;
     private BoardLayout _layout = null!;
+    private MarblePool _pool = null!;
 
     public MarbleView ViewAt(Cell cell) => _views[_grid.IndexOf(cell)]!;
 
-    /// <summary>Makes the copies for <paramref name="grid"/>, sized by <paramref name="layout"/>; false, logged, without a template.</summary>
+    /// <summary>Gets the copies ready for <paramref name="grid"/>, sized by <paramref name="layout"/>; false when the pool has no template.</summary>
     public bool Build(BoardGrid grid, BoardLayout layout)
     {
         ArgumentNullException.ThrowIfNull(grid);
@@ -39,22 +28,7 @@ public sealed class MarbleViews : Component
         _layout = layout ?? throw new ArgumentNullException(nameof(layout));
         _views = new MarbleView?[grid.Count];
         _next = new MarbleView?[grid.Count];
-        if (MarbleTemplate is null)
-        {
-            Log.Error($"{nameof(MarbleViews)} on '{SceneObject.Name}' has no {nameof(MarbleTemplate)}.");
-            return false;
-        }
-        for (var i = 0; i < grid.Count * 2; i++)
-        {
-            var copy = Runtime.Instantiate(MarbleTemplate, Transform);
-            copy.Layer = MARBLE_LAYER;
-            copy.SetActive(false);
-            var view = copy.GetRequiredComponent<MarbleView>();
-            if (copy.TryGetComponent<SphereCollider>(out var collider))
-                collider.Radius = layout.ColliderRadius;
-            _spare.Push(view);
-        }
-        return true;
+        return _pool.Fill(grid.Count * 2, layout.ColliderRadius);
     }
 
     /// <summary>The cell whose marble is <paramref name="marble"/>; false for any other object.</summary>
@@ -80,11 +54,11 @@ public sealed class MarbleViews : Component
         for (var i = 0; i < _views.Length; i++)
         {
             if (_views[i] is { } old)
-                Park(old);
+                _pool.Park(old);
             _views[i] = null;
             var marble = grid[grid.CellAt(i)];
             if (!marble.IsEmpty)
-                _views[i] = Take(marble, _layout.CellPosition(grid.CellAt(i)));
+                _views[i] = _pool.Take(marble, _layout.CellPosition(grid.CellAt(i)), _layout.MarbleSize);
         }
     }
 
@@ -92,7 +66,7 @@ public sealed class MarbleViews : Component
     public void ReturnFading()
     {
         for (var i = 0; i < _fading.Count; i++)
-            Park(_fading[i]);
+            _pool.Park(_fading[i]);
         _fading.Clear();
     }
 
@@ -126,7 +100,7 @@ public sealed class MarbleViews : Component
     /// <summary>A view of a new <paramref name="marble"/> shown at <paramref name="start"/>, standing for <paramref name="to"/>.</summary>
     public MarbleView Drop(Marble marble, Vector3 start, Cell to)
     {
-        var view = Take(marble, start);
+        var view = _pool.Take(marble, start, _layout.MarbleSize);
         _next[_grid.IndexOf(to)] = view;
         return view;
     }
@@ -144,36 +118,19 @@ public sealed class MarbleViews : Component
             if (marble.IsEmpty)
             {
                 if (view is not null)
-                    Park(view);
+                    _pool.Park(view);
                 _views[i] = null;
             }
             else if (view is null)
             {
-                _views[i] = Take(marble, _layout.CellPosition(cell));
+                _views[i] = _pool.Take(marble, _layout.CellPosition(cell), _layout.MarbleSize);
             }
             else if (view.Marble != marble)
             {
-                view.Show(marble, SpriteOf(marble), _layout.MarbleSize);
+                _pool.Show(view, marble, _layout.MarbleSize);
             }
         }
     }
 
-    private MarbleView Take(Marble marble, Vector3 position)
-    {
-        var view = _spare.Count > 0 ? _spare.Pop() : Runtime.Instantiate(MarbleTemplate!, Transform).GetRequiredComponent<MarbleView>();
-        view.SceneObject.Layer = MARBLE_LAYER;
-        view.SceneObject.SetActive(true);
-        view.Place(position);
-        view.Show(marble, SpriteOf(marble), _layout.MarbleSize);
-        return view;
-    }
-
-    private void Park(MarbleView view)
-    {
-        view.Place(view.Transform.Position);
-        view.SceneObject.SetActive(false);
-        _spare.Push(view);
-    }
-
-    private Sprite? SpriteOf(Marble marble) => (int)marble.Color < MarbleSprites.Count ? MarbleSprites[(int)marble.Color] : null;
+    protected override void OnCreate() => _pool = SceneObject.GetRequiredComponent<MarblePool>();
 }
