@@ -58,7 +58,7 @@ public class GameSceneBenchmarks
             throw new InvalidOperationException("The hint did not come up.");
 
         // A pop's sparkles, kept emitting so that particles are always alive.
-        var sparkle = Globals.PoolManager.Spawn(BoardView.SPARKLE_POOL, null);
+        var sparkle = Globals.PoolManager.Spawn(ReleaseAnimation.SPARKLE_POOL, null);
         sparkle.Transform.Position = _view.CellPosition(hint.Cells[^1]);
         var particles = sparkle.GetRequiredComponent<ParticleSystem>();
         particles.Looping = true;
@@ -76,7 +76,7 @@ public class GameSceneBenchmarks
         var last = chain[^1].Transform.Position;
         scene.FindObject("Chain Touch")!.Transform.Position = last + new Vector3(0.6f, 0.4f, 0f);
         scene.FindObject("Chain Bend")!.Transform.Position = last + new Vector3(0.3f, 0.2f, 0f);
-        drawer.SendEvent(BoardView.DRAW_EVENT);
+        drawer.SendEvent(ChainLines.DRAW_EVENT);
         _runtime.Loop.StepFrames(120);
         var lines = new List<SceneObject>();
         scene.GetAllObjects(lines);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Marbloom.Engine.Content;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.StateMachines;
@@ -81,4 +82,17 @@ public sealed class Counter : Component
     public float Half(float value) => value / 2f;
 
     public string Join(string separator, params object?[] parts) => LastNote = string.Join(separator, parts);
+
+    public Vector3 LastPlace { get; private set; }
+
+    /// <summary>The objects <see cref="Meet"/> was called with, in order.</summary>
+    public List<SceneObject?> Met { get; } = new(256);
+
+    public void Place(int amount, Vector3 at)
+    {
+        Total = amount;
+        LastPlace = at;
+    }
+
+    public void Meet(SceneObject? who) => Met.Add(who);
 }

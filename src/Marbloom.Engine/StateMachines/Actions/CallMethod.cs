@@ -6,8 +6,8 @@ namespace Marbloom.Engine.StateMachines.Actions;
 /// <summary>
 /// Calls a public operation of a component on an object with arguments, once or every frame, as graphs call the game's
 /// managers; with <see cref="storeResult"/> what it returns goes to a variable of its kind. A call boxes its arguments
-/// and result, so keep calling every frame for what needs it; an operation that takes and returns nothing is called
-/// without allocating.
+/// and result, so keep calling every frame for what needs it; an operation that returns nothing and takes none, one or
+/// two arguments of its parameters' own kinds is called without allocating.
 /// </summary>
 public sealed class CallMethod : EveryFrameAction, IValidatedAction
 {
@@ -19,7 +19,7 @@ public sealed class CallMethod : EveryFrameAction, IValidatedAction
 
     private Type? _componentType;
     private MethodInfo? _method;
-    private Action<object>? _plainCall;
+    private Action<object, List<ArgumentParam>>? _plainCall;
     private object?[] _arguments = [];
 
     public string? Validate()
@@ -43,7 +43,7 @@ public sealed class CallMethod : EveryFrameAction, IValidatedAction
         if (MethodMatch.CheckResult(found, storeResult) is { } problem)
             return $"{nameof(CallMethod)}: {problem}";
         _method = found;
-        _plainCall = PlainInstanceCall.TryBind(found);
+        _plainCall = PlainInstanceCall.TryBind(found, parameters);
         _arguments = MethodMatch.Buffer(found);
         return null;
     }
@@ -62,7 +62,7 @@ public sealed class CallMethod : EveryFrameAction, IValidatedAction
             return;
 
         if (_plainCall is not null)
-            _plainCall(receiver);
+            _plainCall(receiver, parameters);
         else
             MethodMatch.Invoke(_method!, receiver, parameters, _arguments, storeResult);
     }
