@@ -1,0 +1,229 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Marbloom.Rules;
+
+/// <summary>
+/// Reads a rules file (content's "rules/round.json") into <see cref="RoundRules"/>, the way content files are read:
+/// comments and trailing commas allowed, and any fault (not JSON, an unknown or repeated key, a missing one, a value of
+/// the wrong kind or out of its range, a letter or name given twice) fails with one message that names the file and the
+/// path inside it. The limits keep every rules' saved round within <see cref="BoardText.MAX_LENGTH"/> characters.
+/// </summary>
+public static class RoundRulesReader
+{
+    public const int MAX_FILE_BYTES = 64 * 1024;
+    public const int MAX_SIDE = 12;
+
+    /// <summary>One colour per upper-case letter.</summary>
+    public const int MAX_COLOURS = 26;
+
+    public const int MAX_MOVES = 100;
+    public const int MAX_POINTS = 10_000;
+    public const double MAX_HINT_SECONDS = 600;
+    public const int MAX_NAME_LENGTH = 32;
+    public const int MAX_SPRITE_LENGTH = 260;
+
+    private const string COLUMNS = "columns";
+    private const string ROWS = "rows";
+    private const string COLOURS = "colours";
+    private const string MIN_CHAIN = "minChain";
+    private const string CHAIN_POINTS = "chainPoints";
+    private const string BLOOM_LENGTH = "bloomLength";
+    private const string BLOOM_NEIGHBOUR_POINTS = "bloomNeighbourPoints";
+    private const string MOVES = "moves";
+    private const string WARN_MOVES_LEFT = "warnMovesLeft";
+    private const string HINT_SECONDS = "hintSeconds";
+    private const string LETTER = "letter";
+    private const string NAME = "name";
+    private const string SPRITE = "sprite";
+
+    private static readonly string[] _keys =
+        [COLUMNS, ROWS, COLOURS, MIN_CHAIN, CHAIN_POINTS, BLOOM_LENGTH, BLOOM_NEIGHBOUR_POINTS, MOVES, WARN_MOVES_LEFT, HINT_SECONDS];
+
+    private static readonly string[] _colourKeys = [LETTER, NAME, SPRITE];
+
+    private static readonly JsonDocumentOptions _options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads the rules file at <paramref name="path"/>; <paramref name="file"/> names it in messages.</summary>
+    /// <exception cref="RoundRulesException">The file cannot be read, is larger than <see cref="MAX_FILE_BYTES"/> or holds no valid rules.</exception>
+    public static RoundRules ReadFile(string path, string file)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(file);
+        string json;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            var bytes = new byte[MAX_FILE_BYTES + 1];
+            var length = 0;
+            int read;
+            while (length < bytes.Length && (read = stream.Read(bytes, length, bytes.Length - length)) > 0)
+                length += read;
+            if (length > MAX_FILE_BYTES)
+                throw new RoundRulesException($"{file}: the file is larger than {MAX_FILE_BYTES} bytes");
+            using var text = new StreamReader(new MemoryStream(bytes, 0, length), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            json = text.ReadToEnd();
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new RoundRulesException($"{file}: the file cannot be read ({failure.Message})", failure);
+        }
+        return Read(json, file);
+    }
+
+    /// <summary>Reads rules from the text of a rules file; <paramref name="file"/> names it in messages.</summary>
+    /// <exception cref="RoundRulesException">The text holds no valid rules.</exception>
+    public static RoundRules Read(string json, string file)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(file);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, _options);
+        }
+        catch (JsonException failure)
+        {
+            throw new RoundRulesException($"{file}: not valid JSON (line {failure.LineNumber + 1}: {failure.Message})", failure);
+        }
+        using (document)
+            return new Reader(file).Rules(document.RootElement);
+    }
+
+    private sealed class Reader(string file)
+    {
+        public RoundRules Rules(JsonElement root)
+        {
+            var values = Keys(root, "$", _keys, "rules");
+            var columns = Whole(values[COLUMNS], "$." + COLUMNS, 2, MAX_SIDE);
+            var rows = Whole(values[ROWS], "$." + ROWS, 2, MAX_SIDE);
+            var cells = columns * rows;
+            var colours = Colours(values[COLOURS], "$." + COLOURS);
+            var minChain = Whole(values[MIN_CHAIN], "$." + MIN_CHAIN, 2, cells);
+            var chainPoints = Whole(values[CHAIN_POINTS], "$." + CHAIN_POINTS, 1, MAX_POINTS);
+            var bloomLength = Whole(values[BLOOM_LENGTH], "$." + BLOOM_LENGTH, minChain, cells);
+            var bloomNeighbourPoints = Whole(values[BLOOM_NEIGHBOUR_POINTS], "$." + BLOOM_NEIGHBOUR_POINTS, 0, MAX_POINTS);
+            var moves = Whole(values[MOVES], "$." + MOVES, 1, MAX_MOVES);
+            var warnMovesLeft = Whole(values[WARN_MOVES_LEFT], "$." + WARN_MOVES_LEFT, 0, moves);
+            var hintSeconds = Seconds(values[HINT_SECONDS], "$." + HINT_SECONDS);
+
+            // A chain pops at most every cell, and a bloom's burst can add no more than the board holds.
+            var highest = (long)moves * (((long)chainPoints * cells * cells) + ((long)bloomNeighbourPoints * cells));
+            if (highest > RoundRules.MAX_ROUND_SCORE)
+            {
+                throw Fail("$", $"a round could score up to {highest}, more than the {RoundRules.MAX_ROUND_SCORE} a round may hold; "
+                    + $"lower {MOVES}, {CHAIN_POINTS} or {BLOOM_NEIGHBOUR_POINTS}");
+            }
+
+            return new RoundRules(columns, rows, colours, minChain, chainPoints, bloomLength, bloomNeighbourPoints, moves, warnMovesLeft, hintSeconds);
+        }
+
+        private MarbleColour[] Colours(JsonElement value, string path)
+        {
+            if (value.ValueKind != JsonValueKind.Array)
+                throw Fail(path, $"expected a list of colours, got {Describe(value)}");
+            var count = value.GetArrayLength();
+            if (count is 0 or > MAX_COLOURS)
+                throw Fail(path, $"expected 1 to {MAX_COLOURS} colours, got {count}");
+            var colours = new MarbleColour[count];
+            var index = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                var itemPath = $"{path}[{index}]";
+                var fields = Keys(item, itemPath, _colourKeys, "colour");
+                var letter = Letter(fields[LETTER], itemPath + "." + LETTER);
+                var name = Text(fields[NAME], itemPath + "." + NAME, MAX_NAME_LENGTH);
+                var sprite = Text(fields[SPRITE], itemPath + "." + SPRITE, MAX_SPRITE_LENGTH);
+                for (var earlier = 0; earlier < index; earlier++)
+                {
+                    if (colours[earlier].Letter == letter)
+                        throw Fail(itemPath + "." + LETTER, $"\"{letter}\" is the letter of {path}[{earlier}] already");
+                    if (colours[earlier].Name == name)
+                        throw Fail(itemPath + "." + NAME, $"\"{name}\" is the name of {path}[{earlier}] already");
+                }
+                colours[index++] = new MarbleColour(letter, name, sprite);
+            }
+            return colours;
+        }
+
+        /// <summary>An object's values by key: every key known, none given twice, none missing.</summary>
+        private Dictionary<string, JsonElement> Keys(JsonElement value, string path, string[] keys, string what)
+        {
+            if (value.ValueKind != JsonValueKind.Object)
+                throw Fail(path, $"expected an object of {what}, got {Describe(value)}");
+            var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (var property in value.EnumerateObject())
+            {
+                var propertyPath = path + "." + property.Name;
+                if (Array.IndexOf(keys, property.Name) < 0)
+                    throw Fail(propertyPath, "unknown key; expected one of " + string.Join(", ", keys));
+                if (!values.TryAdd(property.Name, property.Value))
+                    throw Fail(propertyPath, "the key is given twice");
+            }
+            foreach (var key in keys)
+            {
+                if (!values.ContainsKey(key))
+                    throw Fail(path, $"the key \"{key}\" is missing");
+            }
+            return values;
+        }
+
+        private int Whole(JsonElement value, string path, int min, int max)
+        {
+            var expected = $"a whole number from {min} to {max}";
+            if (value.ValueKind != JsonValueKind.Number)
+                throw Fail(path, $"expected {expected}, got {Describe(value)}");
+            if (!value.TryGetInt32(out var number) || number < min || number > max)
+                throw Fail(path, $"expected {expected}, got {value.GetRawText()}");
+            return number;
+        }
+
+        private double Seconds(JsonElement value, string path)
+        {
+            var expected = $"a number of seconds above 0 and at most {MAX_HINT_SECONDS}";
+            if (value.ValueKind != JsonValueKind.Number)
+                throw Fail(path, $"expected {expected}, got {Describe(value)}");
+            var seconds = value.GetDouble();
+            if (!(seconds > 0) || seconds > MAX_HINT_SECONDS)
+                throw Fail(path, $"expected {expected}, got {value.GetRawText()}");
+            return seconds;
+        }
+
+        private char Letter(JsonElement value, string path)
+        {
+            const string expected = "one upper-case letter from A to Z";
+            if (value.ValueKind != JsonValueKind.String)
+                throw Fail(path, $"expected {expected}, got {Describe(value)}");
+            var text = value.GetString()!;
+            if (text.Length != 1 || text[0] is < 'A' or > 'Z')
+                throw Fail(path, $"expected {expected}, got {Describe(value)}");
+            return text[0];
+        }
+
+        private string Text(JsonElement value, string path, int maxLength)
+        {
+            var expected = $"a text of 1 to {maxLength} characters";
+            if (value.ValueKind != JsonValueKind.String)
+                throw Fail(path, $"expected {expected}, got {Describe(value)}");
+            var text = value.GetString()!;
+            if (text.Length == 0 || text.Length > maxLength)
+                throw Fail(path, $"expected {expected}, got one of {text.Length}");
+            return text;
+        }
+
+        private RoundRulesException Fail(string path, string problem) => RoundRulesException.At(file, path, problem);
+
+        private static string Describe(JsonElement value) => value.ValueKind switch
+        {
+            JsonValueKind.String => $"the text \"{Clip(value.GetString()!)}\"",
+            JsonValueKind.Number => "the number " + value.GetRawText(),
+            JsonValueKind.Array => "a list",
+            JsonValueKind.Object => "an object",
+            JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
+            _ => "null",
+        };
+
+        /// <summary>Keeps a quoted text short in a message.</summary>
+        private static string Clip(string text) => text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
+    }
+}
