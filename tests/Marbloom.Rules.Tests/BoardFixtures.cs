@@ -13,14 +13,19 @@ public static class BoardFixtures
     public static Marble MarbleOf(char letter) =>
         TestRules.Five.TryReadLetter(letter, out var marble) ? marble : throw new ArgumentException($"'{letter}' is no marble.", nameof(letter));
 
-    /// <summary>Colour (column + 2 x row) mod 5: every neighbour differs, so no chain anywhere.</summary>
-    public static BoardGrid StuckBoard()
+    /// <summary>
+    /// A full board of the rules' size with colour (column + 2 x row) mod the colours' count: with 4 colours or more every
+    /// neighbour differs, so no chain anywhere.
+    /// </summary>
+    public static BoardGrid StuckBoard(RoundRules rules)
     {
-        var grid = new BoardGrid(TestRules.Five);
+        ArgumentNullException.ThrowIfNull(rules);
+        Assert.True(rules.Colours.Count >= 4, "a stuck board needs 4 colours or more");
+        var grid = new BoardGrid(rules);
         for (var column = 0; column < grid.Columns; column++)
         {
             for (var row = 0; row < grid.Rows; row++)
-                grid[column, row] = new Marble((column + (2 * row)) % TestRules.Five.Colours.Count);
+                grid[column, row] = new Marble((column + (2 * row)) % rules.Colours.Count);
         }
         return grid;
     }

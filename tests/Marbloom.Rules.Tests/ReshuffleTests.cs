@@ -32,14 +32,14 @@ public sealed class ReshuffleTests
 
     [Fact]
     public void The_standard_pattern_of_no_like_neighbours_has_no_chain() =>
-        Assert.False(Reshuffle.HasChain(StuckBoard()));
+        Assert.False(Reshuffle.HasChain(StuckBoard(Five)));
 
     [Theory]
     [InlineData(5)]
     [InlineData(99)]
     public void A_stuck_board_is_shuffled_until_a_chain_exists_and_every_move_says_where_a_marble_went(int seed)
     {
-        var grid = StuckBoard();
+        var grid = StuckBoard(Five);
         grid[0, 0] = new Marble(grid[0, 0].Color, isBloom: true);
         var before = grid.ToRows();
         var moves = new List<MarbleMove>();
@@ -58,7 +58,7 @@ public sealed class ReshuffleTests
         Assert.Equal(grid.ToRows(), replayed.ToRows());
         Assert.Equal(moves.Count, moves.Select(move => move.From).Distinct().Count());
 
-        var again = StuckBoard();
+        var again = StuckBoard(Five);
         again[0, 0] = new Marble(again[0, 0].Color, isBloom: true);
         new Reshuffle(again, new RoundRandom(seed)).Apply([]);
         Assert.Equal(grid.ToRows(), again.ToRows());

@@ -81,7 +81,7 @@ public sealed class RoundTests
         // Popping the top row's three reds drops three marbles into the stuck pattern below; some seed leaves no chain.
         for (var seed = 0; seed < 2000; seed++)
         {
-            var grid = StuckBoard();
+            var grid = StuckBoard(Five);
             grid[0, 0] = grid[1, 0] = grid[2, 0] = MarbleOf('R');
             var round = Round.Resume(grid, seed, 0, 0, Five.Moves);
             Drag(round, "0,0 1,0 2,0");

@@ -6,6 +6,7 @@ using Marbloom.Engine.Rendering;
 using Marbloom.Engine.StateMachines;
 using Marbloom.Engine.UI;
 using Marbloom.Game.Frame;
+using Marbloom.Rules;
 
 namespace Marbloom.Game.Board;
 
@@ -35,9 +36,6 @@ public sealed class BoardView : Component
 
     /// <summary>The copy made for each cell: a <see cref="MarbleView"/>, a <see cref="SpriteRenderer"/>, a <see cref="SphereCollider"/>.</summary>
     public SceneObject? MarbleTemplate;
-
-    /// <summary>One sprite per <see cref="MarbleColor"/>, in its order.</summary>
-    public List<Sprite> MarbleSprites = [];
 
     /// <summary>A faint slot drawn under each cell, on a layer the ray leaves out.</summary>
     public Sprite? SlotSprite;
@@ -76,8 +74,6 @@ public sealed class BoardView : Component
     /// <summary>The colour of the moves left once only the last few remain.</summary>
     public Color LastMovesColor = Color.FromBytes(255, 110, 90);
 
-    public int LastMoves = 5;
-
     /// <summary>The "+points" label shown over the last marble of a chain that pops.</summary>
     public PointsLabel? Points;
 
@@ -102,7 +98,9 @@ public sealed class BoardView : Component
     public StateMachine? ScoreSender;
 
     /// <summary>The chain as it stood when released, since the round clears its chain on release.</summary>
-    private readonly List<Cell> _released = new(BoardGrid.COLUMNS * BoardGrid.ROWS);
+    private readonly List<Cell> _released = [];
+    private RoundRules _rules = null!;
+    private IReadOnlyList<Sprite> _marbleSprites = [];
     private MarbleView?[] _views = [];
     private MarbleView?[] _next = [];
     private readonly Stack<MarbleView> _spare = new();
@@ -186,6 +184,9 @@ public sealed class BoardView : Component
 
     protected override void OnStart()
     {
+        _rules = GameRules.Of(Runtime);
+        _marbleSprites = GameRules.MarbleSprites(Runtime);
+        _released.Capacity = _rules.Cells;
         _camera = Camera.Main(Runtime);
         if (ChainDrawer is not null)
         {
@@ -268,7 +269,7 @@ public sealed class BoardView : Component
         var text = Settings.Board();
         if (string.IsNullOrEmpty(text))
             return null;
-        if (BoardText.TryRead(text, out var round, out var failure))
+        if (BoardText.TryRead(text, _rules, out var round, out var failure))
             return round;
         Log.Warning($"The saved board does not read ({failure}); a new round starts.");
         return null;
@@ -278,7 +279,7 @@ public sealed class BoardView : Component
 
     private void StartRound()
     {
-        Round = Round.Start(Runtime.Random.Range(0, int.MaxValue));
+        Round = Round.Start(_rules, Runtime.Random.Range(0, int.MaxValue));
         Save();
     }
 
@@ -289,16 +290,16 @@ public sealed class BoardView : Component
         var halfWidth = halfHeight * screen.Width / Math.Max(1, screen.Height);
         var center = _camera?.Transform.Position ?? Vector3.Zero;
         var usableHeight = (halfHeight * 2f) - HeaderHeight - FooterHeight;
-        _cellSize = MathF.Min(halfWidth * 2f * 0.93f / BoardGrid.COLUMNS, usableHeight / BoardGrid.ROWS);
+        _cellSize = MathF.Min(halfWidth * 2f * 0.93f / _rules.Columns, usableHeight / _rules.Rows);
         var middleY = center.Y + ((FooterHeight - HeaderHeight) / 2f);
         _origin = new Vector3(
-            center.X - ((BoardGrid.COLUMNS - 1) * _cellSize / 2f),
-            middleY + ((BoardGrid.ROWS - 1) * _cellSize / 2f),
+            center.X - ((_rules.Columns - 1) * _cellSize / 2f),
+            middleY + ((_rules.Rows - 1) * _cellSize / 2f),
             0f);
         if (Backdrop is not null)
         {
-            var width = (BoardGrid.COLUMNS * _cellSize) + (BackdropMargin * 2f);
-            var height = (BoardGrid.ROWS * _cellSize) + (BackdropMargin * 2f);
+            var width = (_rules.Columns * _cellSize) + (BackdropMargin * 2f);
+            var height = (_rules.Rows * _cellSize) + (BackdropMargin * 2f);
             Backdrop.Size = new Vector2(width, height);
             Backdrop.Transform.Position = new Vector3(center.X, middleY, Backdrop.Transform.Position.Z);
         }
@@ -455,7 +456,7 @@ public sealed class BoardView : Component
             view.FallTo(CellPosition(move.To), POP_WAIT + (move.To.Column * COLUMN_STAGGER), FALL_DURATION, dropping: true);
         }
         (_views, _next) = (_next, _views);
-        var settled = POP_WAIT + (BoardGrid.COLUMNS * COLUMN_STAGGER) + FALL_DURATION;
+        var settled = POP_WAIT + (_rules.Columns * COLUMN_STAGGER) + FALL_DURATION;
 
         if (result.Reshuffled)
         {
@@ -525,7 +526,7 @@ public sealed class BoardView : Component
         _fading.Clear();
     }
 
-    private Sprite? SpriteOf(Marble marble) => (int)marble.Color < MarbleSprites.Count ? MarbleSprites[(int)marble.Color] : null;
+    private Sprite? SpriteOf(Marble marble) => _marbleSprites[marble.Color];
 
     private void Sparkle(Vector3 position)
     {
@@ -552,7 +553,7 @@ public sealed class BoardView : Component
         if (MovesLabel is not null)
         {
             MovesLabel.Text = Round.MovesLeft.ToString(inv);
-            MovesLabel.Color = Round.MovesLeft <= LastMoves ? LastMovesColor : MovesColor;
+            MovesLabel.Color = Round.MovesLeft <= _rules.WarnMovesLeft ? LastMovesColor : MovesColor;
         }
         if (BestLabel is not null)
             BestLabel.Text = Math.Max(Settings.BestScore(), Round.Score).ToString(inv);
