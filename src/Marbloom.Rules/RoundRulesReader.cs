@@ -183,8 +183,7 @@ public static class RoundRulesReader
             var expected = $"a number of seconds above 0 and at most {MAX_HINT_SECONDS}";
             if (value.ValueKind != JsonValueKind.Number)
                 throw Fail(path, $"expected {expected}, got {Describe(value)}");
-            var seconds = value.GetDouble();
-            if (!(seconds > 0) || seconds > MAX_HINT_SECONDS)
+            if (!value.TryGetDouble(out var seconds) || !(seconds > 0) || seconds > MAX_HINT_SECONDS)
                 throw Fail(path, $"expected {expected}, got {value.GetRawText()}");
             return seconds;
         }
