@@ -23,24 +23,24 @@ public static class RoundRulesReader
     public const int MAX_NAME_LENGTH = 32;
     public const int MAX_SPRITE_LENGTH = 260;
 
-    private const string COLUMNS = "columns";
-    private const string ROWS = "rows";
-    private const string COLOURS = "colours";
-    private const string MIN_CHAIN = "minChain";
-    private const string CHAIN_POINTS = "chainPoints";
-    private const string BLOOM_LENGTH = "bloomLength";
-    private const string BLOOM_NEIGHBOUR_POINTS = "bloomNeighbourPoints";
-    private const string MOVES = "moves";
-    private const string WARN_MOVES_LEFT = "warnMovesLeft";
-    private const string HINT_SECONDS = "hintSeconds";
-    private const string LETTER = "letter";
-    private const string NAME = "name";
-    private const string SPRITE = "sprite";
+    private const string COLUMNS_KEY = "columns";
+    private const string ROWS_KEY = "rows";
+    private const string COLOURS_KEY = "colours";
+    private const string MIN_CHAIN_KEY = "minChain";
+    private const string CHAIN_POINTS_KEY = "chainPoints";
+    private const string BLOOM_LENGTH_KEY = "bloomLength";
+    private const string BLOOM_NEIGHBOUR_POINTS_KEY = "bloomNeighbourPoints";
+    private const string MOVES_KEY = "moves";
+    private const string WARN_MOVES_LEFT_KEY = "warnMovesLeft";
+    private const string HINT_SECONDS_KEY = "hintSeconds";
+    private const string LETTER_KEY = "letter";
+    private const string NAME_KEY = "name";
+    private const string SPRITE_KEY = "sprite";
 
     private static readonly string[] _keys =
-        [COLUMNS, ROWS, COLOURS, MIN_CHAIN, CHAIN_POINTS, BLOOM_LENGTH, BLOOM_NEIGHBOUR_POINTS, MOVES, WARN_MOVES_LEFT, HINT_SECONDS];
+        [COLUMNS_KEY, ROWS_KEY, COLOURS_KEY, MIN_CHAIN_KEY, CHAIN_POINTS_KEY, BLOOM_LENGTH_KEY, BLOOM_NEIGHBOUR_POINTS_KEY, MOVES_KEY, WARN_MOVES_LEFT_KEY, HINT_SECONDS_KEY];
 
-    private static readonly string[] _colourKeys = [LETTER, NAME, SPRITE];
+    private static readonly string[] _colourKeys = [LETTER_KEY, NAME_KEY, SPRITE_KEY];
 
     private static readonly JsonDocumentOptions _options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -95,27 +95,27 @@ public static class RoundRulesReader
         public RoundRules Rules(JsonElement root)
         {
             var values = Keys(root, "$", _keys, "rules");
-            var columns = Whole(values[COLUMNS], "$." + COLUMNS, 2, MAX_SIDE);
-            var rows = Whole(values[ROWS], "$." + ROWS, 2, MAX_SIDE);
+            var columns = Whole(values[COLUMNS_KEY], "$." + COLUMNS_KEY, 2, MAX_SIDE);
+            var rows = Whole(values[ROWS_KEY], "$." + ROWS_KEY, 2, MAX_SIDE);
             var cells = columns * rows;
-            var colours = Colours(values[COLOURS], "$." + COLOURS);
-            var minChain = Whole(values[MIN_CHAIN], "$." + MIN_CHAIN, 2, cells);
-            var chainPoints = Whole(values[CHAIN_POINTS], "$." + CHAIN_POINTS, 1, MAX_POINTS);
-            var bloomLength = Whole(values[BLOOM_LENGTH], "$." + BLOOM_LENGTH, minChain, cells);
-            var bloomNeighbourPoints = Whole(values[BLOOM_NEIGHBOUR_POINTS], "$." + BLOOM_NEIGHBOUR_POINTS, 0, MAX_POINTS);
-            var moves = Whole(values[MOVES], "$." + MOVES, 1, MAX_MOVES);
-            var warnMovesLeft = Whole(values[WARN_MOVES_LEFT], "$." + WARN_MOVES_LEFT, 0, moves);
-            var hintSeconds = Seconds(values[HINT_SECONDS], "$." + HINT_SECONDS);
+            var colours = Colours(values[COLOURS_KEY], "$." + COLOURS_KEY);
+            var minChain = Whole(values[MIN_CHAIN_KEY], "$." + MIN_CHAIN_KEY, 2, cells);
+            var chainPoints = Whole(values[CHAIN_POINTS_KEY], "$." + CHAIN_POINTS_KEY, 1, MAX_POINTS);
+            var bloomLength = Whole(values[BLOOM_LENGTH_KEY], "$." + BLOOM_LENGTH_KEY, minChain, cells);
+            var bloomNeighbourPoints = Whole(values[BLOOM_NEIGHBOUR_POINTS_KEY], "$." + BLOOM_NEIGHBOUR_POINTS_KEY, 0, MAX_POINTS);
+            var moves = Whole(values[MOVES_KEY], "$." + MOVES_KEY, 1, MAX_MOVES);
+            var warnMovesLeft = Whole(values[WARN_MOVES_LEFT_KEY], "$." + WARN_MOVES_LEFT_KEY, 0, moves);
+            var hintSeconds = Seconds(values[HINT_SECONDS_KEY], "$." + HINT_SECONDS_KEY);
 
             // A chain pops at most every cell, and a bloom's burst can add no more than the board holds.
             var highest = (long)moves * (((long)chainPoints * cells * cells) + ((long)bloomNeighbourPoints * cells));
             if (highest > RoundRules.MAX_ROUND_SCORE)
             {
                 throw Fail("$", $"a round could score up to {highest}, more than the {RoundRules.MAX_ROUND_SCORE} a round may hold; "
-                    + $"lower {MOVES}, {CHAIN_POINTS} or {BLOOM_NEIGHBOUR_POINTS}");
+                    + $"lower {MOVES_KEY}, {CHAIN_POINTS_KEY} or {BLOOM_NEIGHBOUR_POINTS_KEY}");
             }
 
-            return new RoundRules(columns, rows, colours, minChain, chainPoints, bloomLength, bloomNeighbourPoints, moves, warnMovesLeft, hintSeconds);
+            return new RoundRules(columns, rows, Array.AsReadOnly(colours), minChain, chainPoints, bloomLength, bloomNeighbourPoints, moves, warnMovesLeft, hintSeconds);
         }
 
         private MarbleColour[] Colours(JsonElement value, string path)
@@ -131,15 +131,15 @@ public static class RoundRulesReader
             {
                 var itemPath = $"{path}[{index}]";
                 var fields = Keys(item, itemPath, _colourKeys, "colour");
-                var letter = Letter(fields[LETTER], itemPath + "." + LETTER);
-                var name = Text(fields[NAME], itemPath + "." + NAME, MAX_NAME_LENGTH);
-                var sprite = Text(fields[SPRITE], itemPath + "." + SPRITE, MAX_SPRITE_LENGTH);
+                var letter = Letter(fields[LETTER_KEY], itemPath + "." + LETTER_KEY);
+                var name = Text(fields[NAME_KEY], itemPath + "." + NAME_KEY, MAX_NAME_LENGTH);
+                var sprite = Text(fields[SPRITE_KEY], itemPath + "." + SPRITE_KEY, MAX_SPRITE_LENGTH);
                 for (var earlier = 0; earlier < index; earlier++)
                 {
                     if (colours[earlier].Letter == letter)
-                        throw Fail(itemPath + "." + LETTER, $"\"{letter}\" is the letter of {path}[{earlier}] already");
+                        throw Fail(itemPath + "." + LETTER_KEY, $"\"{letter}\" is the letter of {path}[{earlier}] already");
                     if (colours[earlier].Name == name)
-                        throw Fail(itemPath + "." + NAME, $"\"{name}\" is the name of {path}[{earlier}] already");
+                        throw Fail(itemPath + "." + NAME_KEY, $"\"{name}\" is the name of {path}[{earlier}] already");
                 }
                 colours[index++] = new MarbleColour(letter, name, sprite);
             }

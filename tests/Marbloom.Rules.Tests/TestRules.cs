@@ -1,5 +1,3 @@
-using Marbloom.Rules;
-
 namespace Marbloom.Rules.Tests;
 
 /// <summary>The rules files of the tests' own (Fixtures/), read once.</summary>
