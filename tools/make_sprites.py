@@ -86,7 +86,7 @@ PATTERNS = {
                                     smooth_step(0.0, 0.2 - d, 0.05)),
 }
 
-# Named as MarbleColor names them; each colour keeps its own pattern.
+# Named as the colours of content/rules/round.json name them; each colour keeps its own pattern.
 MARBLES = [
     ("red", (205, 45, 55), (255, 170, 150), "spiral"),
     ("yellow", (235, 175, 20), (255, 245, 170), "rings"),

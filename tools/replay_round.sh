@@ -57,12 +57,12 @@ with open(settings_path, encoding="utf-8") as lines:
         name, _, value = line.rstrip("\n").partition("=")
         settings[name] = value
 
-# The saved board text: mb1;seed;draws;score;moves left;rows
+# The saved board text: mb2;rules digest;seed;draws;score;moves left;rows
 board = settings.get("Board", "")
 fields = board.split(";")
-if len(fields) != 6 or fields[0] != "mb1" or not fields[3].isdigit() or not fields[4].isdigit():
+if len(fields) != 7 or fields[0] != "mb2" or not fields[4].isdigit() or not fields[5].isdigit():
     fail(f"the saved board '{board[:80]}' does not read")
-score, moves_left = int(fields[3]), int(fields[4])
+score, moves_left = int(fields[4]), int(fields[5])
 if moves_left != 0:
     fail(f"the round did not end: {moves_left} moves left, score {score}")
 with open(recording, encoding="utf-8") as text:

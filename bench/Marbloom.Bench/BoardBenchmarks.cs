@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Marbloom.Game.Board;
+using Marbloom.Rules;
 
 namespace Marbloom.Bench;
 
@@ -16,7 +17,9 @@ public class BoardBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        var rules = RoundRulesReader.ReadFile(Path.Combine(GameSceneBenchmarks.ContentFolder(), GameRules.FILE), GameRules.FILE);
         _grid = BoardGrid.FromRows(
+            rules,
             "RRYGBPR",
             "YRGBPRY",
             "GBRPRYG",

@@ -9,6 +9,7 @@ using Marbloom.Engine.StateMachines;
 using Marbloom.Engine.Storage;
 using Marbloom.Game.Board;
 using Marbloom.Game.Frame;
+using Marbloom.Rules;
 
 namespace Marbloom.Bench;
 

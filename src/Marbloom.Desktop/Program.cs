@@ -4,6 +4,7 @@ using Marbloom.Desktop.Input;
 using Marbloom.Engine;
 using Marbloom.Engine.Content;
 using Marbloom.Engine.Timing;
+using Marbloom.Game.Board;
 
 namespace Marbloom.Desktop;
 
@@ -64,6 +65,18 @@ public static class Program
             : null;
         var game = GameStart.Begin(options, deviceClock, console, server);
         var runtime = game.Runtime;
+        try
+        {
+            // Read before the window opens: a board has no round to play without its rules.
+            if (SceneCatalog.HoldsBoard(contentRoot, options.Scene))
+                GameRules.Load(runtime);
+        }
+        catch (ContentException failure)
+        {
+            Console.Error.WriteLine("The rules could not be loaded: " + failure.Message);
+            return 4;
+        }
+
         runtime.Application.UrlOpener = new XdgUrlOpener();
         IInputSource input = replay is not null ? new ReplayInput(replay) : new WindowInput(runtime);
         if (recording is not null)

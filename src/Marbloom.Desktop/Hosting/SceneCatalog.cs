@@ -1,15 +1,18 @@
 using System.Text.Json;
 using Marbloom.Engine.Content;
+using Marbloom.Game.Board;
 
 namespace Marbloom.Desktop.Hosting;
 
 /// <summary>
 /// What the host reads from the content folder before it starts the game: which scenes exist, and whether a scene (with
-/// the templates it names) holds the tournament client, the one part of the game that needs the score server.
+/// the templates it names) holds the tournament client, the one part of the game that needs the score server, or the
+/// board, the one that needs the round's rules.
 /// </summary>
 internal static class SceneCatalog
 {
     public const string TOURNAMENT_CLIENT = "TournamentManager";
+    public const string BOARD = nameof(BoardView);
 
     /// <summary>Content files bigger than this are not scanned; the scene loader reports them.</summary>
     private const long LARGEST_SCANNED_FILE = 16 * 1024 * 1024;
@@ -28,8 +31,12 @@ internal static class SceneCatalog
         return names;
     }
 
-    /// <summary>Whether the scene file, or a template it names as "@Name" (and so on), has a tournament client component.</summary>
-    public static bool HoldsTournamentClient(string contentRoot, string scene)
+    public static bool HoldsTournamentClient(string contentRoot, string scene) => Holds(contentRoot, scene, TOURNAMENT_CLIENT);
+
+    public static bool HoldsBoard(string contentRoot, string scene) => Holds(contentRoot, scene, BOARD);
+
+    /// <summary>Whether the scene file, or a template it names as "@Name" (and so on), has a component of that type.</summary>
+    private static bool Holds(string contentRoot, string scene, string component)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var files = new Stack<string>();
@@ -41,7 +48,7 @@ internal static class SceneCatalog
                 continue;
             using (document)
             {
-                if (Scan(document.RootElement, files))
+                if (Scan(document.RootElement, component, files))
                     return true;
             }
         }
@@ -67,16 +74,16 @@ internal static class SceneCatalog
         }
     }
 
-    private static bool Scan(JsonElement element, Stack<string> templates)
+    private static bool Scan(JsonElement element, string component, Stack<string> templates)
     {
         switch (element.ValueKind)
         {
             case JsonValueKind.Object:
                 foreach (var property in element.EnumerateObject())
                 {
-                    if (property.Name == "type" && property.Value.ValueKind == JsonValueKind.String && property.Value.ValueEquals(TOURNAMENT_CLIENT))
+                    if (property.Name == "type" && property.Value.ValueKind == JsonValueKind.String && property.Value.ValueEquals(component))
                         return true;
-                    if (Scan(property.Value, templates))
+                    if (Scan(property.Value, component, templates))
                         return true;
                 }
 
@@ -84,7 +91,7 @@ internal static class SceneCatalog
             case JsonValueKind.Array:
                 foreach (var item in element.EnumerateArray())
                 {
-                    if (Scan(item, templates))
+                    if (Scan(item, component, templates))
                         return true;
                 }
 

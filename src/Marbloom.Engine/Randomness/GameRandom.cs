@@ -1,3 +1,5 @@
+using Marbloom.Rules;
+
 namespace Marbloom.Engine.Randomness;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Marbloom.Engine.Randomness;
 /// </summary>
 public sealed class GameRandom
 {
-    private uint _s0, _s1, _s2, _s3;
+    private Xoshiro128 _generator;
 
     public GameRandom(int seed) => Reseed(seed);
 
@@ -15,24 +17,11 @@ public sealed class GameRandom
     public void Reseed(int seed)
     {
         Seed = seed;
-        // SplitMix32 spreads a small seed over the whole state; an all-zero state would stick at zero.
-        var x = unchecked((uint)seed);
-        _s0 = SplitMix(ref x);
-        _s1 = SplitMix(ref x);
-        _s2 = SplitMix(ref x);
-        _s3 = SplitMix(ref x);
+        _generator = new Xoshiro128(seed);
     }
 
     /// <summary>An integer from <paramref name="minInclusive"/> up to but not including <paramref name="maxExclusive"/>; min when the range is empty.</summary>
-    public int Range(int minInclusive, int maxExclusive)
-    {
-        if (maxExclusive <= minInclusive)
-            return minInclusive;
-        var span = (ulong)((long)maxExclusive - minInclusive);
-        // Multiply-shift maps 32 random bits onto the span without the bias of a plain modulo for small spans.
-        var offset = (NextUInt() * span) >> 32;
-        return (int)(minInclusive + (long)offset);
-    }
+    public int Range(int minInclusive, int maxExclusive) => _generator.Range(minInclusive, maxExclusive);
 
     /// <summary>A float in the closed range [min, max].</summary>
     public float Range(float min, float max)
@@ -44,27 +33,5 @@ public sealed class GameRandom
     /// <summary>A float in the closed range [0, 1].</summary>
     public float Value => Range(0f, 1f);
 
-    public uint NextUInt()
-    {
-        var result = RotateLeft(_s1 * 5, 7) * 9;
-        var t = _s1 << 9;
-        _s2 ^= _s0;
-        _s3 ^= _s1;
-        _s1 ^= _s2;
-        _s0 ^= _s3;
-        _s2 ^= t;
-        _s3 = RotateLeft(_s3, 11);
-        return result;
-    }
-
-    private static uint RotateLeft(uint value, int bits) => (value << bits) | (value >> (32 - bits));
-
-    private static uint SplitMix(ref uint x)
-    {
-        x += 0x9E3779B9;
-        var z = x;
-        z = (z ^ (z >> 16)) * 0x85EBCA6B;
-        z = (z ^ (z >> 13)) * 0xC2B2AE35;
-        return z ^ (z >> 16);
-    }
+    public uint NextUInt() => _generator.NextUInt();
 }

@@ -3,6 +3,7 @@ using Marbloom.Engine.Core;
 using Marbloom.Engine.Rendering;
 using Marbloom.Engine.UI;
 using Marbloom.Game.Frame;
+using Marbloom.Rules;
 
 namespace Marbloom.Game.Board;
 
@@ -20,7 +21,9 @@ public sealed class BoardHeader : Component
     /// <summary>The colour of the moves left once only the last few remain.</summary>
     public Color LastMovesColor = Color.FromBytes(255, 110, 90);
 
-    public int LastMoves = 5;
+    private int _warnMovesLeft;
+
+    protected override void OnCreate() => _warnMovesLeft = GameRules.Of(Runtime).WarnMovesLeft;
 
     /// <summary>Shows <paramref name="round"/> as it stands; the best is the stored one or the round's score, if higher.</summary>
     public void Show(Round round)
@@ -32,7 +35,7 @@ public sealed class BoardHeader : Component
         if (MovesLabel is not null)
         {
             MovesLabel.Text = round.MovesLeft.ToString(inv);
-            MovesLabel.Color = round.MovesLeft <= LastMoves ? LastMovesColor : MovesColor;
+            MovesLabel.Color = round.MovesLeft <= _warnMovesLeft ? LastMovesColor : MovesColor;
         }
         if (BestLabel is not null)
             BestLabel.Text = Math.Max(Settings.BestScore(), round.Score).ToString(inv);

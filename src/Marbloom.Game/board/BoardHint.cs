@@ -1,13 +1,14 @@
 using System.Numerics;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Rendering;
+using Marbloom.Rules;
 
 namespace Marbloom.Game.Board;
 
 /// <summary>
-/// Points out a move when the player has not touched the board for <see cref="Delay"/> seconds of a round at rest: a
-/// pulsing halo behind each marble of the longest chain. Any touch puts the halos out and starts the wait again. The
-/// chain is looked for once, when the wait ends; the halos are made at start, so a frame allocates nothing.
+/// Points out a move when the player has not touched the board for the rules' <see cref="RoundRules.HintSeconds"/> of a
+/// round at rest: a pulsing halo behind each marble of the longest chain. Any touch puts the halos out and starts the wait
+/// again. The chain is looked for once, when the wait ends; the halos are made at start, so a frame allocates nothing.
 /// </summary>
 public sealed class BoardHint : Component
 {
@@ -17,8 +18,6 @@ public sealed class BoardHint : Component
 
     public Color HaloColor = Color.FromBytes(255, 236, 160, 200);
 
-    public float Delay = 5f;
-
     /// <summary>Seconds per pulse of the halos' size and brightness.</summary>
     public float PulsePeriod = 1.2f;
 
@@ -27,8 +26,9 @@ public sealed class BoardHint : Component
 
     public float PulseShare = 0.12f;
 
-    private readonly List<Cell> _chain = new(BoardGrid.COLUMNS * BoardGrid.ROWS);
-    private readonly List<SpriteRenderer> _halos = new(BoardGrid.COLUMNS * BoardGrid.ROWS);
+    private readonly List<Cell> _chain = [];
+    private readonly List<SpriteRenderer> _halos = [];
+    private RoundRules _rules = null!;
     private BoardView _board = null!;
     private LongestChain? _finder;
     private BoardGrid? _finderGrid;
@@ -46,7 +46,9 @@ public sealed class BoardHint : Component
 
     protected override void OnStart()
     {
-        for (var i = 0; i < BoardGrid.COLUMNS * BoardGrid.ROWS; i++)
+        _rules = GameRules.Of(Runtime);
+        _chain.Capacity = _rules.Cells;
+        for (var i = 0; i < _rules.Cells; i++)
         {
             var halo = SceneObject.Scene.CreateObject("Hint Halo", Transform);
             var renderer = halo.AddComponent<SpriteRenderer>();
@@ -70,7 +72,7 @@ public sealed class BoardHint : Component
             _idleSince = now;
             return;
         }
-        if (!_showing && now - _idleSince >= Delay)
+        if (!_showing && now - _idleSince >= _rules.HintSeconds)
             Show(round!);
         if (_showing)
             Pulse(now - _shownAt);
@@ -83,7 +85,7 @@ public sealed class BoardHint : Component
             _finderGrid = round.Grid;
             _finder = new LongestChain(round.Grid);
         }
-        if (_finder!.Find(_chain) < ChainRules.MIN_CHAIN)
+        if (_finder!.Find(_chain) < _rules.MinChain)
         {
             _chain.Clear();
             _idleSince = Runtime.Time.Time;

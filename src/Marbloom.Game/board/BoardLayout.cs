@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Rendering;
+using Marbloom.Rules;
 
 namespace Marbloom.Game.Board;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Rendering;
 using Marbloom.Engine.StateMachines;
+using Marbloom.Rules;
 
 namespace Marbloom.Game.Board;
 

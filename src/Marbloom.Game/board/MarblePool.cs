@@ -2,12 +2,13 @@ using System.Numerics;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Physics;
 using Marbloom.Engine.Rendering;
+using Marbloom.Rules;
 
 namespace Marbloom.Game.Board;
 
 /// <summary>
 /// The marble copies and their look: made once, up front, and parked while not shown, so that showing and hiding
-/// marbles makes none. A marble shows the sprite of its colour.
+/// marbles makes none. A marble shows the sprite the rules give its colour.
 /// </summary>
 public sealed class MarblePool : Component
 {
@@ -17,10 +18,10 @@ public sealed class MarblePool : Component
     /// <summary>The copy made for each marble: a <see cref="MarbleView"/>, a <see cref="SpriteRenderer"/>, a <see cref="SphereCollider"/>.</summary>
     public SceneObject? MarbleTemplate;
 
-    /// <summary>One sprite per <see cref="MarbleColor"/>, in its order.</summary>
-    public List<Sprite> MarbleSprites = [];
-
     private readonly Stack<MarbleView> _spare = new();
+    private IReadOnlyList<Sprite> _sprites = [];
+
+    protected override void OnCreate() => _sprites = GameRules.MarbleSprites(Runtime);
 
     /// <summary>Makes <paramref name="count"/> parked copies with colliders of <paramref name="colliderRadius"/>; false, logged, without a template.</summary>
     public bool Fill(int count, float colliderRadius)
@@ -69,5 +70,5 @@ public sealed class MarblePool : Component
         _spare.Push(view);
     }
 
-    private Sprite? SpriteOf(Marble marble) => (int)marble.Color < MarbleSprites.Count ? MarbleSprites[(int)marble.Color] : null;
+    private Sprite SpriteOf(Marble marble) => _sprites[marble.Color];
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marbloom.Engine.Core;
+using Marbloom.Rules;
 
 namespace Marbloom.Game.Board;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marbloom.Engine.Core;
 using Marbloom.Game.Frame;
+using Marbloom.Rules;
 
 namespace Marbloom.Game.Board;
 

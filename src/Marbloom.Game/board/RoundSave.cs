@@ -1,5 +1,6 @@
 using Marbloom.Engine.Core;
 using Marbloom.Game.Frame;
+using Marbloom.Rules;
 
 namespace Marbloom.Game.Board;
 
@@ -15,7 +16,7 @@ public sealed class RoundSave : Component
     /// <summary>A new round from the runtime's random sequence, stored in place of the saved one.</summary>
     public Round StartNew()
     {
-        var round = Round.Start(Runtime.Random.Range(0, int.MaxValue));
+        var round = Round.Start(GameRules.Of(Runtime), Runtime.Random.Range(0, int.MaxValue));
         Save(round);
         return round;
     }
@@ -27,7 +28,7 @@ public sealed class RoundSave : Component
         var text = Settings.Board();
         if (string.IsNullOrEmpty(text))
             return null;
-        if (BoardText.TryRead(text, out var round, out var failure))
+        if (BoardText.TryRead(text, GameRules.Of(Runtime), out var round, out var failure))
             return round;
         Log.Warning($"The saved board does not read ({failure}); a new round starts.");
         return null;

@@ -35,6 +35,19 @@ public sealed class SceneCatalogTests : IDisposable
     }
 
     [Fact]
+    public void A_board_is_found_like_the_tournament_client_and_only_in_the_scene_that_holds_one()
+    {
+        Write("content/scenes/round.json", """{ "objects": [ { "name": "Board", "components": [ { "type": "BoardView", "fields": { "Hint": "@Hint" } } ] } ] }""");
+        Write("content/templates/Hint.json", """{ "name": "Hint", "components": [ { "type": "TournamentManager" } ] }""");
+        Write("content/scenes/plain.json", """{ "objects": [ { "name": "BoardView" } ] }""");
+        var content = Path.Combine(_root, "content");
+
+        Assert.True(SceneCatalog.HoldsBoard(content, "round"));
+        Assert.False(SceneCatalog.HoldsBoard(content, "plain"));
+        Assert.True(SceneCatalog.HoldsTournamentClient(content, "round"));
+    }
+
+    [Fact]
     public void The_content_is_the_repository_folder_from_inside_the_repository_and_the_copy_beside_the_program_outside()
     {
         Write("repo/Marbloom.slnx", "<Solution />");

@@ -6,6 +6,7 @@ using Marbloom.Engine.Storage;
 using Marbloom.Engine.Text;
 using Marbloom.Game.Board;
 using Marbloom.Game.Frame;
+using Marbloom.Rules;
 
 namespace Marbloom.Desktop.Tests.Play;
 
@@ -19,13 +20,18 @@ internal sealed class GameSceneLayout
     public const string TITLE_OBJECT = "Title";
 
     private readonly Vector2[] _points;
-    private readonly BoardGrid _shape = new();
+    private readonly BoardGrid _shape;
 
-    private GameSceneLayout(Vector2[] points, bool showsTitle)
+    private GameSceneLayout(Vector2[] points, bool showsTitle, RoundRules rules)
     {
         _points = points;
         ShowsTitle = showsTitle;
+        Rules = rules;
+        _shape = new BoardGrid(rules);
     }
+
+    /// <summary>The rules the scene plays by, as it read them from its content.</summary>
+    public RoundRules Rules { get; }
 
     /// <summary>True when an object named <see cref="TITLE_OBJECT"/> shows at the start (the game-over panel's is hidden then).</summary>
     public bool ShowsTitle { get; }
@@ -56,14 +62,14 @@ internal sealed class GameSceneLayout
             if (board.CellSize <= 0f)
                 throw new InvalidOperationException("The board was not laid out by its first frame.");
 
-            var grid = new BoardGrid();
+            var grid = new BoardGrid(board.Round.Rules);
             var points = new Vector2[grid.Count];
             for (var i = 0; i < points.Length; i++)
             {
                 var screen = camera.WorldToScreenPoint(board.CellPosition(grid.CellAt(i)));
                 points[i] = new Vector2(screen.X, height - screen.Y);
             }
-            return new GameSceneLayout(points, objects.Exists(o => o.Name == TITLE_OBJECT && o.ActiveInHierarchy));
+            return new GameSceneLayout(points, objects.Exists(o => o.Name == TITLE_OBJECT && o.ActiveInHierarchy), board.Round.Rules);
         }
         finally
         {

@@ -1,4 +1,4 @@
-using Marbloom.Game.Board;
+using Marbloom.Rules;
 
 namespace Marbloom.Desktop.Tests.Play;
 

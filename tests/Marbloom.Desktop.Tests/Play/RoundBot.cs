@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Marbloom.Game.Board;
+using Marbloom.Rules;
 
 namespace Marbloom.Desktop.Tests.Play;
 
@@ -74,17 +74,17 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
                     before = BoardText.Write(round);
                     chain = LongestChain.Find(round.Grid);
                 }
-                if (chain.Length < ChainRules.MIN_CHAIN)
-                    throw Failure($"move {number}: no chain of {ChainRules.MIN_CHAIN} on '{before}'");
+                if (chain.Length < layout.Rules.MinChain)
+                    throw Failure($"move {number}: no chain of {layout.Rules.MinChain} on '{before}'");
                 Drag(chain);
                 after = WaitForChange(before, _savePatience);
             }
             if (after is null)
                 throw Failure($"move {number}: the chain {Describe(chain)} was dragged {ATTEMPTS} times and the board stayed '{before}'");
-            if (!BoardText.TryRead(after, out var next, out var failure))
+            if (!BoardText.TryRead(after, layout.Rules, out var next, out var failure))
                 throw Failure($"move {number}: after the chain {Describe(chain)} the saved board '{after}' does not read ({failure})");
 
-            var least = ChainRules.Score(chain.Length, 0);
+            var least = ChainRules.Score(layout.Rules, chain.Length, 0);
             if (next.MovesLeft != round.MovesLeft - 1 || next.Score < round.Score + least)
             {
                 throw Failure($"move {number}: the chain {Describe(chain)} of {chain.Length} took the round from score {round.Score}, " +
@@ -102,7 +102,7 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
     private Round WaitForRound()
     {
         Round? round = null;
-        SpinWait.SpinUntil(() => BoardText.TryRead(settings.Board(), out round, out _) || !Sleep(), _patience);
+        SpinWait.SpinUntil(() => BoardText.TryRead(settings.Board(), layout.Rules, out round, out _) || !Sleep(), _patience);
         return round ?? throw Failure($"no readable round was saved within {_patience.TotalSeconds} s; the saved board is '{settings.Board()}'");
     }
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Marbloom.Desktop.Hosting;
-using Marbloom.Game.Board;
+using Marbloom.Rules;
 using Marbloom.Game.Tournament;
 
 namespace Marbloom.Desktop.Tests.Play;
@@ -48,8 +48,9 @@ public sealed partial class RoundByXInputTests : IDisposable
 
         var round = bot.PlayToGameOver(bot.StartRound());
 
-        Assert.Equal(Round.MOVES, bot.Moves.Count);
-        Assert.True(round.Score >= Round.MOVES * ChainRules.Score(ChainRules.MIN_CHAIN, 0), $"score {round.Score} after {bot.Moves.Count} moves");
+        var rules = layout.Rules;
+        Assert.Equal(rules.Moves, bot.Moves.Count);
+        Assert.True(round.Score >= rules.Moves * ChainRules.Score(rules, rules.MinChain, 0), $"score {round.Score} after {bot.Moves.Count} moves");
         Assert.True(SpinWait.SpinUntil(() => settings.BestScore() == round.Score, _patience),
             $"the stored best score is {settings.BestScore()}, not the round's {round.Score}");
         // The title's widget asked for the player before the round, so the week is known and its score kept.

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Marbloom.Desktop.Hosting;
 using Marbloom.Desktop.Input;
 using Marbloom.Game.Board;
+using Marbloom.Rules;
 using Marbloom.Game.Tournament;
 using Microsoft.Extensions.Time.Testing;
 
@@ -34,14 +35,16 @@ public sealed class RoundReplayTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Errors);
         var settings = new SavedSettings(data);
         var board = settings.Board();
-        Assert.True(BoardText.TryRead(board, out var round, out var failure), $"the saved board '{board}' does not read: {failure}");
+        var content = ContentLocation.Find(AppContext.BaseDirectory);
+        var rules = RoundRulesReader.ReadFile(Path.Combine(content, GameRules.FILE), GameRules.FILE);
+        Assert.True(BoardText.TryRead(board, rules, out var round, out var failure), $"the saved board '{board}' does not read: {failure}");
         Assert.True(round.IsOver, $"the replay ended with {round.MovesLeft} moves left: '{board}'");
         Assert.Equal(RecordedRound.Score(ROUND_REPLAY), round.Score);
         Assert.Equal(round.Score, settings.BestScore());
 
         // The host's own server has stopped; the same database served again, on the clock the round ended at.
         var ended = script.Clock!.Value + TimeSpan.FromSeconds(frames / 60.0);
-        using var server = EmbeddedScoreServer.Start(data, ContentLocation.Find(AppContext.BaseDirectory), demoPlayers: 0, clock: new FakeTimeProvider(ended));
+        using var server = EmbeddedScoreServer.Start(data, content, demoPlayers: 0, clock: new FakeTimeProvider(ended));
         using var http = new HttpClient();
         var id = settings.PublicId();
         var url = new Uri(server.BaseAddress, $"scores/GetPlayer.php?game={TournamentManager.GAME_ID.ToString(CultureInfo.InvariantCulture)}&id={Uri.EscapeDataString(id)}");

@@ -16,6 +16,15 @@ public class GameRandomTests
         Assert.NotEqual(first, Enumerable.Range(0, 20).Select(_ => c.Range(0, 1000)));
     }
 
+    /// <summary>The engine's sequence is the rules' generator's: the same numbers from the same seed, as they always were.</summary>
+    [Fact]
+    public void A_seed_draws_the_numbers_it_always_has()
+    {
+        var random = new GameRandom(2026);
+
+        Assert.Equal([1436751614u, 742089593u, 1736781944u, 1312845263u, 2711517162u, 3597559494u], Enumerable.Range(0, 6).Select(_ => random.NextUInt()));
+    }
+
     [Theory]
     [InlineData(0, 3)]
     [InlineData(-5, 5)]

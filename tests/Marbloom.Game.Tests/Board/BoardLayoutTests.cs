@@ -2,6 +2,8 @@ using System.Numerics;
 using Marbloom.Engine;
 using Marbloom.Engine.Rendering;
 using Marbloom.Game.Board;
+using Marbloom.Rules;
+using Marbloom.Rules.Tests;
 
 namespace Marbloom.Game.Tests.Board;
 
@@ -33,7 +35,7 @@ public sealed class BoardLayoutTests
         layout.FooterHeight = FOOTER;
         layout.BackdropMargin = MARGIN;
         layout.SlotSprite = new Sprite("slot", 1, 1, new byte[4]);
-        var grid = new BoardGrid(columns, rows);
+        var grid = new BoardGrid(TestRules.Five, columns, rows);
 
         layout.Fit(grid, camera);
 

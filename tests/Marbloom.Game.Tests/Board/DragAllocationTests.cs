@@ -2,6 +2,7 @@ using System.Numerics;
 using Marbloom.Engine.Diagnostics;
 using Marbloom.Engine.Rendering;
 using Marbloom.Game.Board;
+using Marbloom.Rules;
 
 namespace Marbloom.Game.Tests.Board;
 

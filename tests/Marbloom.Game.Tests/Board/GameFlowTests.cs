@@ -6,6 +6,8 @@ using Marbloom.Engine.Storage;
 using Marbloom.Game.Audio;
 using Marbloom.Game.Board;
 using Marbloom.Game.Frame;
+using Marbloom.Rules;
+using Marbloom.Rules.Tests;
 
 namespace Marbloom.Game.Tests.Board;
 
@@ -84,7 +86,7 @@ public sealed class GameFlowTests : IDisposable
 
         game.Tap(PLAY);
         Drag(game, cells);
-        Assert.Equal(10 * cells.Length * cells.Length, game.Board.Round.Score);
+        Assert.Equal(ChainRules.Score(game.Board.Round.Rules, cells.Length, 0), game.Board.Round.Score);
     }
 
     [Fact]
@@ -109,7 +111,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(next.Shown(TITLE_CANVAS));
         next.Tap(PLAY);
         Assert.Equal(saved, BoardText.Write(next.Board.Round));
-        Assert.Equal(Round.MOVES - 1, next.Board.Round.MovesLeft);
+        Assert.Equal(next.Board.Round.Rules.Moves - 1, next.Board.Round.MovesLeft);
     }
 
     [Fact]
@@ -125,7 +127,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.False(next.Shown("Canvas/GameOver"));
         next.Tap(PLAY);
 
-        Assert.Equal((0, Round.MOVES), (next.Board.Round.Score, next.Board.Round.MovesLeft));
+        Assert.Equal((0, next.Board.Round.Rules.Moves), (next.Board.Round.Score, next.Board.Round.MovesLeft));
         Assert.Equal(BoardText.Write(next.Board.Round), Settings.Board());
         Assert.False(next.Shown("Canvas/GameOver"));
     }
@@ -165,7 +167,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(last.Shown(TITLE_CANVAS));
         Assert.False(last.Shown("Canvas/GameOver"));
         last.Tap(PLAY);
-        Assert.Equal(Round.MOVES, last.Board.Round.MovesLeft);
+        Assert.Equal(last.Board.Round.Rules.Moves, last.Board.Round.MovesLeft);
     }
 
     [Fact]
@@ -273,7 +275,7 @@ public sealed class GameFlowTests : IDisposable
         BoardFixtures.DragLongest(round);
         var cells = round.Chain.Cells.ToArray();
         round.Chain.Clear();
-        Assert.True(cells.Length >= 3, $"no chain of 3 on {round.Grid}");
+        Assert.True(cells.Length >= round.Rules.MinChain, $"no chain on {round.Grid}");
         return cells;
     }
 

@@ -7,6 +7,8 @@ using Marbloom.Engine.Storage;
 using Marbloom.Engine.Text;
 using Marbloom.Engine.UI;
 using Marbloom.Game.Board;
+using Marbloom.Rules;
+using Marbloom.Rules.Tests;
 using Marbloom.TestSupport;
 
 namespace Marbloom.Game.Tests.Board;

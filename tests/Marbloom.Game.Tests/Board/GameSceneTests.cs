@@ -8,6 +8,8 @@ using Marbloom.Engine.Text;
 using Marbloom.Engine.UI;
 using Marbloom.Game.Board;
 using Marbloom.Game.Frame;
+using Marbloom.Rules;
+using Marbloom.Rules.Tests;
 using Marbloom.TestSupport;
 
 namespace Marbloom.Game.Tests.Board;
@@ -18,6 +20,9 @@ public sealed class GameSceneTests : IDisposable
     private readonly string _data = Directory.CreateTempSubdirectory("marbloom-game-").FullName;
     private readonly List<(string Text, LogKind Kind)> _log = [];
     private readonly List<Runtime> _runtimes = [];
+
+    private static readonly Lazy<RoundRules> _shippedRules =
+        new(() => RoundRulesReader.ReadFile(Path.Combine(RepositoryContent.Root, GameRules.FILE), GameRules.FILE));
 
     public void Dispose()
     {
@@ -35,10 +40,10 @@ public sealed class GameSceneTests : IDisposable
         var result = view.PlayChain(cells);
 
         Assert.True(result.Popped);
-        Assert.Equal(10 * cells.Length * cells.Length, view.Round.Score);
-        Assert.Equal(Round.MOVES - 1, view.Round.MovesLeft);
+        Assert.Equal(ChainRules.Score(view.Round.Rules, cells.Length, 0), view.Round.Score);
+        Assert.Equal(view.Round.Rules.Moves - 1, view.Round.MovesLeft);
         Assert.Equal(view.Round.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(runtime, "Canvas/Header/Score/Value"));
-        Assert.Equal("24", Label(runtime, "Canvas/Header/Moves/Value"));
+        Assert.Equal((view.Round.Rules.Moves - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Label(runtime, "Canvas/Header/Moves/Value"));
         Assert.Equal("+" + view.Round.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(runtime, "Canvas/Points"));
 
         runtime.Loop.StepFrames(90);
@@ -59,7 +64,7 @@ public sealed class GameSceneTests : IDisposable
         runtime.Loop.StepFrames(30);
 
         Assert.False(result.Popped);
-        Assert.Equal(Round.MOVES, view.Round.MovesLeft);
+        Assert.Equal(view.Round.Rules.Moves, view.Round.MovesLeft);
         Assert.Equal(0, view.Round.Score);
         Assert.Equal(before, view.Round.Grid.ToString());
         AssertViewsMatchBoard(view);
@@ -91,7 +96,7 @@ public sealed class GameSceneTests : IDisposable
         runtime.Loop.StepFrames(2);
 
         Assert.Empty(Lines(runtime));
-        Assert.Equal(10 * cells.Length * cells.Length, view.Round.Score);
+        Assert.Equal(ChainRules.Score(view.Round.Rules, cells.Length, 0), view.Round.Score);
         Assert.True(view.Round.Chain.IsEmpty);
     }
 
@@ -105,7 +110,7 @@ public sealed class GameSceneTests : IDisposable
         var (_, resumed) = Start(seed: 99);
 
         Assert.Equal(saved, BoardText.Write(resumed.Round));
-        Assert.Equal(Round.MOVES - 1, resumed.Round.MovesLeft);
+        Assert.Equal(resumed.Round.Rules.Moves - 1, resumed.Round.MovesLeft);
         AssertViewsMatchBoard(resumed);
     }
 
@@ -119,9 +124,28 @@ public sealed class GameSceneTests : IDisposable
         var (_, view) = Start(seed: 4);
 
         Assert.Contains(_log, entry => entry.Kind == LogKind.Warning && entry.Text.Contains("does not read", StringComparison.Ordinal));
-        Assert.Equal(Round.MOVES, view.Round.MovesLeft);
+        Assert.Equal(view.Round.Rules.Moves, view.Round.MovesLeft);
         Assert.Equal(0, view.Round.Score);
         Assert.Equal(BoardText.Write(view.Round), Settings.Board());
+    }
+
+    [Fact]
+    public void A_round_saved_under_other_rules_is_set_aside_with_one_log_line_and_a_new_round_starts()
+    {
+        var shipped = File.ReadAllText(Path.Combine(RepositoryContent.Root, GameRules.FILE));
+        var other = RoundRulesReader.Read(shipped.Replace("\"chainPoints\": ", "\"chainPoints\": 1", StringComparison.Ordinal), "other.json");
+        _ = new Runtime(new RuntimeOptions { Storage = new FileKeyValueStore(_data) });
+        Settings.SetBoard(BoardText.Write(Round.Start(other, 5)));
+
+        var (_, view) = Start(seed: 4);
+
+        var aside = Assert.Single(_log, entry => entry.Text.Contains("does not read", StringComparison.Ordinal));
+        Assert.Equal(
+            $"The saved board does not read (it was played under other rules ('{other.Digest}', these are '{ShippedRules.Digest}')); a new round starts.",
+            aside.Text);
+        Assert.Equal((0, ShippedRules.Moves), (view.Round.Score, view.Round.MovesLeft));
+        Assert.Equal(BoardText.Write(view.Round), Settings.Board());
+        Assert.StartsWith($"mb2;{ShippedRules.Digest};", Settings.Board(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -184,7 +208,7 @@ public sealed class GameSceneTests : IDisposable
         view.NewRound();
 
         Assert.False(panel.ActiveSelf);
-        Assert.Equal((0, Round.MOVES), (view.Round.Score, view.Round.MovesLeft));
+        Assert.Equal((0, view.Round.Rules.Moves), (view.Round.Score, view.Round.MovesLeft));
         Assert.Equal(BoardText.Write(view.Round), Settings.Board());
         AssertViewsMatchBoard(view);
         Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);
@@ -197,17 +221,18 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
-    public void After_five_seconds_untouched_at_rest_the_longest_chain_glows_and_a_touch_puts_it_out_and_restarts_the_wait()
+    public void After_the_rules_wait_untouched_at_rest_the_longest_chain_glows_and_a_touch_puts_it_out_and_restarts_the_wait()
     {
         var (runtime, view) = Start(seed: 6);
         var hint = view.SceneObject.GetRequiredComponent<BoardHint>();
-        runtime.Loop.StepFrames(400);
+        var wait = (int)Math.Round(view.Round.Rules.HintSeconds * 60);
+        runtime.Loop.StepFrames(wait + 100);
         Assert.False(hint.IsShowing);
         view.Play();
         var expected = new List<Cell>();
         new LongestChain(view.Round.Grid).Find(expected);
 
-        runtime.Loop.StepFrames(290);
+        runtime.Loop.StepFrames(wait - 10);
         Assert.False(hint.IsShowing);
         runtime.Loop.StepFrames(20);
         Assert.True(hint.IsShowing);
@@ -220,7 +245,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.False(hint.IsShowing);
         Assert.Empty(Halos(runtime));
         runtime.Pointer.Feed(new Vector2(10f, 10f), isDown: false);
-        runtime.Loop.StepFrames(290);
+        runtime.Loop.StepFrames(wait - 10);
         Assert.False(hint.IsShowing);
         runtime.Loop.StepFrames(20);
         Assert.True(hint.IsShowing);
@@ -229,7 +254,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.True(view.PlayChain(hint.Cells.ToArray()).Popped);
         runtime.Loop.Step();
         Assert.False(hint.IsShowing);
-        runtime.Loop.StepFrames(330);
+        runtime.Loop.StepFrames(wait + 30);
         Assert.False(hint.IsShowing);
         runtime.Loop.StepFrames(40);
         Assert.True(hint.IsShowing);
@@ -259,11 +284,11 @@ public sealed class GameSceneTests : IDisposable
     [InlineData(false)]
     public void A_bloom_burst_shakes_the_board_only_with_haptics_on_and_it_comes_back_exactly_to_rest(bool haptic)
     {
-        var grid = ReshuffleTests.StuckBoard();
-        grid[0, 0] = grid[2, 0] = new Marble(MarbleColor.Red);
-        grid[1, 0] = new Marble(MarbleColor.Red, isBloom: true);
+        var grid = BoardFixtures.StuckBoard(ShippedRules);
+        grid[0, 0] = grid[2, 0] = new Marble(0);
+        grid[1, 0] = new Marble(0, isBloom: true);
         _ = new Runtime(new RuntimeOptions { Storage = new FileKeyValueStore(_data) });
-        Settings.SetBoard(BoardText.Write(Round.Resume(grid, 3, 0, 0, Round.MOVES)));
+        Settings.SetBoard(BoardText.Write(Round.Resume(grid, 3, 0, 0, ShippedRules.Moves)));
         var (runtime, view) = Start(seed: 1);
         Settings.SetHaptic(haptic);
         var camera = Camera.Main(runtime)!;
@@ -294,11 +319,14 @@ public sealed class GameSceneTests : IDisposable
         return [.. objects.Where(o => o.Name == "Hint Halo" && o.ActiveInHierarchy)];
     }
 
+    /// <summary>The game's own rules, as the scene reads them from the content folder.</summary>
+    private static RoundRules ShippedRules => _shippedRules.Value;
+
     private static Round StuckRound(int seed)
     {
-        var grid = ReshuffleTests.StuckBoard();
-        grid[0, 0] = grid[1, 0] = grid[2, 0] = new Marble(MarbleColor.Red);
-        return Round.Resume(grid, seed, 0, 0, Round.MOVES);
+        var grid = BoardFixtures.StuckBoard(ShippedRules);
+        grid[0, 0] = grid[1, 0] = grid[2, 0] = new Marble(0);
+        return Round.Resume(grid, seed, 0, 0, ShippedRules.Moves);
     }
 
     private static Cell[] LongestChainOrNone(Round round)
@@ -335,7 +363,7 @@ public sealed class GameSceneTests : IDisposable
         BoardFixtures.DragLongest(round);
         var cells = round.Chain.Cells.ToArray();
         round.Chain.Clear();
-        Assert.True(cells.Length >= 3, $"no chain of 3 on {round.Grid}");
+        Assert.True(cells.Length >= round.Rules.MinChain, $"no chain on {round.Grid}");
         Assert.DoesNotContain(cells, cell => round.Grid[cell].IsBloom);
         return cells;
     }

@@ -1,0 +1,89 @@
+namespace Marbloom.Rules;
+
+/// <summary>
+/// Pops released chains on one board, by the board's rules. A chain of <see cref="RoundRules.MinChain"/> or more pops
+/// and scores <see cref="RoundRules.ChainPoints"/> x n x n; a chain of <see cref="RoundRules.BloomLength"/> or more
+/// leaves a bloom of its colour in its last cell. Each bloom in a popped chain bursts its 8 neighbours of any colour,
+/// <see cref="RoundRules.BloomNeighbourPoints"/> each; a bloom caught in a burst pops like any marble and does not burst.
+/// </summary>
+public sealed class ChainRules
+{
+    private readonly BoardGrid _grid;
+    private readonly RoundRules _rules;
+    private readonly bool[] _popped;
+
+    public ChainRules(BoardGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        _grid = grid;
+        _rules = grid.Rules;
+        _popped = new bool[grid.Count];
+    }
+
+    public static bool Pops(RoundRules rules, int chainLength)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        return chainLength >= rules.MinChain;
+    }
+
+    public static int Score(RoundRules rules, int chainLength, int burstCount)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        return (rules.ChainPoints * chainLength * chainLength) + (rules.BloomNeighbourPoints * burstCount);
+    }
+
+    /// <summary>
+    /// Pops <paramref name="chain"/>, leaving the popped cells empty (but for a new bloom) and filling
+    /// <paramref name="result"/>; false, with the board untouched, for a chain too short to pop.
+    /// </summary>
+    public bool TryPop(Chain chain, PopResult result)
+    {
+        ArgumentNullException.ThrowIfNull(chain);
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
+        if (!Pops(_rules, chain.Count))
+            return false;
+
+        Array.Clear(_popped);
+        var cells = chain.Cells;
+        for (var i = 0; i < cells.Count; i++)
+            Take(cells[i], result, byBloom: false);
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (result.Popped[i].Marble.IsBloom)
+                Burst(cells[i], result);
+        }
+
+        for (var i = 0; i < result.Popped.Count; i++)
+            _grid[result.Popped[i].Cell] = Marble.Empty;
+
+        Marble? bloom = null;
+        var last = chain.Last;
+        if (chain.Count >= _rules.BloomLength)
+        {
+            bloom = new Marble(chain.Color, isBloom: true);
+            _grid[last] = bloom.Value;
+        }
+        result.Finish(chain.Count, bloom, last, Score(_rules, chain.Count, result.Popped.Count - chain.Count));
+        return true;
+    }
+
+    private void Burst(Cell centre, PopResult result)
+    {
+        for (var row = centre.Row - 1; row <= centre.Row + 1; row++)
+        {
+            for (var column = centre.Column - 1; column <= centre.Column + 1; column++)
+            {
+                var cell = new Cell(column, row);
+                if (_grid.Contains(cell) && !_grid[cell].IsEmpty && !_popped[_grid.IndexOf(cell)])
+                    Take(cell, result, byBloom: true);
+            }
+        }
+    }
+
+    private void Take(Cell cell, PopResult result, bool byBloom)
+    {
+        _popped[_grid.IndexOf(cell)] = true;
+        result.Add(new PoppedMarble(cell, _grid[cell], byBloom));
+    }
+}

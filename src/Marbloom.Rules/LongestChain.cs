@@ -1,0 +1,121 @@
+namespace Marbloom.Rules;
+
+/// <summary>
+/// Finds the longest chain a drag could make on one board: a path through touching marbles (diagonals count) of one
+/// colour, each cell at most once. Start cells are tried column by column, top to bottom, and neighbours in a fixed order,
+/// and only a strictly longer path replaces the best, so a tie always goes to the same chain. The search is a depth-first
+/// walk bounded by <see cref="MAX_STEPS"/>, enough for every board a round makes; past it the best path found so far stands.
+/// Its storage is made once, so a search allocates nothing.
+/// </summary>
+public sealed class LongestChain
+{
+    public const int MAX_STEPS = 200_000;
+
+    private static readonly (int Column, int Row)[] _around =
+        [(0, -1), (1, -1), (1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1)];
+
+    private readonly BoardGrid _grid;
+    private readonly bool[] _visited;
+    private readonly int[] _group;
+    private readonly int[] _groupSize;
+    private readonly int[] _queue;
+    private readonly Cell[] _path;
+    private int _steps;
+    private int _bestLength;
+    private int _groupLimit;
+
+    public LongestChain(BoardGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        _grid = grid;
+        _visited = new bool[grid.Count];
+        _group = new int[grid.Count];
+        _groupSize = new int[grid.Count];
+        _queue = new int[grid.Count];
+        _path = new Cell[grid.Count];
+    }
+
+    /// <summary>Fills <paramref name="best"/> with the longest chain in drag order and returns its length (0 on an empty board).</summary>
+    public int Find(List<Cell> best)
+    {
+        ArgumentNullException.ThrowIfNull(best);
+        best.Clear();
+        _steps = 0;
+        _bestLength = 0;
+        FindGroups();
+        for (var i = 0; i < _grid.Count && _steps < MAX_STEPS; i++)
+        {
+            var cell = _grid.CellAt(i);
+            if (_grid[cell].IsEmpty)
+                continue;
+            // No path is longer than the group of touching like marbles it lies in.
+            _groupLimit = _groupSize[_group[i]];
+            if (_groupLimit <= _bestLength)
+                continue;
+            Walk(cell, 0, best);
+        }
+        return _bestLength;
+    }
+
+    private void Walk(Cell cell, int depth, List<Cell> best)
+    {
+        _steps++;
+        var index = _grid.IndexOf(cell);
+        _visited[index] = true;
+        _path[depth] = cell;
+        var length = depth + 1;
+        if (length > _bestLength)
+        {
+            _bestLength = length;
+            best.Clear();
+            for (var i = 0; i < length; i++)
+                best.Add(_path[i]);
+        }
+        var color = _grid[cell].Color;
+        for (var n = 0; n < _around.Length && _bestLength < _groupLimit && _steps < MAX_STEPS; n++)
+        {
+            var next = new Cell(cell.Column + _around[n].Column, cell.Row + _around[n].Row);
+            if (!_grid.Contains(next) || _visited[_grid.IndexOf(next)])
+                continue;
+            var marble = _grid[next];
+            if (!marble.IsEmpty && marble.Color == color)
+                Walk(next, length, best);
+        }
+        _visited[index] = false;
+    }
+
+    /// <summary>Numbers the groups of touching like marbles and counts each, by a flood fill from every unmarked cell.</summary>
+    private void FindGroups()
+    {
+        Array.Fill(_group, -1);
+        var groups = 0;
+        for (var i = 0; i < _grid.Count; i++)
+        {
+            if (_group[i] >= 0 || _grid[_grid.CellAt(i)].IsEmpty)
+                continue;
+            var color = _grid[_grid.CellAt(i)].Color;
+            var head = 0;
+            var tail = 0;
+            _queue[tail++] = i;
+            _group[i] = groups;
+            while (head < tail)
+            {
+                var cell = _grid.CellAt(_queue[head++]);
+                for (var n = 0; n < _around.Length; n++)
+                {
+                    var next = new Cell(cell.Column + _around[n].Column, cell.Row + _around[n].Row);
+                    if (!_grid.Contains(next))
+                        continue;
+                    var at = _grid.IndexOf(next);
+                    var marble = _grid[next];
+                    if (_group[at] < 0 && !marble.IsEmpty && marble.Color == color)
+                    {
+                        _group[at] = groups;
+                        _queue[tail++] = at;
+                    }
+                }
+            }
+            _groupSize[groups++] = tail;
+        }
+    }
+}

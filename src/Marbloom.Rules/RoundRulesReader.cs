@@ -1,0 +1,228 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Marbloom.Rules;
+
+/// <summary>
+/// Reads a rules file (content's "rules/round.json") into <see cref="RoundRules"/>, the way content files are read:
+/// comments and trailing commas allowed, and any fault (not JSON, an unknown or repeated key, a missing one, a value of
+/// the wrong kind or out of its range, a letter or name given twice) fails with one message that names the file and the
+/// path inside it. The limits keep every rules' saved round within <see cref="BoardText.MAX_LENGTH"/> characters.
+/// </summary>
+public static class RoundRulesReader
+{
+    public const int MAX_FILE_BYTES = 64 * 1024;
+    public const int MAX_SIDE = 12;
+
+    /// <summary>One colour per upper-case letter.</summary>
+    public const int MAX_COLOURS = 26;
+
+    public const int MAX_MOVES = 100;
+    public const int MAX_POINTS = 10_000;
+    public const double MAX_HINT_SECONDS = 600;
+    public const int MAX_NAME_LENGTH = 32;
+    public const int MAX_SPRITE_LENGTH = 260;
+
+    private const string COLUMNS_KEY = "columns";
+    private const string ROWS_KEY = "rows";
+    private const string COLOURS_KEY = "colours";
+    private const string MIN_CHAIN_KEY = "minChain";
+    private const string CHAIN_POINTS_KEY = "chainPoints";
+    private const string BLOOM_LENGTH_KEY = "bloomLength";
+    private const string BLOOM_NEIGHBOUR_POINTS_KEY = "bloomNeighbourPoints";
+    private const string MOVES_KEY = "moves";
+    private const string WARN_MOVES_LEFT_KEY = "warnMovesLeft";
+    private const string HINT_SECONDS_KEY = "hintSeconds";
+    private const string LETTER_KEY = "letter";
+    private const string NAME_KEY = "name";
+    private const string SPRITE_KEY = "sprite";
+
+    private static readonly string[] _keys =
+        [COLUMNS_KEY, ROWS_KEY, COLOURS_KEY, MIN_CHAIN_KEY, CHAIN_POINTS_KEY, BLOOM_LENGTH_KEY, BLOOM_NEIGHBOUR_POINTS_KEY, MOVES_KEY, WARN_MOVES_LEFT_KEY, HINT_SECONDS_KEY];
+
+    private static readonly string[] _colourKeys = [LETTER_KEY, NAME_KEY, SPRITE_KEY];
+
+    private static readonly JsonDocumentOptions _options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads the rules file at <paramref name="path"/>; <paramref name="file"/> names it in messages.</summary>
+    /// <exception cref="RoundRulesException">The file cannot be read, is larger than <see cref="MAX_FILE_BYTES"/> or holds no valid rules.</exception>
+    public static RoundRules ReadFile(string path, string file)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(file);
+        string json;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            var bytes = new byte[MAX_FILE_BYTES + 1];
+            var length = 0;
+            int read;
+            while (length < bytes.Length && (read = stream.Read(bytes, length, bytes.Length - length)) > 0)
+                length += read;
+            if (length > MAX_FILE_BYTES)
+                throw new RoundRulesException($"{file}: the file is larger than {MAX_FILE_BYTES} bytes");
+            using var text = new StreamReader(new MemoryStream(bytes, 0, length), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            json = text.ReadToEnd();
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new RoundRulesException($"{file}: the file cannot be read ({failure.Message})", failure);
+        }
+        return Read(json, file);
+    }
+
+    /// <summary>Reads rules from the text of a rules file; <paramref name="file"/> names it in messages.</summary>
+    /// <exception cref="RoundRulesException">The text holds no valid rules.</exception>
+    public static RoundRules Read(string json, string file)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(file);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, _options);
+        }
+        catch (JsonException failure)
+        {
+            throw new RoundRulesException($"{file}: not valid JSON (line {failure.LineNumber + 1}: {failure.Message})", failure);
+        }
+        using (document)
+            return new Reader(file).Rules(document.RootElement);
+    }
+
+    private sealed class Reader(string file)
+    {
+        public RoundRules Rules(JsonElement root)
+        {
+            var values = Keys(root, "$", _keys, "rules");
+            var columns = Whole(values[COLUMNS_KEY], "$." + COLUMNS_KEY, 2, MAX_SIDE);
+            var rows = Whole(values[ROWS_KEY], "$." + ROWS_KEY, 2, MAX_SIDE);
+            var cells = columns * rows;
+            var colours = Colours(values[COLOURS_KEY], "$." + COLOURS_KEY);
+            var minChain = Whole(values[MIN_CHAIN_KEY], "$." + MIN_CHAIN_KEY, 2, cells);
+            var chainPoints = Whole(values[CHAIN_POINTS_KEY], "$." + CHAIN_POINTS_KEY, 1, MAX_POINTS);
+            var bloomLength = Whole(values[BLOOM_LENGTH_KEY], "$." + BLOOM_LENGTH_KEY, minChain, cells);
+            var bloomNeighbourPoints = Whole(values[BLOOM_NEIGHBOUR_POINTS_KEY], "$." + BLOOM_NEIGHBOUR_POINTS_KEY, 0, MAX_POINTS);
+            var moves = Whole(values[MOVES_KEY], "$." + MOVES_KEY, 1, MAX_MOVES);
+            var warnMovesLeft = Whole(values[WARN_MOVES_LEFT_KEY], "$." + WARN_MOVES_LEFT_KEY, 0, moves);
+            var hintSeconds = Seconds(values[HINT_SECONDS_KEY], "$." + HINT_SECONDS_KEY);
+
+            // A chain pops at most every cell, and a bloom's burst can add no more than the board holds.
+            var highest = (long)moves * (((long)chainPoints * cells * cells) + ((long)bloomNeighbourPoints * cells));
+            if (highest > RoundRules.MAX_ROUND_SCORE)
+            {
+                throw Fail("$", $"a round could score up to {highest}, more than the {RoundRules.MAX_ROUND_SCORE} a round may hold; "
+                    + $"lower {MOVES_KEY}, {CHAIN_POINTS_KEY} or {BLOOM_NEIGHBOUR_POINTS_KEY}");
+            }
+
+            return new RoundRules(columns, rows, Array.AsReadOnly(colours), minChain, chainPoints, bloomLength, bloomNeighbourPoints, moves, warnMovesLeft, hintSeconds);
+        }
+
+        private MarbleColour[] Colours(JsonElement value, string path)
+        {
+            if (value.ValueKind != JsonValueKind.Array)
+                throw Fail(path, $"expected a list of colours, got {Describe(value)}");
+            var count = value.GetArrayLength();
+            if (count is 0 or > MAX_COLOURS)
+                throw Fail(path, $"expected 1 to {MAX_COLOURS} colours, got {count}");
+            var colours = new MarbleColour[count];
+            var index = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                var itemPath = $"{path}[{index}]";
+                var fields = Keys(item, itemPath, _colourKeys, "colour");
+                var letter = Letter(fields[LETTER_KEY], itemPath + "." + LETTER_KEY);
+                var name = Text(fields[NAME_KEY], itemPath + "." + NAME_KEY, MAX_NAME_LENGTH);
+                var sprite = Text(fields[SPRITE_KEY], itemPath + "." + SPRITE_KEY, MAX_SPRITE_LENGTH);
+                for (var earlier = 0; earlier < index; earlier++)
+                {
+                    if (colours[earlier].Letter == letter)
+                        throw Fail(itemPath + "." + LETTER_KEY, $"\"{letter}\" is the letter of {path}[{earlier}] already");
+                    if (colours[earlier].Name == name)
+                        throw Fail(itemPath + "." + NAME_KEY, $"\"{name}\" is the name of {path}[{earlier}] already");
+                }
+                colours[index++] = new MarbleColour(letter, name, sprite);
+            }
+            return colours;
+        }
+
+        /// <summary>An object's values by key: every key known, none given twice, none missing.</summary>
+        private Dictionary<string, JsonElement> Keys(JsonElement value, string path, string[] keys, string what)
+        {
+            if (value.ValueKind != JsonValueKind.Object)
+                throw Fail(path, $"expected an object of {what}, got {Describe(value)}");
+            var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (var property in value.EnumerateObject())
+            {
+                var propertyPath = path + "." + property.Name;
+                if (Array.IndexOf(keys, property.Name) < 0)
+                    throw Fail(propertyPath, "unknown key; expected one of " + string.Join(", ", keys));
+                if (!values.TryAdd(property.Name, property.Value))
+                    throw Fail(propertyPath, "the key is given twice");
+            }
+            foreach (var key in keys)
+            {
+                if (!values.ContainsKey(key))
+                    throw Fail(path, $"the key \"{key}\" is missing");
+            }
+            return values;
+        }
+
+        private int Whole(JsonElement value, string path, int min, int max)
+        {
+            var expected = $"a whole number from {min} to {max}";
+            if (value.ValueKind != JsonValueKind.Number)
+                throw Fail(path, $"expected {expected}, got {Describe(value)}");
+            if (!value.TryGetInt32(out var number) || number < min || number > max)
+                throw Fail(path, $"expected {expected}, got {value.GetRawText()}");
+            return number;
+        }
+
+        private double Seconds(JsonElement value, string path)
+        {
+            var expected = $"a number of seconds above 0 and at most {MAX_HINT_SECONDS}";
+            if (value.ValueKind != JsonValueKind.Number)
+                throw Fail(path, $"expected {expected}, got {Describe(value)}");
+            if (!value.TryGetDouble(out var seconds) || !(seconds > 0) || seconds > MAX_HINT_SECONDS)
+                throw Fail(path, $"expected {expected}, got {value.GetRawText()}");
+            return seconds;
+        }
+
+        private char Letter(JsonElement value, string path)
+        {
+            const string expected = "one upper-case letter from A to Z";
+            if (value.ValueKind != JsonValueKind.String)
+                throw Fail(path, $"expected {expected}, got {Describe(value)}");
+            var text = value.GetString()!;
+            if (text.Length != 1 || text[0] is < 'A' or > 'Z')
+                throw Fail(path, $"expected {expected}, got {Describe(value)}");
+            return text[0];
+        }
+
+        private string Text(JsonElement value, string path, int maxLength)
+        {
+            var expected = $"a text of 1 to {maxLength} characters";
+            if (value.ValueKind != JsonValueKind.String)
+                throw Fail(path, $"expected {expected}, got {Describe(value)}");
+            var text = value.GetString()!;
+            if (text.Length == 0 || text.Length > maxLength)
+                throw Fail(path, $"expected {expected}, got one of {text.Length}");
+            return text;
+        }
+
+        private RoundRulesException Fail(string path, string problem) => RoundRulesException.At(file, path, problem);
+
+        private static string Describe(JsonElement value) => value.ValueKind switch
+        {
+            JsonValueKind.String => $"the text \"{Clip(value.GetString()!)}\"",
+            JsonValueKind.Number => "the number " + value.GetRawText(),
+            JsonValueKind.Array => "a list",
+            JsonValueKind.Object => "an object",
+            JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
+            _ => "null",
+        };
+
+        /// <summary>Keeps a quoted text short in a message.</summary>
+        private static string Clip(string text) => text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
+    }
+}
