@@ -3,7 +3,7 @@ namespace Marbloom.Fuzz;
 /// <summary>The readers there are harnesses for, by the names the command line and the corpus folders use.</summary>
 public static class FuzzTargets
 {
-    public static IReadOnlyList<string> Names { get; } = ["player", "settings", "translation", "scene", "graph"];
+    public static IReadOnlyList<string> Names { get; } = ["player", "settings", "translation", "scene", "graph", "palette"];
 
     /// <summary>A fresh target of that name, or null; the caller disposes it when it is disposable.</summary>
     public static FuzzTarget? Create(string name) => name switch
@@ -13,6 +13,7 @@ public static class FuzzTargets
         "translation" => new TranslationTarget(),
         "scene" => new SceneTarget(),
         "graph" => new GraphTarget(),
+        "palette" => new PaletteTarget(),
         _ => null,
     };
 }
