@@ -10,7 +10,7 @@ namespace Marbloom.Engine.Content;
 /// </summary>
 internal static class PaletteReader
 {
-    /// <summary>The key of a field list that names a style; the field names content sets are upper case.</summary>
+    /// <summary>The key in a field list that names a style; no field is named so, as the fields content sets are upper case.</summary>
     public const string STYLE_KEY = "style";
 
     private static readonly HashSet<string> _rootKeys = ["colors", "styles"];
@@ -143,7 +143,10 @@ internal static class PaletteReader
         }
     }
 
-    /// <summary>The style a style builds on: one of the palette's, for the same component type or one it is built on, and never itself.</summary>
+    /// <summary>
+    /// The style a style builds on: one of the palette's, for the same component type or one it is built on, and never,
+    /// through others, itself.
+    /// </summary>
     private static void CheckBase(ComponentStyle style, JsonElement value, Dictionary<string, ComponentStyle> styles, string path, ValueReader reader)
     {
         var name = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw reader.Fail(path, "expected a style name");
@@ -156,6 +159,7 @@ internal static class PaletteReader
             chain.Add(current.Name);
             if (current.Name == style.Name)
                 throw reader.Fail(path, $"style \"{style.Name}\" is built on itself: {string.Join(" -> ", chain)}");
+            // A loop further on that leaves this style out is reported at a style inside it.
             if (chain.Count > styles.Count + 1)
                 return;
         }

@@ -222,7 +222,7 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
         {
             var text = value.GetString()!;
             if (text.StartsWith('$'))
-                return Palette(path).Colors.TryGetValue(text[1..], out var named) ? named : throw Fail(path, $"no colour \"{text[1..]}\" in {Content.Palette.FILE}");
+                return CurrentPalette(path).Colors.TryGetValue(text[1..], out var named) ? named : throw Fail(path, $"no colour \"{text[1..]}\" in {Palette.FILE}");
             return Color.TryFromHex(text, out var color) ? color : throw Fail(path, $"\"{text}\" is not a colour #RRGGBB or #RRGGBBAA, or a palette colour \"$NAME\"");
         }
 
@@ -234,14 +234,14 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
     public ComponentStyle ReadStyle(JsonElement value, Type componentType, string path)
     {
         var name = Expect(value, JsonValueKind.String, path, "a style name").GetString()!;
-        var style = Palette(path).FindStyle(name) ?? throw Fail(path, $"no style \"{name}\" in {Content.Palette.FILE}");
+        var style = CurrentPalette(path).FindStyle(name) ?? throw Fail(path, $"no style \"{name}\" in {Palette.FILE}");
         return style.ComponentType.IsAssignableFrom(componentType)
             ? style
             : throw Fail(path, $"style \"{name}\" is for {style.ComponentType.Name}, not {componentType.Name}");
     }
 
     /// <summary>The palette being read, or the run's, read now if this is its first use; a broken palette fails at <paramref name="path"/>.</summary>
-    private Palette Palette(string path)
+    private Palette CurrentPalette(string path)
     {
         if (palette is not null)
             return palette;
