@@ -7,7 +7,7 @@ namespace Marbloom.Engine.Content;
 
 /// <summary>
 /// The resources folder: text files, sprites, materials and scenes by path relative to it, and the fonts the host
-/// registered by name.
+/// registered by name; it keeps what was read once per run (sprites, materials, templates, the palette).
 /// A path is always kept inside the folder.
 /// </summary>
 public sealed class Assets
@@ -47,20 +47,25 @@ public sealed class Assets
 
     internal void AddTemplate(string name, SceneObject root) => _templates[name] = root;
 
-    /// <summary>Empties the template cache, so the next load reads the files again; returns what it held.</summary>
-    internal Dictionary<string, SceneObject> TakeTemplates()
+    /// <summary>The palette read from "palette.json" earlier in this run, if any.</summary>
+    internal Palette? Palette { get; set; }
+
+    /// <summary>Empties the caches a reload reads again, the templates and the palette, and returns what they held.</summary>
+    internal ReloadableContent TakeReloadable()
     {
-        var taken = new Dictionary<string, SceneObject>(_templates, StringComparer.Ordinal);
+        var taken = new ReloadableContent(new Dictionary<string, SceneObject>(_templates, StringComparer.Ordinal), Palette);
         _templates.Clear();
+        Palette = null;
         return taken;
     }
 
-    /// <summary>Puts back a cache taken by <see cref="TakeTemplates"/>, replacing whatever was read since.</summary>
-    internal void RestoreTemplates(Dictionary<string, SceneObject> taken)
+    /// <summary>Puts back what <see cref="TakeReloadable"/> took, replacing whatever was read since.</summary>
+    internal void RestoreReloadable(ReloadableContent taken)
     {
         _templates.Clear();
-        foreach (var (name, root) in taken)
+        foreach (var (name, root) in taken.Templates)
             _templates[name] = root;
+        Palette = taken.Palette;
     }
 
     /// <summary>A material read from "materials/NAME.json" earlier in this run, if any.</summary>
@@ -105,4 +110,6 @@ public sealed class Assets
         _sprites[relativePath] = sprite;
         return sprite;
     }
+
+    internal sealed record ReloadableContent(Dictionary<string, SceneObject> Templates, Palette? Palette);
 }

@@ -13,7 +13,9 @@ namespace Marbloom.Engine.Content;
 /// "overrides" (component type to fields) and "components" come on top, and each of its "children" either changes the
 /// child of that name the template made or, under a new name, adds a child. A template file's root may say "base":
 /// NAME to start from another template the same way. Values are read, and faults named, in the file they are written in,
-/// with the templates they came through.
+/// with the templates they came through. A field list may name a palette style with "style", whose fields are set
+/// before the list's own. A template is used in scenes it cannot know, so a reference written in one starts at one of
+/// its own objects ("#./", "#~/", "#../"), never at a scene's root.
 /// </remarks>
 internal sealed class SceneBuild : IDisposable
 {
@@ -32,12 +34,13 @@ internal sealed class SceneBuild : IDisposable
     private readonly Dictionary<(Component, string), int> _lastWrite = [];
     private int _writes;
 
-    public SceneBuild(Runtime runtime, SceneLoader loader, string file)
+    /// <param name="inTemplate">Whether <paramref name="file"/> is a template, whose references must be relative.</param>
+    public SceneBuild(Runtime runtime, SceneLoader loader, string file, bool inTemplate)
     {
         _runtime = runtime;
         _loader = loader;
         _staging = runtime.Scenes.Templates;
-        FileScope = new Scope(Reader(file), file, [], Instance: null);
+        FileScope = new Scope(Reader(file), file, [], Instance: null, inTemplate);
     }
 
     /// <summary>Where values of the file this build was started for are read.</summary>
@@ -132,7 +135,7 @@ internal sealed class SceneBuild : IDisposable
         string[] via = [user.File, .. user.Via];
         var label = $"{file} (via {string.Join(", ", via)})";
         var document = Document(name, file, label, failure => user.Values.Fail(usePath, $"template \"{name}\" cannot be read ({failure.Message})"));
-        return Expand(name, () => Object(document.RootElement, "$", parent, new Scope(Reader(label), file, via, Instance: null), templateRoot: true));
+        return Expand(name, () => Object(document.RootElement, "$", parent, new Scope(Reader(label), file, via, Instance: null, InTemplate: true), templateRoot: true));
     }
 
     private SceneObject Expand(string name, Func<SceneObject> build)
@@ -328,8 +331,12 @@ internal sealed class SceneBuild : IDisposable
         var values = scope.Values;
         if (fields.ValueKind != JsonValueKind.Object)
             throw values.Fail(path, "expected an object of field names and values");
+        if (fields.TryGetProperty(PaletteReader.STYLE_KEY, out var styleName))
+            Style(styleName, component, type, $"{path}.{PaletteReader.STYLE_KEY}", scope);
         foreach (var field in fields.EnumerateObject())
         {
+            if (field.Name == PaletteReader.STYLE_KEY)
+                continue;
             var fieldPath = $"{path}.{field.Name}";
             if (!MemberSetter.TryFind(type, field.Name, out var memberType, out var set))
                 throw values.Fail(fieldPath, $"{type.Name} has no field \"{field.Name}\"");
@@ -352,12 +359,33 @@ internal sealed class SceneBuild : IDisposable
     }
 
     /// <summary>
+    /// The fields of a palette style, set as writes of their own so that the list's later fields and any override win;
+    /// a fault in them names the palette file and the file that used the style.
+    /// </summary>
+    private void Style(JsonElement name, Component component, Type type, string path, Scope scope)
+    {
+        var style = scope.Values.ReadStyle(name, type, path);
+        string[] via = [scope.File, .. scope.Via];
+        var palette = scope with { Values = Reader($"{Palette.FILE} (via {string.Join(", ", via)})"), File = Palette.FILE, Via = via };
+        Fields(style.Fields, component, type, $"$.styles.{style.Name}.fields", palette);
+    }
+
+    /// <summary>
     /// Where the references of one write of a field go. Only the field's last write keeps its references, so an override
     /// replaces what the template wrote, lists and records included.
     /// </summary>
     private ValueReader.ReferenceSink Sink(string fieldPath, SceneObject holder, Scope scope, (Component, string) field, int write) =>
         (target, wanted, assign) =>
-            _references.Add(new PendingReference(fieldPath + " -> #" + target, target, wanted, assign, holder, scope.Instance, scope.Values, field, write));
+        {
+            var path = fieldPath + " -> #" + target;
+            if (scope.InTemplate && !ObjectPath.IsRelative(target))
+            {
+                throw scope.Values.Fail(path, $"\"#{target}\" starts at a scene's root, which a template cannot know; a template names its own "
+                    + "objects from the object made from it (\"#./\"), from the field's holder (\"#~/\") or from the holder's parent (\"#../\")");
+            }
+
+            _references.Add(new PendingReference(path, target, wanted, assign, holder, scope.Instance, scope.Values, field, write));
+        };
 
     private static ValueReader.ReferenceSink NoReference(ValueReader values) =>
         (target, _, _) => throw values.Fail("#" + target, "references are only allowed in component fields");
@@ -421,10 +449,10 @@ internal sealed class SceneBuild : IDisposable
     }
 
     /// <summary>
-    /// Where values are read: the file (with the templates and files it was reached through, for messages) and the
-    /// object that "#./" starts at.
+    /// Where values are read: the file (with the templates and files it was reached through, for messages), the object
+    /// that "#./" starts at, and whether a template holds them, so that they may only refer to its own objects.
     /// </summary>
-    internal sealed record Scope(ValueReader Values, string File, string[] Via, SceneObject? Instance);
+    internal sealed record Scope(ValueReader Values, string File, string[] Via, SceneObject? Instance, bool InTemplate);
 
     private sealed record PendingReference(
         string Path,

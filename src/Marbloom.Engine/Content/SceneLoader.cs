@@ -60,7 +60,7 @@ public sealed class SceneLoader
             throw new ContentException($"{file}: the template refers to itself through \"@{templateName}\"");
         try
         {
-            using var build = new SceneBuild(_runtime, this, file);
+            using var build = new SceneBuild(_runtime, this, file, inTemplate: true);
             var template = build.Template(templateName);
             build.ResolveReferences([template]);
             _runtime.Scenes.Templates.AdoptBuiltRoot(template);
@@ -86,11 +86,24 @@ public sealed class SceneLoader
         return values.ReadGraph(document.RootElement, "$", static (_, _, _) => { });
     }
 
+    /// <summary>
+    /// The palette, "palette.json", read once per run; a load reads it when a file first names a palette colour or a
+    /// style.
+    /// </summary>
+    public Palette LoadPalette() => PaletteReader.Load(_runtime.Assets);
+
+    /// <summary>Reads palette JSON as "palette.json" is read, without keeping it for the run.</summary>
+    public Palette PaletteFromText(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        return PaletteReader.FromText(_runtime.Assets, json);
+    }
+
     /// <summary>Builds a scene from JSON text; <paramref name="file"/> names it in error messages.</summary>
     public Scene LoadFromText(string sceneName, string file, string json)
     {
         using var document = ContentJson.Parse(file, json);
-        using var build = new SceneBuild(_runtime, this, file);
+        using var build = new SceneBuild(_runtime, this, file, inTemplate: false);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw build.Fail("$", "a scene file holds one object with an \"objects\" list");

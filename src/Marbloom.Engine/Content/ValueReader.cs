@@ -12,9 +12,10 @@ namespace Marbloom.Engine.Content;
 
 /// <summary>
 /// Turns a JSON value of a content file into a field's type. Object references ("#path/to/object") are handed to
-/// <see cref="ReferenceSink"/> and set once every object of the file exists.
+/// <see cref="ReferenceSink"/> and set once every object of the file exists. Colours named "$NAME" and styles come from
+/// the run's palette, or from <paramref name="palette"/> while the palette file itself is read.
 /// </summary>
-internal sealed class ValueReader(string file, Assets assets, Func<string, string, SceneObject> templates)
+internal sealed class ValueReader(string file, Assets assets, Func<string, string, SceneObject> templates, Palette? palette = null)
 {
     public delegate void ReferenceSink(string objectPath, Type wanted, Action<object?> assign);
 
@@ -123,7 +124,7 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
         var name = value.GetString()!;
         var graphFile = $"graphs/{name}.json";
         using var document = OpenFile(graphFile, $"graph \"{name}\"", path);
-        return new GraphReader(new ValueReader(graphFile, assets, templates), references).Read(document.RootElement, "$");
+        return new GraphReader(new ValueReader(graphFile, assets, templates, palette), references).Read(document.RootElement, "$");
     }
 
     /// <summary>
@@ -136,7 +137,7 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
             return known;
         var materialFile = $"materials/{name}.json";
         using var document = OpenFile(materialFile, $"material \"{name}\"", path);
-        var reader = new ValueReader(materialFile, assets, templates);
+        var reader = new ValueReader(materialFile, assets, templates, palette);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw reader.Fail("$", "expected a material object such as { \"shader\": \"Sprites/Default\" }");
@@ -215,16 +216,43 @@ internal sealed class ValueReader(string file, Assets assets, Func<string, strin
         return new Vector2(v[0], v[1]);
     }
 
-    private Color ReadColor(JsonElement value, string path)
+    public Color ReadColor(JsonElement value, string path)
     {
         if (value.ValueKind == JsonValueKind.String)
         {
             var text = value.GetString()!;
-            return Color.TryFromHex(text, out var color) ? color : throw Fail(path, $"\"{text}\" is not a colour #RRGGBB or #RRGGBBAA");
+            if (text.StartsWith('$'))
+                return CurrentPalette(path).Colors.TryGetValue(text[1..], out var named) ? named : throw Fail(path, $"no colour \"{text[1..]}\" in {Palette.FILE}");
+            return Color.TryFromHex(text, out var color) ? color : throw Fail(path, $"\"{text}\" is not a colour #RRGGBB or #RRGGBBAA, or a palette colour \"$NAME\"");
         }
 
         var channels = Numbers(value, value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3 ? 3 : 4, path);
         return new Color(channels[0], channels[1], channels[2], channels.Length == 4 ? channels[3] : 1f);
+    }
+
+    /// <summary>The palette's style a field list names, which must be for <paramref name="componentType"/> or a type it is built on.</summary>
+    public ComponentStyle ReadStyle(JsonElement value, Type componentType, string path)
+    {
+        var name = Expect(value, JsonValueKind.String, path, "a style name").GetString()!;
+        var style = CurrentPalette(path).FindStyle(name) ?? throw Fail(path, $"no style \"{name}\" in {Palette.FILE}");
+        return style.ComponentType.IsAssignableFrom(componentType)
+            ? style
+            : throw Fail(path, $"style \"{name}\" is for {style.ComponentType.Name}, not {componentType.Name}");
+    }
+
+    /// <summary>The palette being read, or the run's, read now if this is its first use; a broken palette fails at <paramref name="path"/>.</summary>
+    private Palette CurrentPalette(string path)
+    {
+        if (palette is not null)
+            return palette;
+        try
+        {
+            return PaletteReader.Load(assets);
+        }
+        catch (ContentException failure)
+        {
+            throw Fail(path, failure.Message);
+        }
     }
 
     private Array ReadArray(JsonElement value, Type elementType, string path, ReferenceSink references)

@@ -111,7 +111,7 @@ public sealed class SceneLoaderTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_content, "templates"));
         File.WriteAllText(Path.Combine(_content, "templates", "Card.json"), """
-            { "name": "Card", "components": [ { "type": "Wired", "fields": { "Label": "template", "Target": "#Card/Face" } } ],
+            { "name": "Card", "components": [ { "type": "Wired", "fields": { "Label": "template", "Target": "#./Face" } } ],
               "children": [ { "name": "Face" } ] }
             """);
 

@@ -1,6 +1,7 @@
 using Marbloom.Engine.Content;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Diagnostics;
+using Marbloom.Engine.Rendering;
 
 namespace Marbloom.Engine.Tests.Content;
 
@@ -64,5 +65,24 @@ public sealed class SceneReloaderTests : IDisposable
         var error = Assert.Single(_log, line => line.Kind == LogKind.Error);
         Assert.Contains(named, error.Text, StringComparison.Ordinal);
         Assert.Same(running.GetRequiredComponent<SceneLoaderTests.Wired>().Target, _runtime.Assets.FindTemplate("Piece"));
+    }
+
+    [Fact]
+    public void A_reload_reads_the_palette_again_and_a_failed_one_keeps_the_palette_the_scene_was_built_with()
+    {
+        File.WriteAllText(Path.Combine(_content, Palette.FILE), """{ "colors": { "Tint": "#FF0000" } }""");
+        File.WriteAllText(Path.Combine(_content, "scenes", "board.json"), """
+            { "objects": [ { "name": "Tinted", "components": [ { "type": "SpriteRenderer", "fields": { "Color": "$Tint" } } ] } ] }
+            """);
+        new SceneLoader(_runtime).Load("board");
+        File.WriteAllText(Path.Combine(_content, Palette.FILE), """{ "colors": { "Tint": "#00FF00" } }""");
+
+        Assert.True(new SceneReloader(_runtime).TryReload("board"));
+        var green = new SceneLoader(_runtime).LoadPalette();
+        File.WriteAllText(Path.Combine(_content, Palette.FILE), """{ "colors": { "Tint": "#00FF" } }""");
+
+        Assert.False(new SceneReloader(_runtime).TryReload("board"));
+        Assert.Equal(new Color(0, 1, 0, 1), Root().GetRequiredComponent<SpriteRenderer>().Color);
+        Assert.Same(green, new SceneLoader(_runtime).LoadPalette());
     }
 }

@@ -128,6 +128,14 @@ public sealed class TemplateInstanceTests : IDisposable
             "Bad", """{ "base": "RowBase", "components": [ { "type": "Linked", "fields": { "Label": "#./Nothing" } } ] }""",
             "templates/Bad.json (via scenes/test.json): $.components[0].fields.Label -> #./Nothing: no object at \"./Nothing\""
         },
+        {
+            "Bad", """{ "base": "RowBase", "children": [ { "name": "Rank", "components": [ { "type": "Linked", "fields": { "Others": ["#~", "#X/Rank"] } } ] } ] }""",
+            "templates/Bad.json (via scenes/test.json): $.children[0].components[0].fields.Others -> #X/Rank: \"#X/Rank\" starts at a scene's root, which a template cannot know"
+        },
+        {
+            "Bad", """{ "name": "Bad", "children": [ { "template": "RowBase", "overrides": { "Linked": { "Self": "#Bad" } } } ] }""",
+            "templates/Bad.json (via scenes/test.json): $.children[0].overrides.Linked.Self -> #Bad: \"#Bad\" starts at a scene's root"
+        },
     };
 
     [Theory]
@@ -159,6 +167,24 @@ public sealed class TemplateInstanceTests : IDisposable
     {
         var failure = Assert.Throws<ContentException>(() => Load(json));
         Assert.Contains(expected, failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_scene_may_name_its_own_roots_in_the_overrides_of_an_instance()
+    {
+        var scene = Load("""{ "objects": [ { "name": "List" }, { "template": "RowBase", "overrides": { "Linked": { "Self": "#List" } } } ] }""");
+
+        Assert.Same(scene.RootTransforms[0].SceneObject, scene.RootTransforms[1].SceneObject.GetRequiredComponent<Linked>().Self);
+    }
+
+    [Fact]
+    public void A_template_read_on_its_own_refuses_a_reference_from_its_root_by_name()
+    {
+        Template("Own", """{ "name": "Own", "components": [ { "type": "Linked", "fields": { "Self": "#Own" } } ], "children": [ { "name": "Rank" } ] }""");
+
+        var failure = Assert.Throws<ContentException>(() => new SceneLoader(_runtime).LoadTemplate("Own"));
+
+        Assert.Contains("templates/Own.json: $.components[0].fields.Self -> #Own: \"#Own\" starts at a scene's root", failure.Message, StringComparison.Ordinal);
     }
 
     [Fact]

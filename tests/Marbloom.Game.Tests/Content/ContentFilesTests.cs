@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Marbloom.Engine;
 using Marbloom.Engine.Content;
 using Marbloom.Engine.Diagnostics;
@@ -9,9 +10,9 @@ namespace Marbloom.Game.Tests.Content;
 
 /// <summary>
 /// Every content file loads headless: each scene through the real loader and its first frame, each template and each
-/// graph file on its own. A file added to the content folder is covered without a line here.
+/// graph file on its own, and the palette. A file added to the content folder is covered without a line here.
 /// </summary>
-public sealed class ContentFilesTests : IDisposable
+public sealed partial class ContentFilesTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("marbloom-content-files-").FullName;
     private readonly List<string> _problems = [];
@@ -71,8 +72,28 @@ public sealed class ContentFilesTests : IDisposable
     [MemberData(nameof(Graphs))]
     public void Every_graph_loads_on_its_own(string name) => Assert.NotEmpty(new SceneLoader(_runtime).LoadGraph(name).States);
 
+    /// <summary>A name no file uses is a look nobody sees, and would be edited for nothing.</summary>
+    [Fact]
+    public void The_palette_loads_and_every_colour_and_style_in_it_is_named_by_some_file()
+    {
+        var palette = new SceneLoader(_runtime).LoadPalette();
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(RepositoryContent.Root, "*.json", SearchOption.AllDirectories))
+        {
+            var text = File.ReadAllText(file);
+            foreach (Match use in NamedLook().Matches(text))
+                named.Add(use.Groups["colour"].Success ? "$" + use.Groups["colour"].Value : use.Groups["style"].Value);
+        }
+
+        Assert.NotEmpty(palette.Colors);
+        Assert.All(palette.Colors.Keys.Select(name => "$" + name).Concat(palette.StyleNames), name => Assert.Contains(name, named));
+    }
+
     [Fact]
     public void The_content_has_files_of_each_kind() => Assert.All([Scenes, Templates, Graphs], files => Assert.NotEmpty(files));
+
+    [GeneratedRegex("\"\\$(?<colour>[A-Za-z0-9]+)\"|\"style\"\\s*:\\s*\"(?<style>[^\"]+)\"")]
+    private static partial Regex NamedLook();
 
     private static TheoryData<string> Names(string folder)
     {
