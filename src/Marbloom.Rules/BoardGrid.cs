@@ -8,6 +8,9 @@ public sealed class BoardGrid
 {
     private readonly Marble[] _cells;
 
+    /// <summary>The rules' colour count, kept here since every write checks it and replays write many.</summary>
+    private readonly int _colours;
+
     public BoardGrid(RoundRules rules)
         : this(rules, rules?.Columns ?? 0, rules?.Rows ?? 0)
     {
@@ -22,6 +25,7 @@ public sealed class BoardGrid
         Columns = columns;
         Rows = rows;
         _cells = new Marble[columns * rows];
+        _colours = rules.Colours.Count;
     }
 
     public RoundRules Rules { get; }
@@ -38,8 +42,8 @@ public sealed class BoardGrid
         get => _cells[IndexOf(cell)];
         set
         {
-            if (!value.IsEmpty && value.Color >= Rules.Colours.Count)
-                throw new ArgumentOutOfRangeException(nameof(value), value, $"The rules have {Rules.Colours.Count} colours.");
+            if (!value.IsEmpty && value.Color >= _colours)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"The rules have {_colours} colours.");
             _cells[IndexOf(cell)] = value;
         }
     }
@@ -50,13 +54,13 @@ public sealed class BoardGrid
         set => this[new Cell(column, row)] = value;
     }
 
-    public bool Contains(Cell cell) => cell.Column >= 0 && cell.Column < Columns && cell.Row >= 0 && cell.Row < Rows;
+    public bool Contains(Cell cell) => (uint)cell.Column < (uint)Columns && (uint)cell.Row < (uint)Rows;
 
     /// <summary>A dense index for per-cell flags: column by column, top to bottom.</summary>
     public int IndexOf(Cell cell)
     {
         if (!Contains(cell))
-            throw new ArgumentOutOfRangeException(nameof(cell), cell, $"Outside the {Columns} x {Rows} board.");
+            ThrowOutside(cell);
         return (cell.Column * Rows) + cell.Row;
     }
 
@@ -108,4 +112,8 @@ public sealed class BoardGrid
     }
 
     public override string ToString() => string.Join('/', ToRows());
+
+    /// <summary>Apart from <see cref="IndexOf"/>, so the check that runs at every cell stays small enough to inline.</summary>
+    private void ThrowOutside(Cell cell) =>
+        throw new ArgumentOutOfRangeException(nameof(cell), cell, $"Outside the {Columns} x {Rows} board.");
 }

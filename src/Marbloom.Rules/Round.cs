@@ -4,7 +4,8 @@ namespace Marbloom.Rules;
 /// One round under its rules: a board, its chain being dragged, the score and the moves left, and the round's own
 /// random sequence, so the same rules, the same seed and the same chains always give the same boards and score. Each
 /// chain that pops uses one move; a chain that springs back and a reshuffle use none. The round is over when no move is
-/// left.
+/// left. A round started from its seed records the chains it popped (<see cref="Moves"/>), so another machine can
+/// replay it (<see cref="RoundReplay"/>) and know its score.
 /// </summary>
 public sealed class Round
 {
@@ -14,7 +15,11 @@ public sealed class Round
     private readonly Reshuffle _reshuffle;
     private readonly ReleaseResult _result;
 
-    private Round(BoardGrid grid, RoundRandom random, int score, int movesLeft)
+    /// <summary>The moves text so far, made once at the start; null when the round holds no whole record.</summary>
+    private char[]? _moves;
+    private int _movesLength;
+
+    private Round(BoardGrid grid, RoundRandom random, int score, int movesLeft, bool recorded)
     {
         Grid = grid;
         _random = random;
@@ -25,13 +30,15 @@ public sealed class Round
         _rules = new ChainRules(grid);
         _gravity = new Gravity(grid, random);
         _reshuffle = new Reshuffle(grid, random);
+        if (recorded)
+            _moves = new char[RecordLength(grid.Rules)];
     }
 
     /// <summary>A fresh round: the board filled from <paramref name="seed"/>'s sequence and reshuffled if it has no chain.</summary>
     public static Round Start(RoundRules rules, int seed)
     {
         ArgumentNullException.ThrowIfNull(rules);
-        var round = new Round(new BoardGrid(rules), new RoundRandom(seed), 0, rules.Moves);
+        var round = new Round(new BoardGrid(rules), new RoundRandom(seed), 0, rules.Moves, recorded: true);
         var result = round._result;
         round._gravity.Apply(result.FallList, result.DropList);
         round._reshuffle.Apply(result.ShuffleList);
@@ -39,11 +46,14 @@ public sealed class Round
         return round;
     }
 
-    /// <summary>A round carried on from a saved state under the grid's rules; the board must already be full.</summary>
+    /// <summary>
+    /// A round carried on from a saved state under the grid's rules; the board must already be full. Its moves before
+    /// the save are unknown, so it records none (<see cref="MovesRecorded"/> is false).
+    /// </summary>
     public static Round Resume(BoardGrid grid, int seed, long draws, int score, int movesLeft)
     {
         ArgumentNullException.ThrowIfNull(grid);
-        return new(grid, RoundRandom.Resume(seed, draws), score, movesLeft);
+        return new(grid, RoundRandom.Resume(seed, draws), score, movesLeft, recorded: false);
     }
 
     public BoardGrid Grid { get; }
@@ -65,6 +75,15 @@ public sealed class Round
     public long Draws => _random.Draws;
 
     /// <summary>
+    /// True when the round holds every chain it popped since its start: false for a round resumed from a saved board, and
+    /// for one whose chains outgrew <see cref="RoundMoves.MAX_LENGTH"/> (far beyond any real round).
+    /// </summary>
+    public bool MovesRecorded => _moves is not null;
+
+    /// <summary>The chains popped so far as a <see cref="RoundMoves"/> text; empty when <see cref="MovesRecorded"/> is false.</summary>
+    public string Moves => _moves is null ? "" : new string(_moves, 0, _movesLength);
+
+    /// <summary>
     /// Ends the drag: pops the chain if it is long enough and the round is not over, lets the board fall and refill,
     /// reshuffles it when no chain is left, and clears the chain. The result is reused by the next release.
     /// </summary>
@@ -76,10 +95,22 @@ public sealed class Round
             _result.Popped = true;
             Score += _result.Pop.ScoreGained;
             MovesLeft--;
+            Record();
             _gravity.Apply(_result.FallList, _result.DropList);
             _reshuffle.Apply(_result.ShuffleList);
         }
         Chain.Clear();
         return _result;
     }
+
+    /// <summary>Adds the popped chain to the moves; a record that would outgrow its cap is dropped whole, never cut.</summary>
+    private void Record()
+    {
+        if (_moves is not null && !RoundMoves.TryAppend(Chain.Cells, _moves, ref _movesLength))
+            _moves = null;
+    }
+
+    /// <summary>Room for every move popping the whole board, up to the cap, so recording never grows the buffer.</summary>
+    private static int RecordLength(RoundRules rules) =>
+        (int)Math.Min(RoundMoves.MAX_LENGTH, (long)rules.Moves * ((rules.Cells * RoundMoves.CELL_LENGTH) + 1));
 }

@@ -30,7 +30,23 @@ public static class BoardFixtures
         return grid;
     }
 
+    /// <summary>All a round's state but its seed, "draws;score;moves left;rows", so two rounds compare in one assertion.</summary>
+    public static string State(Round round) =>
+        FormattableString.Invariant($"{round.Draws};{round.Score};{round.MovesLeft};{round.Grid}");
+
     public static string Text(IEnumerable<Cell> cells) => string.Join(' ', cells.Select(cell => $"{cell.Column},{cell.Row}"));
+
+    /// <summary>Drags and releases the longest chain on the board, which must pop; returns its length.</summary>
+    public static int ReleaseLongest(Round round, LongestChain finder)
+    {
+        var best = new List<Cell>();
+        finder.Find(best);
+        Assert.True(round.Chain.Start(best[0]));
+        foreach (var cell in best.Skip(1))
+            Assert.Equal(ChainStep.Added, round.Chain.TryExtend(cell));
+        Assert.True(round.Release().Popped, round.Grid.ToString());
+        return best.Count;
+    }
 
     public static Chain Drag(BoardGrid grid, string cells)
     {
