@@ -1,3 +1,4 @@
+using Marbloom.Rules;
 using Marbloom.ScoreServer.Countries;
 using Marbloom.ScoreServer.Tournament;
 
@@ -53,6 +54,21 @@ public sealed record ScoreServerOptions
     /// to. A missing folder answers every such request with 404.
     /// </summary>
     public string PromotionDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", "promotion");
+
+    /// <summary>The rules round tickets are issued for and rounds are replayed by; null reads <see cref="RulesPath"/> at start.</summary>
+    public RoundRules? Rules { get; init; }
+
+    /// <summary>The rules file read when <see cref="Rules"/> is null: by default the copy beside the program.</summary>
+    public string RulesPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", "rules", "round.json");
+
+    /// <summary>
+    /// Whether the weekly score and best a SetPlayer stores are capped at the identity's verified bests, the scores of
+    /// the rounds it played on tickets and the server replayed. Off, SetPlayer stores the scores it is sent.
+    /// </summary>
+    public bool VerifiedRounds { get; init; } = true;
+
+    /// <summary>Round tickets handed to one identity, and to one client address, in any minute; the rest are answered 429. 0 turns the limit off.</summary>
+    public int RoundsPerMinute { get; init; } = 30;
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

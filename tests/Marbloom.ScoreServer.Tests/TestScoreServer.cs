@@ -113,6 +113,15 @@ internal sealed class TestScoreServer : IAsyncDisposable
             $"&name={Uri.EscapeDataString(name)}{(updateCountry ? "&updatecountry=true" : "")}&hash={hash}";
     }
 
+    /// <summary>A round ticket for <paramref name="id"/>, which must be answered 200.</summary>
+    public async Task<NewRoundAnswer> NewRoundAsync(string id)
+    {
+        using var response = await Http.GetAsync(ScoreServerHost.NEW_ROUND_PATH + "?game=4&id=" + Uri.EscapeDataString(id));
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.StatusCode == HttpStatusCode.OK, $"{(int)response.StatusCode}: {body}");
+        return JsonSerializer.Deserialize<NewRoundAnswer>(body, STRICT_JSON)!;
+    }
+
     public Task<HttpResponseMessage> SendAsync(string setPlayerQuery) => Http.GetAsync(ScoreServerHost.SET_PLAYER_PATH + setPlayerQuery);
 
     /// <summary>Stops the server and keeps its folder, for <see cref="RestartAsync"/>.</summary>
@@ -177,6 +186,9 @@ internal sealed class TestScoreServer : IAsyncDisposable
             GetPerMinute = 0,
             SubmissionsPerMinute = 0,
             NewIdsPerMinute = 0,
+            RoundsPerMinute = 0,
+            // Most tests rank made-up scores through SetPlayer; the tests of verified rounds turn the cap on.
+            VerifiedRounds = false,
             Log = lines.Enqueue,
         };
         var host = await ScoreServerHost.StartAsync(configure?.Invoke(options) ?? options, CancellationToken.None);
