@@ -66,10 +66,13 @@ public sealed class BoardView : Component
         _end.Hide();
     }
 
-    /// <summary>Takes touches again: the round in progress goes on, and a round that is over makes way for a new one.</summary>
+    /// <summary>
+    /// Takes touches again: the round in progress goes on, and a round that is over, or an untouched practice round while a
+    /// ticket is at hand, makes way for a new one.
+    /// </summary>
     public void Play()
     {
-        if (Round.IsOver)
+        if (Round.IsOver || _save.CouldCountInstead(Round))
             NewRound();
         _playing = true;
     }

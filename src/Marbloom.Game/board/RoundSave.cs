@@ -39,6 +39,17 @@ public sealed class RoundSave : Component
         return round;
     }
 
+    /// <summary>
+    /// True when <paramref name="round"/> is a practice round no move has been played in while a spare ticket is at hand
+    /// (it arrived after the round was dealt), so a round that counts can take its place without loss.
+    /// </summary>
+    public bool CouldCountInstead(Round round)
+    {
+        ArgumentNullException.ThrowIfNull(round);
+        return Ticket.Length == 0 && round.MovesLeft == round.Rules.Moves
+            && SpareTickets.UsableCount(Runtime.DeviceClock.GetUtcNow(), round.Rules.Digest, Settings.PublicId()) > 0;
+    }
+
     public void Save(Round round) => Settings.SetBoard(BoardText.Write(round, Ticket));
 
     protected override void OnStart() => Globals.TournamentManager.KeepSpareTickets(GameRules.Of(Runtime).Digest);
