@@ -139,7 +139,8 @@ public sealed class ScoreServerHost : IAsyncDisposable
         try
         {
             var service = new ScoreService(store, identities, calendar, countries, newIdentities, options);
-            var roundService = new RoundService(store, new RoundTickets(roundKey), new RoundSeeds(options.Seed, storedRounds), rules, calendar, rounds, options);
+            var roundService = new RoundService(store, identities, new RoundTickets(roundKey), new RoundSeeds(options.Seed, storedRounds), rules, calendar,
+                countries, rounds, options);
             promotionFiles = OpenPromotionFolder(options.PromotionDirectory, log);
             var host = new ScoreServerHost(Build(options, service, roundService, promotionFiles, embedded, log), store, promotionFiles, newIdentities, rounds, log);
             host._app.Lifetime.ApplicationStarted.Register(() => host.Started($"{place}, round tickets for rules {rules.Digest}"));
@@ -250,6 +251,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         app.MapGet(GET_PLAYER_PATH, service.GetPlayerAsync).RequireRateLimiting(RateLimits.GET_POLICY);
         app.MapGet(SET_PLAYER_PATH, service.SetPlayerAsync).RequireRateLimiting(RateLimits.SET_POLICY);
         app.MapGet(NEW_ROUND_PATH, rounds.NewRound);
+        app.MapPost(SUBMIT_ROUND_PATH, rounds.SubmitRoundAsync).RequireRateLimiting(RateLimits.ROUND_POLICY);
         return app;
     }
 }
