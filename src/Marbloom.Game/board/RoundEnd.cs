@@ -41,6 +41,7 @@ public sealed class RoundEnd : Component
         _newBest = score > best;
         _panelDue = true;
         var queued = ticket.Length > 0 && Queue(round, ticket);
+        Log.Message($"Game over: {score} points, " + (queued ? "queued to be counted." : "a practice round: not counted."));
         CountLabel?.Expect(queued ? ticket : "");
         ScoreSender?.SendEvent(GAME_OVER_EVENT);
     }

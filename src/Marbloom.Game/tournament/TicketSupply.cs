@@ -50,6 +50,8 @@ internal sealed class TicketSupply(Runtime runtime)
                 runtime.Log.Warning($"A round ticket for week {ticket.Week} is not kept: its week is over by the device's clock, or it is held already.");
                 yield break;
             }
+
+            runtime.Log.Message($"Kept a round ticket for week {ticket.Week}.");
         }
     }
 
