@@ -11,8 +11,8 @@ namespace Marbloom.Game.Tournament;
 /// </summary>
 internal static class RoundAnswerJson
 {
-    /// <summary>Longest refusal reason kept and shown, in UTF-16 units.</summary>
-    public const int MAX_REASON_LENGTH = 160;
+    /// <summary>Longest refusal reason kept and shown, in UTF-16 units: with its caption, three lines of the game-over panel.</summary>
+    public const int MAX_REASON_LENGTH = 100;
 
     /// <summary>A NewRound answer as a ticket for <paramref name="id"/>.</summary>
     public static RoundTicket ReadTicket(string json, string id) =>
