@@ -33,7 +33,9 @@ if ! dotnet run --project src/Marbloom.Desktop -c Release -- --scene game --repl
   fail "the host failed replaying $file"
 fi
 [ -f "$data/scores.db" ] || fail "the host kept no score database in its data folder (was the score server embedded?)"
-if ! dotnet run --project tests/Marbloom.StorageProbe -c Release -- --data-dir "$data" dump > "$work/settings.txt" 2>&1; then
+# The probe reads the saved round as the game does (replaying its moves), so its score is the rules' own.
+if ! dotnet run --project tests/Marbloom.StorageProbe -c Release -- --data-dir "$data" dump round content/rules/round.json \
+     > "$work/settings.txt" 2>&1; then
   cat "$work/settings.txt" >&2
   fail "the settings in the data folder could not be read"
 fi
@@ -57,12 +59,11 @@ with open(settings_path, encoding="utf-8") as lines:
         name, _, value = line.rstrip("\n").partition("=")
         settings[name] = value
 
-# The saved board text: mb2;rules digest;seed;draws;score;moves left;rows
+# The saved board text (mb3;rules digest;seed;ticket;moves, or mb2 with the state itself) as the probe read it.
 board = settings.get("Board", "")
-fields = board.split(";")
-if len(fields) != 7 or fields[0] != "mb2" or not fields[4].isdigit() or not fields[5].isdigit():
-    fail(f"the saved board '{board[:80]}' does not read")
-score, moves_left = int(fields[4]), int(fields[5])
+if "RoundFailure" in settings or not settings.get("RoundScore", "").isdigit():
+    fail(f"the saved board '{board[:80]}' does not read ({settings.get('RoundFailure', 'no round')})")
+score, moves_left = int(settings["RoundScore"]), int(settings["RoundMovesLeft"])
 if moves_left != 0:
     fail(f"the round did not end: {moves_left} moves left, score {score}")
 with open(recording, encoding="utf-8") as text:

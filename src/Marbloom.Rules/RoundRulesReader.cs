@@ -7,7 +7,7 @@ namespace Marbloom.Rules;
 /// Reads a rules file (content's "rules/round.json") into <see cref="RoundRules"/>, the way content files are read:
 /// comments and trailing commas allowed, and any fault (not JSON, an unknown or repeated key, a missing one, a value of
 /// the wrong kind or out of its range, a letter or name given twice) fails with one message that names the file and the
-/// path inside it. The limits keep every rules' saved round within <see cref="BoardText.MAX_LENGTH"/> characters.
+/// path inside it. The limits keep every rules' saved board (<see cref="BoardText"/>'s second version) short.
 /// </summary>
 public static class RoundRulesReader
 {

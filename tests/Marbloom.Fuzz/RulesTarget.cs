@@ -16,8 +16,8 @@ public sealed class RulesTarget : FuzzTarget
     protected override void Read(byte[] input)
     {
         var rules = RoundRulesReader.Read(Encoding.UTF8.GetString(input), FILE);
-        var saved = BoardText.Write(Round.Start(rules, 1));
-        if (!BoardText.TryRead(saved, rules, out var round, out var failure) || BoardText.Write(round) != saved)
+        var saved = BoardText.Write(Round.Start(rules, 1), "");
+        if (!BoardText.TryRead(saved, rules, out var round, out _, out var failure) || BoardText.Write(round, "") != saved)
             throw new FuzzFinding($"A new round of the rules {rules.Digest} does not read back ({failure}): {saved}");
     }
 

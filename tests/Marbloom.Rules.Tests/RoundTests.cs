@@ -47,16 +47,16 @@ public sealed class RoundTests
         Assert.True(bursts > 0, "the play-through should burst a bloom");
 
         DragLongest(round);
-        var afterEnd = BoardText.Write(round);
+        var afterEnd = State(round);
         Assert.False(round.Release().Popped);
-        Assert.Equal(afterEnd, BoardText.Write(round));
+        Assert.Equal(afterEnd, State(round));
     }
 
     [Fact]
     public void A_chain_that_springs_back_uses_no_move_and_changes_nothing()
     {
         var round = Round.Start(Five, 4);
-        var before = BoardText.Write(round);
+        var before = State(round);
         var start = new Cell(0, 0);
         round.Chain.Start(start);
         for (var column = 0; column <= 1 && round.Chain.Count < 2; column++)
@@ -72,7 +72,7 @@ public sealed class RoundTests
         Assert.Empty(result.Falls);
         Assert.Empty(result.Drops);
         Assert.True(round.Chain.IsEmpty);
-        Assert.Equal(before, BoardText.Write(round));
+        Assert.Equal(before, State(round));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class RoundTests
     public void The_same_seed_and_the_same_chains_give_the_same_boards_and_score_and_another_seed_another_board()
     {
         Assert.Equal(PlayThrough(Round.Start(Five, 31)), PlayThrough(Round.Start(Five, 31)));
-        Assert.NotEqual(BoardText.Write(Round.Start(Five, 31)).Split(';')[6], BoardText.Write(Round.Start(Five, 32)).Split(';')[6]);
+        Assert.NotEqual(Round.Start(Five, 31).Grid.ToString(), Round.Start(Five, 32).Grid.ToString());
     }
 
     [Theory]
@@ -120,7 +120,7 @@ public sealed class RoundTests
             unsaved.Release();
         }
 
-        Assert.True(BoardText.TryRead(BoardText.Write(unsaved), Five, out var resumed, out var failure), failure);
+        Assert.True(BoardText.TryRead(BoardText.Write(unsaved, ""), Five, out var resumed, out _, out var failure), failure);
 
         Assert.Equal(PlayThrough(unsaved), PlayThrough(resumed));
     }
@@ -137,7 +137,7 @@ public sealed class RoundTests
         while (!round.IsOver)
             Assert.True(ReleaseLongest(round, finder) >= Five.MinChain);
 
-        Assert.Equal(FormattableString.Invariant($"mb2;{Five.Digest};{seed};{end}"), BoardText.Write(round));
+        Assert.Equal(end, State(round));
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public sealed class RoundTests
         Assert.Equal((6, 8), (round.Grid.Columns, round.Grid.Rows));
         Assert.Equal("BGOPRY", string.Concat(seen.Order()));
         Assert.True(round.Score >= Six.Moves * ChainRules.Score(Six, Six.MinChain, 0), $"score {round.Score}");
-        Assert.True(BoardText.TryRead(BoardText.Write(round), Six, out var read, out var failure), failure);
+        Assert.True(BoardText.TryRead(BoardText.Write(round, ""), Six, out var read, out _, out var failure), failure);
         Assert.Equal(round.Grid.ToRows(), read.Grid.ToRows());
     }
 
@@ -177,29 +177,49 @@ public sealed class RoundTests
         Assert.Equal(0, round.MovesLeft);
     }
 
-    /// <summary>The saved text after each move, so two play-throughs compare board, score, moves and random state at every step.</summary>
+    [Fact]
+    public void A_round_whose_record_would_outgrow_its_cap_drops_it_whole_and_is_saved_as_its_board()
+    {
+        // Two colours on the largest board make chains of dozens of marbles, far longer than a real round's.
+        var rules = RoundRulesReader.Read(
+            FiveWith("\"columns\": 7", "\"columns\": 12")
+                .Replace("\"rows\": 9", "\"rows\": 12", StringComparison.Ordinal)
+                .Replace("\"moves\": 25", "\"moves\": 100", StringComparison.Ordinal)
+                .Replace("\"warnMovesLeft\": 5", "\"warnMovesLeft\": 0", StringComparison.Ordinal)
+                .Replace("{ \"letter\": \"G\"", "// ", StringComparison.Ordinal)
+                .Replace("{ \"letter\": \"B\"", "// ", StringComparison.Ordinal)
+                .Replace("{ \"letter\": \"P\"", "// ", StringComparison.Ordinal),
+            "two.json");
+        var round = Round.Start(rules, 1);
+        var finder = new LongestChain(round.Grid);
+        var last = "";
+        while (round.MovesRecorded && !round.IsOver)
+        {
+            last = round.Moves;
+            ReleaseLongest(round, finder);
+        }
+
+        Assert.Equal(2, rules.Colours.Count);
+        Assert.False(round.MovesRecorded, "the record never reached its cap");
+        Assert.True(last.Length <= RoundMoves.MAX_LENGTH);
+        Assert.Empty(round.Moves);
+        var saved = BoardText.Write(round, "ticket");
+        Assert.StartsWith("mb2;", saved, StringComparison.Ordinal);
+        Assert.True(BoardText.TryRead(saved, rules, out var read, out _, out var failure), failure);
+        Assert.Equal(State(round), State(read));
+    }
+
+    /// <summary>The state after each move, so two play-throughs compare board, score, moves and random state at every step.</summary>
     private static List<string> PlayThrough(Round round)
     {
-        var texts = new List<string> { BoardText.Write(round) };
+        var texts = new List<string> { State(round) };
         while (!round.IsOver)
         {
             DragLongest(round);
             round.Release();
-            texts.Add(BoardText.Write(round));
+            texts.Add(State(round));
         }
         return texts;
-    }
-
-    /// <summary>Drags and releases the longest chain on the board, which must pop; returns its length.</summary>
-    private static int ReleaseLongest(Round round, LongestChain finder)
-    {
-        var best = new List<Cell>();
-        finder.Find(best);
-        Assert.True(round.Chain.Start(best[0]));
-        foreach (var cell in best.Skip(1))
-            Assert.Equal(ChainStep.Added, round.Chain.TryExtend(cell));
-        Assert.True(round.Release().Popped, round.Grid.ToString());
-        return best.Count;
     }
 
     private static void Drag(Round round, string cells)

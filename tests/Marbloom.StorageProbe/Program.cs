@@ -3,6 +3,7 @@ using System.Text;
 using Marbloom.Engine;
 using Marbloom.Engine.Storage;
 using Marbloom.Game.Frame;
+using Marbloom.Rules;
 
 // A second process for the settings tests: it reads and writes the real Settings in a data folder.
 //
@@ -12,6 +13,8 @@ using Marbloom.Game.Frame;
 //   create             Settings.CreateFiles()
 //   set NAME VALUE     Settings.SetNAME(VALUE), e.g. "set Week 12", "set Sound false"
 //   dump               prints every setting as NAME=VALUE, one a line
+//   round RULES        reads the saved board under the rules file RULES and prints RoundScore=N and RoundMovesLeft=N,
+//                      or RoundFailure=REASON
 //   hammer FIRST       SetBoard(payload of n) for n = FIRST, FIRST+1, ... until killed, printing n after each save
 if (args.Length < 2 || args[0] != "--data-dir")
 {
@@ -35,6 +38,10 @@ for (var i = 2; i < args.Length; i++)
             break;
         case "dump":
             Dump();
+            break;
+        case "round":
+            PrintRound(args[i + 1]);
+            i++;
             break;
         case "hammer":
             for (var n = int.Parse(args[i + 1], CultureInfo.InvariantCulture); ; n++)
@@ -65,6 +72,18 @@ static void Set(string name, string value)
         case "Haptic": Settings.SetHaptic(bool.Parse(value)); break;
         default: throw new ArgumentException($"unknown setting \"{name}\"", nameof(name));
     }
+}
+
+static void PrintRound(string rulesFile)
+{
+    var rules = RoundRulesReader.ReadFile(rulesFile, Path.GetFileName(rulesFile));
+    if (!BoardText.TryRead(Settings.Board(), rules, out var round, out _, out var failure))
+    {
+        Console.WriteLine("RoundFailure=" + failure);
+        return;
+    }
+    Console.WriteLine("RoundScore=" + round.Score.ToString(CultureInfo.InvariantCulture));
+    Console.WriteLine("RoundMovesLeft=" + round.MovesLeft.ToString(CultureInfo.InvariantCulture));
 }
 
 static int ParseInt(string value) => int.Parse(value, CultureInfo.InvariantCulture);

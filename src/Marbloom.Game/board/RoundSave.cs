@@ -21,14 +21,14 @@ public sealed class RoundSave : Component
         return round;
     }
 
-    public void Save(Round round) => Settings.SetBoard(BoardText.Write(round));
+    public void Save(Round round) => Settings.SetBoard(BoardText.Write(round, ""));
 
     private Round? Resume()
     {
         var text = Settings.Board();
         if (string.IsNullOrEmpty(text))
             return null;
-        if (BoardText.TryRead(text, GameRules.Of(Runtime), out var round, out var failure))
+        if (BoardText.TryRead(text, GameRules.Of(Runtime), out var round, out _, out var failure))
             return round;
         Log.Warning($"The saved board does not read ({failure}); a new round starts.");
         return null;

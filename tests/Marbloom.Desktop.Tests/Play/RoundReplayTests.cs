@@ -37,7 +37,7 @@ public sealed class RoundReplayTests : IDisposable
         var board = settings.Board();
         var content = ContentLocation.Find(AppContext.BaseDirectory);
         var rules = RoundRulesReader.ReadFile(Path.Combine(content, GameRules.FILE), GameRules.FILE);
-        Assert.True(BoardText.TryRead(board, rules, out var round, out var failure), $"the saved board '{board}' does not read: {failure}");
+        Assert.True(BoardText.TryRead(board, rules, out var round, out _, out var failure), $"the saved board '{board}' does not read: {failure}");
         Assert.True(round.IsOver, $"the replay ended with {round.MovesLeft} moves left: '{board}'");
         Assert.Equal(RecordedRound.Score(ROUND_REPLAY), round.Score);
         Assert.Equal(round.Score, settings.BestScore());

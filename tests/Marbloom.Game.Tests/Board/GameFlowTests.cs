@@ -96,7 +96,7 @@ public sealed class GameFlowTests : IDisposable
         game.Tap(PLAY);
         game.Board.PlayChain(LongestChain(game.Board.Round));
         game.Runtime.Loop.StepFrames(90);
-        var saved = BoardText.Write(game.Board.Round);
+        var saved = BoardText.Write(game.Board.Round, "");
 
         game.Tap(HOME);
 
@@ -105,12 +105,12 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(saved, Settings.Board());
         game.Tap(PLAY);
         Assert.True(game.Board.IsPlaying);
-        Assert.Equal(saved, BoardText.Write(game.Board.Round));
+        Assert.Equal(saved, BoardText.Write(game.Board.Round, ""));
 
         var next = Start(seed: 99);
         Assert.True(next.Shown(TITLE_CANVAS));
         next.Tap(PLAY);
-        Assert.Equal(saved, BoardText.Write(next.Board.Round));
+        Assert.Equal(saved, BoardText.Write(next.Board.Round, ""));
         Assert.Equal(next.Board.Round.Rules.Moves - 1, next.Board.Round.MovesLeft);
     }
 
@@ -128,7 +128,7 @@ public sealed class GameFlowTests : IDisposable
         next.Tap(PLAY);
 
         Assert.Equal((0, next.Board.Round.Rules.Moves), (next.Board.Round.Score, next.Board.Round.MovesLeft));
-        Assert.Equal(BoardText.Write(next.Board.Round), Settings.Board());
+        Assert.Equal(BoardText.Write(next.Board.Round, ""), Settings.Board());
         Assert.False(next.Shown("Canvas/GameOver"));
     }
 
@@ -155,7 +155,7 @@ public sealed class GameFlowTests : IDisposable
     public void Home_tapped_while_the_last_move_plays_keeps_the_game_over_panel_off_the_title()
     {
         var first = Start();
-        Settings.SetBoard(BoardText.Write(Round.Resume(first.Board.Round.Grid, 3, 0, 120, 1)));
+        Settings.SetBoard(BoardText.Write(Round.Resume(first.Board.Round.Grid, 3, 0, 120, 1), ""));
         var last = Start(seed: 3);
         last.Tap(PLAY);
 

@@ -105,11 +105,11 @@ public sealed class GameSceneTests : IDisposable
     {
         var (_, view) = Start(seed: 8);
         view.PlayChain(LongestChain(view.Round));
-        var saved = BoardText.Write(view.Round);
+        var saved = BoardText.Write(view.Round, "");
 
         var (_, resumed) = Start(seed: 99);
 
-        Assert.Equal(saved, BoardText.Write(resumed.Round));
+        Assert.Equal(saved, BoardText.Write(resumed.Round, ""));
         Assert.Equal(resumed.Round.Rules.Moves - 1, resumed.Round.MovesLeft);
         AssertViewsMatchBoard(resumed);
     }
@@ -126,7 +126,7 @@ public sealed class GameSceneTests : IDisposable
         Assert.Contains(_log, entry => entry.Kind == LogKind.Warning && entry.Text.Contains("does not read", StringComparison.Ordinal));
         Assert.Equal(view.Round.Rules.Moves, view.Round.MovesLeft);
         Assert.Equal(0, view.Round.Score);
-        Assert.Equal(BoardText.Write(view.Round), Settings.Board());
+        Assert.Equal(BoardText.Write(view.Round, ""), Settings.Board());
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class GameSceneTests : IDisposable
         var shipped = File.ReadAllText(Path.Combine(RepositoryContent.Root, GameRules.FILE));
         var other = RoundRulesReader.Read(shipped.Replace("\"chainPoints\": ", "\"chainPoints\": 1", StringComparison.Ordinal), "other.json");
         _ = new Runtime(new RuntimeOptions { Storage = new FileKeyValueStore(_data) });
-        Settings.SetBoard(BoardText.Write(Round.Start(other, 5)));
+        Settings.SetBoard(BoardText.Write(Round.Start(other, 5), ""));
 
         var (_, view) = Start(seed: 4);
 
@@ -144,8 +144,8 @@ public sealed class GameSceneTests : IDisposable
             $"The saved board does not read (it was played under other rules ('{other.Digest}', these are '{ShippedRules.Digest}')); a new round starts.",
             aside.Text);
         Assert.Equal((0, ShippedRules.Moves), (view.Round.Score, view.Round.MovesLeft));
-        Assert.Equal(BoardText.Write(view.Round), Settings.Board());
-        Assert.StartsWith($"mb2;{ShippedRules.Digest};", Settings.Board(), StringComparison.Ordinal);
+        Assert.Equal(BoardText.Write(view.Round, ""), Settings.Board());
+        Assert.StartsWith($"mb3;{ShippedRules.Digest};", Settings.Board(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class GameSceneTests : IDisposable
             return round.Release().Reshuffled;
         });
         _ = new Runtime(new RuntimeOptions { Storage = new FileKeyValueStore(_data) });
-        Settings.SetBoard(BoardText.Write(StuckRound(seed)));
+        Settings.SetBoard(BoardText.Write(StuckRound(seed), ""));
         var (runtime, view) = Start(seed: 1);
 
         var result = view.PlayChain(BoardFixtures.Cells("0,0 1,0 2,0"));
@@ -209,7 +209,7 @@ public sealed class GameSceneTests : IDisposable
 
         Assert.False(panel.ActiveSelf);
         Assert.Equal((0, view.Round.Rules.Moves), (view.Round.Score, view.Round.MovesLeft));
-        Assert.Equal(BoardText.Write(view.Round), Settings.Board());
+        Assert.Equal(BoardText.Write(view.Round, ""), Settings.Board());
         AssertViewsMatchBoard(view);
         Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);
 
@@ -288,7 +288,7 @@ public sealed class GameSceneTests : IDisposable
         grid[0, 0] = grid[2, 0] = new Marble(0);
         grid[1, 0] = new Marble(0, isBloom: true);
         _ = new Runtime(new RuntimeOptions { Storage = new FileKeyValueStore(_data) });
-        Settings.SetBoard(BoardText.Write(Round.Resume(grid, 3, 0, 0, ShippedRules.Moves)));
+        Settings.SetBoard(BoardText.Write(Round.Resume(grid, 3, 0, 0, ShippedRules.Moves), ""));
         var (runtime, view) = Start(seed: 1);
         Settings.SetHaptic(haptic);
         var camera = Camera.Main(runtime)!;
