@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs one reader's harness under afl-fuzz for a number of minutes, starting from its kept corpus:
 #
-#   bash tools/fuzz.sh TARGET MINUTES     TARGET: player, settings, translation, scene, graph, rules or palette
+#   bash tools/fuzz.sh TARGET MINUTES     TARGET: player, settings, translation, scene, graph, rules, palette or moves
 #
 # The engine and game assemblies are instrumented with SharpFuzz in a build of their own, so the ordinary build is left
 # as it is. afl's output goes to TestResults/fuzz/TARGET/ (crashes/ and hangs/ hold the inputs to look at); the last

@@ -11,7 +11,8 @@ public sealed class LongestChain
 {
     public const int MAX_STEPS = 200_000;
 
-    private static readonly (int Column, int Row)[] _around =
+    /// <summary>The steps to the 8 cells around one, clockwise from the one above: the order neighbours are tried in.</summary>
+    internal static readonly (int Column, int Row)[] AROUND =
         [(0, -1), (1, -1), (1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1)];
 
     private readonly BoardGrid _grid;
@@ -72,9 +73,9 @@ public sealed class LongestChain
                 best.Add(_path[i]);
         }
         var color = _grid[cell].Color;
-        for (var n = 0; n < _around.Length && _bestLength < _groupLimit && _steps < MAX_STEPS; n++)
+        for (var n = 0; n < AROUND.Length && _bestLength < _groupLimit && _steps < MAX_STEPS; n++)
         {
-            var next = new Cell(cell.Column + _around[n].Column, cell.Row + _around[n].Row);
+            var next = new Cell(cell.Column + AROUND[n].Column, cell.Row + AROUND[n].Row);
             if (!_grid.Contains(next) || _visited[_grid.IndexOf(next)])
                 continue;
             var marble = _grid[next];
@@ -101,9 +102,9 @@ public sealed class LongestChain
             while (head < tail)
             {
                 var cell = _grid.CellAt(_queue[head++]);
-                for (var n = 0; n < _around.Length; n++)
+                for (var n = 0; n < AROUND.Length; n++)
                 {
-                    var next = new Cell(cell.Column + _around[n].Column, cell.Row + _around[n].Row);
+                    var next = new Cell(cell.Column + AROUND[n].Column, cell.Row + AROUND[n].Row);
                     if (!_grid.Contains(next))
                         continue;
                     var at = _grid.IndexOf(next);

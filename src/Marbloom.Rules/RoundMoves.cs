@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Text;
 
 namespace Marbloom.Rules;
 
@@ -29,7 +30,7 @@ public static class RoundMoves
     public static string Write(IEnumerable<IReadOnlyList<Cell>> chains)
     {
         ArgumentNullException.ThrowIfNull(chains);
-        var text = new System.Text.StringBuilder();
+        var text = new StringBuilder();
         foreach (var chain in chains)
         {
             if (chain.Count == 0)

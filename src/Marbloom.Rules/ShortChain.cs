@@ -10,9 +10,6 @@ internal sealed class ShortChain
     /// <summary>How many marbles past the shortest that pops a short chain may be.</summary>
     public const int LONGEST_EXTRA = 2;
 
-    private static readonly (int Column, int Row)[] _around =
-        [(0, -1), (1, -1), (1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1)];
-
     private readonly BoardGrid _grid;
     private readonly RoundRandom? _random;
     private readonly bool[] _visited;
@@ -61,7 +58,7 @@ internal sealed class ShortChain
         var color = _grid[cell].Color;
         for (var n = 0; n < order.Length && best.Count < _wanted; n++)
         {
-            var next = new Cell(cell.Column + _around[order[n]].Column, cell.Row + _around[order[n]].Row);
+            var next = new Cell(cell.Column + LongestChain.AROUND[order[n]].Column, cell.Row + LongestChain.AROUND[order[n]].Row);
             if (_grid.Contains(next) && !_visited[_grid.IndexOf(next)] && !_grid[next].IsEmpty && _grid[next].Color == color)
                 Walk(next, best);
         }

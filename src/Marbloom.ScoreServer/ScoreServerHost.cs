@@ -133,13 +133,22 @@ public sealed class ScoreServerHost : IAsyncDisposable
         PromotionFileProvider? promotionFiles = null;
         var rules = RulesFile.For(options);
         var week = calendar.WeekAt(options.Clock.GetUtcNow()).Number;
-        var (store, identities, roundKey, storedRounds, place) = options.Redis is { } redis ? await OpenRedisAsync(redis, options, week, log) : OpenSqlite(options, week, log);
+        var (store, identities, roundKey, storedRounds, takesDemoRivals, place) =
+            options.Redis is { } redis ? await OpenRedisAsync(redis, options, week, log) : OpenSqlite(options, week, log);
         var newIdentities = RateLimits.NewIdentities(options.NewIdsPerMinute);
         var rounds = RateLimits.Rounds(options.RoundsPerMinute);
         try
         {
+            var tickets = new RoundTickets(roundKey);
+            var entry = new RoundEntry(store, tickets, rules, calendar);
+            if (takesDemoRivals && options.SeedDemoPlayers > 0)
+            {
+                var seeded = await DemoRivals.SeedAsync(entry, tickets, rules, calendar, identities, options.SeedDemoPlayers, options.Clock.GetUtcNow(), options.Seed);
+                log($"Added {seeded} demo players");
+            }
+
             var service = new ScoreService(store, identities, calendar, countries, newIdentities, options);
-            var roundService = new RoundService(store, identities, new RoundTickets(roundKey), new RoundSeeds(options.Seed, storedRounds), rules, calendar,
+            var roundService = new RoundService(store, identities, tickets, entry, new RoundSeeds(options.Seed, storedRounds), rules, calendar,
                 countries, rounds, options);
             promotionFiles = OpenPromotionFolder(options.PromotionDirectory, log);
             var host = new ScoreServerHost(Build(options, service, roundService, promotionFiles, embedded, log), store, promotionFiles, newIdentities, rounds, log);
@@ -179,15 +188,13 @@ public sealed class ScoreServerHost : IAsyncDisposable
         Standings? standings = null;
         try
         {
-            var identitySeed = options.Seed is { } seed ? PlayerIdentity.SeedFor(seed, database.PlayerCount()) : (int?)null;
+            var players = database.PlayerCount();
+            var identitySeed = options.Seed is { } seed ? PlayerIdentity.SeedFor(seed, players) : (int?)null;
             var identities = new PlayerIdentity(ServerKey.For(database, options.Seed), identitySeed);
-            var seeded = DemoPlayers.SeedIfEmpty(database, options.SeedDemoPlayers, week, options.Clock, identities, options.Seed);
-            if (seeded > 0)
-                log($"Added {seeded} demo players");
             standings = Standings.Load(database, week);
-            var players = new PlayerStore(database, options.Clock, identities, standings);
-            return new OpenedStore(new SqliteScoreStore(database, standings, players, new PlayerRecordReader(database, identities, standings)), identities,
-                ServerKey.For(database, options.Seed, ServerKey.ROUNDS), database.UsedTicketCount(), "database " + database.Path);
+            var writer = new PlayerStore(database, options.Clock, identities, standings);
+            return new OpenedStore(new SqliteScoreStore(database, standings, writer, new PlayerRecordReader(database, identities, standings)), identities,
+                ServerKey.For(database, options.Seed, ServerKey.ROUNDS), database.UsedTicketCount(), players == 0, "database " + database.Path);
         }
         catch
         {
@@ -202,7 +209,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         var store = await RedisScoreStore.OpenAsync(endpoint, options.Seed, options.Clock, week, log);
         if (options.SeedDemoPlayers > 0)
             log("Demo players are not added to a Redis store: its tournament is shared");
-        return new OpenedStore(store, store.Identities, store.RoundKey, store.RoundsAtStart, "Redis " + store.Endpoint);
+        return new OpenedStore(store, store.Identities, store.RoundKey, store.RoundsAtStart, TakesDemoRivals: false, "Redis " + store.Endpoint);
     }
 
     private static PromotionFileProvider? OpenPromotionFolder(string directory, Action<string> log)

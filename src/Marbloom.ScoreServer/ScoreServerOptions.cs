@@ -72,7 +72,10 @@ public sealed record ScoreServerOptions
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>Made-up players added to an empty database at start, so a fresh game has leaderboards to show.</summary>
+    /// <summary>
+    /// Made-up rivals added to an empty database at start, so a fresh game has leaderboards to show; they play verified
+    /// rounds of their own, by bots of several strengths (see <see cref="Rounds.DemoRivals"/>).
+    /// </summary>
     public int SeedDemoPlayers { get; init; }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text.Json;
 using Marbloom.Rules;
 using Marbloom.ScoreServer.Http;
 
@@ -48,7 +47,7 @@ public sealed class NewRoundTests
         Assert.NotEqual(once[0], (await unseeded.NewRoundAsync(id)).Seed);
     }
 
-    public static TheoryData<string, HttpStatusCode, string> Refusals => new()
+    public static TheoryData<string, HttpStatusCode, string> RefusedQueries => new()
     {
         { "", HttpStatusCode.BadRequest, "Missing game." },
         { "?game=5&id=ID", HttpStatusCode.BadRequest, "Unknown game." },
@@ -60,7 +59,7 @@ public sealed class NewRoundTests
     };
 
     [Theory]
-    [MemberData(nameof(Refusals))]
+    [MemberData(nameof(RefusedQueries))]
     public async Task A_bad_query_or_an_id_the_server_never_gave_out_gets_no_ticket(string query, HttpStatusCode status, string reason)
     {
         await using var server = await TestScoreServer.StartAsync();
@@ -69,7 +68,7 @@ public sealed class NewRoundTests
         using var answer = await server.Http.GetAsync(ScoreServerHost.NEW_ROUND_PATH + query.Replace("ID", id, StringComparison.Ordinal));
 
         Assert.Equal(status, answer.StatusCode);
-        Assert.Equal(reason, JsonSerializer.Deserialize<JsonElement>(await answer.Content.ReadAsStringAsync()).GetProperty("error").GetString());
+        Assert.Equal(reason, await Refusals.ReasonAsync(answer));
     }
 
     [Fact]

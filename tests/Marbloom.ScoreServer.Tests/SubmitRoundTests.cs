@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
-using System.Text.Json;
 using Marbloom.Rules;
 using Marbloom.ScoreServer.Rounds;
 
@@ -87,10 +86,10 @@ public sealed class SubmitRoundTests
         content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
 
         using var answer = await server.Http.PostAsync(ScoreServerHost.SUBMIT_ROUND_PATH, content);
-        var error = answer.StatusCode == HttpStatusCode.OK ? "" : JsonSerializer.Deserialize<JsonElement>(await answer.Content.ReadAsStringAsync()).GetProperty("error").GetString()!;
+        var error = await Refusals.ReasonAsync(answer);
 
         Assert.Equal(status, answer.StatusCode);
-        Assert.Matches("^" + string.Join(".*", reason.Split('*').Select(System.Text.RegularExpressions.Regex.Escape)) + "$", error);
+        Refusals.AssertMatches(reason, error);
         Assert.Equal(status == HttpStatusCode.OK ? 1 : 0, server.CountRows("verified_bests"));
     }
 

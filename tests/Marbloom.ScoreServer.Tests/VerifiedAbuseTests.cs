@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using System.Text.Json;
 using Marbloom.Rules;
 using Marbloom.ScoreServer.Rounds;
 
@@ -138,7 +137,7 @@ public sealed class VerifiedAbuseTests
         Assert.True(stored.Best <= stored.VerifiedBest && stored.Week <= stored.VerifiedWeek, $"{stored} ranks above what was played");
         Assert.Equal(outcome.Status, outcome.Answer.Status);
         if (outcome.Reason is { } reason)
-            Assert.Matches("^" + string.Join(".*", reason.Split('*').Select(System.Text.RegularExpressions.Regex.Escape)) + "$", outcome.Answer.Reason ?? "");
+            Refusals.AssertMatches(reason, outcome.Answer.Reason);
         var record = await server.GetPlayerAsync(outcome.Id);
         Assert.Equal((outcome.Expected.Best, outcome.Expected.Week), (record.AllTimeScore, record.ThisWeekScore));
     }
@@ -191,12 +190,7 @@ public sealed class VerifiedAbuseTests
             _ => HttpStatusCode.Forbidden,
         };
 
-        private static Answer Read(HttpResponseMessage response)
-        {
-            var body = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
-            return new Answer(response.StatusCode,
-                response.StatusCode == HttpStatusCode.OK ? null : JsonSerializer.Deserialize<JsonElement>(body).GetProperty("error").GetString());
-        }
+        private static Answer Read(HttpResponseMessage response) => new(response.StatusCode, Refusals.ReasonAsync(response).GetAwaiter().GetResult());
     }
 
     private sealed record Played(TestScoreServer Server, string Id, int Score, int Week)

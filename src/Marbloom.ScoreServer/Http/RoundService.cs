@@ -19,6 +19,7 @@ internal sealed class RoundService(
     IScoreStore store,
     PlayerIdentity identities,
     RoundTickets tickets,
+    RoundEntry entry,
     RoundSeeds seeds,
     RoundRules rules,
     TournamentCalendar calendar,
@@ -30,7 +31,6 @@ internal sealed class RoundService(
 
     private const string TOO_MANY_ROUNDS = "Too many new rounds, try again later.";
 
-    private readonly RoundEntry _entry = new(store, tickets, rules, calendar);
     private readonly RoundRefusalLog _refusals = new(options.Clock, options.Log ?? (_ => { }));
 
     public IResult NewRound(HttpContext context, [FromQuery] string? game, [FromQuery] string? id)
@@ -61,7 +61,7 @@ internal sealed class RoundService(
         var (submission, unread) = await RoundSubmissionReader.ReadAsync(context, ct);
         var result = unread is not null ? RoundResult.Refused(unread)
             : store.Recognise(submission!.Id) is not { } id ? RoundResult.Refused(RoundRefusal.UnknownPlayer)
-            : await _entry.EnterAsync(id, submission.Ticket, submission.Moves, options.Clock.GetUtcNow(),
+            : await entry.EnterAsync(id, submission.Ticket, submission.Moves, options.Clock.GetUtcNow(),
                 new NewPlayer(identities.DefaultName(id), countries.For(ClientAddress.Of(context)), Premium: false), ct);
         if (result.Refusal is { } refusal)
         {
