@@ -1,5 +1,3 @@
-using Marbloom.Engine.Core;
-using Marbloom.Engine.UI;
 using Marbloom.Game.Frame;
 using Marbloom.Game.Tournament;
 
@@ -10,7 +8,7 @@ namespace Marbloom.Game.Board;
 /// a ticketed round's line stays empty unless the score server refuses it, and then gives the server's reason as it
 /// wrote it. A round the server counts shows its rank on the line above.
 /// </summary>
-public sealed class RoundCountLabel : Component
+public sealed class RoundCountLabel : ServerAnswerLabel
 {
     /// <summary>The translation key of a practice round's line.</summary>
     public string PracticeKey = "PracticeRound";
@@ -18,40 +16,26 @@ public sealed class RoundCountLabel : Component
     /// <summary>The translation key of a refused round's line; its "{0}" stands for the server's reason.</summary>
     public string RefusedKey = "NotCounted";
 
-    private TextLabel _label = null!;
     private string _ticket = "";
-    private bool _listening;
 
     /// <summary>Sets the line for a round that ended with <paramref name="ticket"/> (empty for a practice round).</summary>
     public void Expect(string ticket)
     {
         ArgumentNullException.ThrowIfNull(ticket);
         _ticket = ticket;
-        _label.Text = ticket.Length == 0 ? Globals.Localizer.Translate(PracticeKey) : string.Empty;
-        if (ticket.Length > 0 && !_listening && Globals.TournamentManager is { } manager)
-        {
-            manager.RoundAnswered += ShowAnswer;
-            _listening = true;
-        }
+        Label.Text = ticket.Length == 0 ? Globals.Localizer.Translate(PracticeKey) : string.Empty;
+        if (ticket.Length > 0)
+            Listen();
     }
 
-    protected override void OnCreate()
-    {
-        _label = SceneObject.GetRequiredComponent<TextLabel>();
-        _label.Text = string.Empty;
-    }
+    protected override void Subscribe(TournamentManager manager) => manager.RoundAnswered += ShowAnswer;
 
-    protected override void OnDestroy()
-    {
-        if (_listening && Globals.TournamentManager is { } manager)
-            manager.RoundAnswered -= ShowAnswer;
-        _listening = false;
-    }
+    protected override void Unsubscribe(TournamentManager manager) => manager.RoundAnswered -= ShowAnswer;
 
     private void ShowAnswer(SubmissionAnswer answer)
     {
         if (answer.Counted || _ticket.Length == 0 || answer.Ticket != _ticket)
             return;
-        _label.Text = Globals.Localizer.Translate(RefusedKey).Replace("{0}", answer.Refusal, StringComparison.Ordinal);
+        Label.Text = Globals.Localizer.Translate(RefusedKey).Replace("{0}", answer.Refusal, StringComparison.Ordinal);
     }
 }
