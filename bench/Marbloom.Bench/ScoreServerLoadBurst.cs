@@ -40,6 +40,19 @@ internal static class ScoreServerLoadBurst
     public static async Task GetAsync(HttpClient http, string url, CancellationToken cancellation)
     {
         using var response = await http.GetAsync(url, cancellation);
+        await ReadAsync(response, cancellation);
+    }
+
+    /// <summary>One POST of a form that must succeed, its whole answer read.</summary>
+    public static async Task PostFormAsync(HttpClient http, string url, string form, CancellationToken cancellation)
+    {
+        using var content = new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
+        using var response = await http.PostAsync(url, content, cancellation);
+        await ReadAsync(response, cancellation);
+    }
+
+    private static async Task ReadAsync(HttpResponseMessage response, CancellationToken cancellation)
+    {
         response.EnsureSuccessStatusCode();
         await response.Content.ReadAsByteArrayAsync(cancellation);
     }

@@ -9,11 +9,12 @@ namespace Marbloom.Bench;
 /// Score databases filled with players in one transaction: every player has an all-time and a this-week score, half a
 /// last-week one. Each size is seeded once per run into a template file that every benchmark case copies, since
 /// seeding a million players takes far longer than copying the file. The ids are the server's own, tagged with the key
-/// stored in the file, so requests take the path of real players.
+/// stored in the file, so requests take the path of real players, and the file holds the round tickets' key too, so
+/// a benchmark can sign tickets the server takes.
 /// </summary>
 internal static class ScoreServerLoadSeed
 {
-    private static readonly Dictionary<int, (string Path, string[] Ids)> TEMPLATES = [];
+    private static readonly Dictionary<int, (string Path, string[] Ids, byte[] RoundKey)> TEMPLATES = [];
     private static readonly Lazy<string> TEMPLATE_FOLDER = new(() =>
     {
         var folder = Directory.CreateTempSubdirectory("marbloom-load-template-").FullName;
@@ -21,27 +22,29 @@ internal static class ScoreServerLoadSeed
         return folder;
     });
 
-    /// <summary>Copies a database of <paramref name="count"/> players seeded this week to <paramref name="databasePath"/>; returns their ids.</summary>
-    public static string[] CopyTo(string databasePath, int count)
+    /// <summary>Copies a database of <paramref name="count"/> players seeded this week to <paramref name="databasePath"/>; returns their ids and the round key.</summary>
+    public static (string[] Ids, byte[] RoundKey) CopyTo(string databasePath, int count)
     {
         if (!TEMPLATES.TryGetValue(count, out var template))
         {
             var path = Path.Combine(TEMPLATE_FOLDER.Value, $"players-{count}.db");
-            template = (path, Seed(path, count, seed: 4));
+            var (ids, roundKey) = Seed(path, count, seed: 4);
+            template = (path, ids, roundKey);
             TEMPLATES[count] = template;
         }
 
         File.Copy(template.Path, databasePath);
-        return template.Ids;
+        return (template.Ids, template.RoundKey);
     }
 
-    private static string[] Seed(string databasePath, int count, int seed)
+    private static (string[] Ids, byte[] RoundKey) Seed(string databasePath, int count, int seed)
     {
         var week = new TournamentCalendar(WeeklyReset.Default).WeekAt(TimeProvider.System.GetUtcNow()).Number;
         var random = new Random(seed);
         var ids = new string[count];
         using var database = ScoreDatabase.Open(databasePath, TimeProvider.System, _ => { });
         var identities = new PlayerIdentity(ServerKey.For(database, null), null);
+        var roundKey = ServerKey.For(database, null, ServerKey.ROUNDS);
         using (var connection = database.Connect())
         using (var transaction = connection.BeginTransaction())
         {
@@ -72,6 +75,6 @@ internal static class ScoreServerLoadSeed
             checkpoint.ExecuteNonQuery();
         }
 
-        return ids;
+        return (ids, roundKey);
     }
 }

@@ -16,7 +16,8 @@ internal static class ScoreServerCommandLine
     public const string USAGE =
         "usage: Marbloom.ScoreServer [--urls URL;URL] [--db FILE] [--redis HOST:PORT] [--secret TEXT] [--reset-day DAY] [--reset-time HH:mm] " +
         "[--reset-zone ZONE] [--default-country CC] [--get-per-minute N] [--submissions-per-minute N] " +
-        "[--new-ids-per-minute N] [--max-score N] [--seed-demo N] [--promotion-dir DIR]" + "\n" +
+        "[--new-ids-per-minute N] [--rounds-per-minute N] [--max-score N] [--seed-demo N] [--promotion-dir DIR] [--rules FILE] " +
+        "[--verified-rounds on|off]" + "\n" +
         "Each option can also be set as MARBLOOM_SCORES_NAME (e.g. MARBLOOM_SCORES_SECRET); a limit of 0 turns it off.";
 
     private static readonly Dictionary<string, string> SWITCHES = new(StringComparer.Ordinal)
@@ -35,6 +36,9 @@ internal static class ScoreServerCommandLine
         ["--max-score"] = "MAX_SCORE",
         ["--seed-demo"] = "SEED_DEMO",
         ["--promotion-dir"] = "PROMOTION_DIR",
+        ["--rules"] = "RULES",
+        ["--verified-rounds"] = "VERIFIED_ROUNDS",
+        ["--rounds-per-minute"] = "ROUNDS_PER_MINUTE",
     };
 
     /// <exception cref="ArgumentException">An option is unknown or lacks its value, or a setting cannot be read; the message ends with the usage.</exception>
@@ -64,6 +68,9 @@ internal static class ScoreServerCommandLine
             MaxScore = Count(settings["MAX_SCORE"], "highest plausible score", defaults.MaxScore),
             SeedDemoPlayers = Count(settings["SEED_DEMO"], "number of demo players", defaults.SeedDemoPlayers),
             PromotionDirectory = settings["PROMOTION_DIR"] ?? defaults.PromotionDirectory,
+            RulesPath = settings["RULES"] ?? defaults.RulesPath,
+            VerifiedRounds = settings["VERIFIED_ROUNDS"] is { } verified ? OnOff(verified, "verified rounds setting") : defaults.VerifiedRounds,
+            RoundsPerMinute = Count(settings["ROUNDS_PER_MINUTE"], "round tickets per minute", defaults.RoundsPerMinute),
             Log = log,
         };
     }
@@ -110,6 +117,13 @@ internal static class ScoreServerCommandLine
 
     private static int Count(string? text, string setting, int fallback) =>
         text is null ? fallback : Parse(text, setting, value => int.Parse(value, NumberStyles.None, CultureInfo.InvariantCulture));
+
+    private static bool OnOff(string text, string setting) => text switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new ArgumentException($"The {setting} \"{text}\" is neither on nor off."),
+    };
 
     private static T Parse<T>(string text, string setting, Func<string, T> parse)
     {

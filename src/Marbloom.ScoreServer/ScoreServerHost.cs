@@ -3,6 +3,7 @@ using Marbloom.ScoreServer.Countries;
 using Marbloom.ScoreServer.Http;
 using Marbloom.ScoreServer.Identity;
 using Marbloom.ScoreServer.Promotion;
+using Marbloom.ScoreServer.Rounds;
 using Marbloom.ScoreServer.Storage;
 using Marbloom.ScoreServer.Storage.Redis;
 using Marbloom.ScoreServer.Storage.Sqlite;
@@ -26,6 +27,8 @@ public sealed class ScoreServerHost : IAsyncDisposable
 {
     public const string GET_PLAYER_PATH = "/scores/GetPlayer.php";
     public const string SET_PLAYER_PATH = "/scores/SetPlayer.php";
+    public const string NEW_ROUND_PATH = "/scores/NewRound.php";
+    public const string SUBMIT_ROUND_PATH = "/scores/SubmitRound.php";
 
     /// <summary>Where the promotion folder is served; the game fetches "xsell.json" under it.</summary>
     public const string PROMOTION_PATH = "/xsell2/marbloom";
@@ -43,16 +46,18 @@ public sealed class ScoreServerHost : IAsyncDisposable
     private readonly IScoreStore _store;
     private readonly PromotionFileProvider? _promotionFiles;
     private readonly PartitionedRateLimiter<HttpContext> _newIdentities;
+    private readonly PartitionedRateLimiter<RoundAsker> _rounds;
     private readonly Action<string> _log;
     private Uri? _baseAddress;
 
     private ScoreServerHost(WebApplication app, IScoreStore store, PromotionFileProvider? promotionFiles,
-        PartitionedRateLimiter<HttpContext> newIdentities, Action<string> log)
+        PartitionedRateLimiter<HttpContext> newIdentities, PartitionedRateLimiter<RoundAsker> rounds, Action<string> log)
     {
         _app = app;
         _store = store;
         _promotionFiles = promotionFiles;
         _newIdentities = newIdentities;
+        _rounds = rounds;
         _log = log;
     }
 
@@ -118,6 +123,7 @@ public sealed class ScoreServerHost : IAsyncDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(options.GetPerMinute);
         ArgumentOutOfRangeException.ThrowIfNegative(options.SubmissionsPerMinute);
         ArgumentOutOfRangeException.ThrowIfNegative(options.NewIdsPerMinute);
+        ArgumentOutOfRangeException.ThrowIfNegative(options.RoundsPerMinute);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.MaxScore);
         ArgumentException.ThrowIfNullOrEmpty(options.Secret);
         ListenGuard.Check(options);
@@ -125,19 +131,33 @@ public sealed class ScoreServerHost : IAsyncDisposable
         var calendar = new TournamentCalendar(options.WeeklyReset);
         var countries = new CountryCode(options.DefaultCountry, options.CountryResolver ?? new FixedCountryResolver(options.DefaultCountry));
         PromotionFileProvider? promotionFiles = null;
+        var rules = RulesFile.For(options);
         var week = calendar.WeekAt(options.Clock.GetUtcNow()).Number;
-        var (store, identities, place) = options.Redis is { } redis ? await OpenRedisAsync(redis, options, week, log) : OpenSqlite(options, week, log);
+        var (store, identities, roundKey, storedRounds, takesDemoRivals, place) =
+            options.Redis is { } redis ? await OpenRedisAsync(redis, options, week, log) : OpenSqlite(options, week, log);
         var newIdentities = RateLimits.NewIdentities(options.NewIdsPerMinute);
+        var rounds = RateLimits.Rounds(options.RoundsPerMinute);
         try
         {
+            var tickets = new RoundTickets(roundKey);
+            var entry = new RoundEntry(store, tickets, rules, calendar);
+            if (takesDemoRivals && options.SeedDemoPlayers > 0)
+            {
+                var seeded = await DemoRivals.SeedAsync(entry, tickets, rules, calendar, identities, options.SeedDemoPlayers, options.Clock.GetUtcNow(), options.Seed);
+                log($"Added {seeded} demo players");
+            }
+
             var service = new ScoreService(store, identities, calendar, countries, newIdentities, options);
+            var roundService = new RoundService(store, identities, tickets, entry, new RoundSeeds(options.Seed, storedRounds), rules, calendar,
+                countries, rounds, options);
             promotionFiles = OpenPromotionFolder(options.PromotionDirectory, log);
-            var host = new ScoreServerHost(Build(options, service, promotionFiles, embedded, log), store, promotionFiles, newIdentities, log);
-            host._app.Lifetime.ApplicationStarted.Register(() => host.Started(place));
+            var host = new ScoreServerHost(Build(options, service, roundService, promotionFiles, embedded, log), store, promotionFiles, newIdentities, rounds, log);
+            host._app.Lifetime.ApplicationStarted.Register(() => host.Started($"{place}, round tickets for rules {rules.Digest}"));
             return host;
         }
         catch
         {
+            rounds.Dispose();
             newIdentities.Dispose();
             promotionFiles?.Dispose();
             await store.DisposeAsync();
@@ -157,25 +177,24 @@ public sealed class ScoreServerHost : IAsyncDisposable
     {
         await _app.DisposeAsync();
         _newIdentities.Dispose();
+        _rounds.Dispose();
         _promotionFiles?.Dispose();
         await _store.DisposeAsync();
     }
 
-    private static (IScoreStore Store, PlayerIdentity Identities, string Place) OpenSqlite(ScoreServerOptions options, int week, Action<string> log)
+    private static OpenedStore OpenSqlite(ScoreServerOptions options, int week, Action<string> log)
     {
         var database = ScoreDatabase.Open(options.DatabasePath, options.Clock, log);
         Standings? standings = null;
         try
         {
-            var identitySeed = options.Seed is { } seed ? PlayerIdentity.SeedFor(seed, database.PlayerCount()) : (int?)null;
+            var players = database.PlayerCount();
+            var identitySeed = options.Seed is { } seed ? PlayerIdentity.SeedFor(seed, players) : (int?)null;
             var identities = new PlayerIdentity(ServerKey.For(database, options.Seed), identitySeed);
-            var seeded = DemoPlayers.SeedIfEmpty(database, options.SeedDemoPlayers, week, options.Clock, identities, options.Seed);
-            if (seeded > 0)
-                log($"Added {seeded} demo players");
             standings = Standings.Load(database, week);
-            var players = new PlayerStore(database, options.Clock, identities, standings);
-            return (new SqliteScoreStore(database, standings, players, new PlayerRecordReader(database, identities, standings)), identities,
-                "database " + database.Path);
+            var writer = new PlayerStore(database, options.Clock, identities, standings);
+            return new OpenedStore(new SqliteScoreStore(database, standings, writer, new PlayerRecordReader(database, identities, standings)), identities,
+                ServerKey.For(database, options.Seed, ServerKey.ROUNDS), database.UsedTicketCount(), players == 0, "database " + database.Path);
         }
         catch
         {
@@ -185,12 +204,12 @@ public sealed class ScoreServerHost : IAsyncDisposable
         }
     }
 
-    private static async Task<(IScoreStore Store, PlayerIdentity Identities, string Place)> OpenRedisAsync(string endpoint, ScoreServerOptions options, int week, Action<string> log)
+    private static async Task<OpenedStore> OpenRedisAsync(string endpoint, ScoreServerOptions options, int week, Action<string> log)
     {
         var store = await RedisScoreStore.OpenAsync(endpoint, options.Seed, options.Clock, week, log);
         if (options.SeedDemoPlayers > 0)
             log("Demo players are not added to a Redis store: its tournament is shared");
-        return (store, store.Identities, "Redis " + store.Endpoint);
+        return new OpenedStore(store, store.Identities, store.RoundKey, store.RoundsAtStart, TakesDemoRivals: false, "Redis " + store.Endpoint);
     }
 
     private static PromotionFileProvider? OpenPromotionFolder(string directory, Action<string> log)
@@ -207,7 +226,8 @@ public sealed class ScoreServerHost : IAsyncDisposable
     }
 
     /// <param name="embedded">Whether the server runs inside a process that stops it, rather than on the console lifetime's signals.</param>
-    private static WebApplication Build(ScoreServerOptions options, ScoreService service, PromotionFileProvider? promotionFiles, bool embedded, Action<string> log)
+    private static WebApplication Build(
+        ScoreServerOptions options, ScoreService service, RoundService rounds, PromotionFileProvider? promotionFiles, bool embedded, Action<string> log)
     {
         // The empty builder reads no environment or settings file, so an embedding process's ASPNETCORE_ variables
         // cannot move the server to other addresses.
@@ -237,6 +257,8 @@ public sealed class ScoreServerHost : IAsyncDisposable
         app.UseRateLimiter();
         app.MapGet(GET_PLAYER_PATH, service.GetPlayerAsync).RequireRateLimiting(RateLimits.GET_POLICY);
         app.MapGet(SET_PLAYER_PATH, service.SetPlayerAsync).RequireRateLimiting(RateLimits.SET_POLICY);
+        app.MapGet(NEW_ROUND_PATH, rounds.NewRound);
+        app.MapPost(SUBMIT_ROUND_PATH, rounds.SubmitRoundAsync).RequireRateLimiting(RateLimits.ROUND_POLICY);
         return app;
     }
 }

@@ -1,3 +1,4 @@
+using Marbloom.Rules;
 using Marbloom.ScoreServer.Countries;
 using Marbloom.ScoreServer.Tournament;
 
@@ -54,9 +55,27 @@ public sealed record ScoreServerOptions
     /// </summary>
     public string PromotionDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", "promotion");
 
+    /// <summary>The rules round tickets are issued for and rounds are replayed by; null reads <see cref="RulesPath"/> at start.</summary>
+    public RoundRules? Rules { get; init; }
+
+    /// <summary>The rules file read when <see cref="Rules"/> is null: by default the copy beside the program.</summary>
+    public string RulesPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "content", "rules", "round.json");
+
+    /// <summary>
+    /// Whether the weekly score and best a SetPlayer stores are capped at the identity's verified bests, the scores of
+    /// the rounds it played on tickets and the server replayed. Off, SetPlayer stores the scores it is sent.
+    /// </summary>
+    public bool VerifiedRounds { get; init; } = true;
+
+    /// <summary>Round tickets handed to one identity, and to one client address, in any minute; the rest are answered 429. 0 turns the limit off.</summary>
+    public int RoundsPerMinute { get; init; } = 30;
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>Made-up players added to an empty database at start, so a fresh game has leaderboards to show.</summary>
+    /// <summary>
+    /// Made-up rivals added to an empty database at start, so a fresh game has leaderboards to show; they play verified
+    /// rounds of their own, by bots of several strengths (see <see cref="Rounds.DemoRivals"/>).
+    /// </summary>
     public int SeedDemoPlayers { get; init; }
 
     /// <summary>

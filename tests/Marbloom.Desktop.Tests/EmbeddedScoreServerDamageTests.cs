@@ -17,7 +17,7 @@ public sealed class EmbeddedScoreServerDamageTests
             new Random(3).NextBytes(garbage);
             await File.WriteAllBytesAsync(Path.Combine(data, EmbeddedScoreServer.DATABASE_FILE), garbage);
 
-            using var server = EmbeddedScoreServer.Start(data, Path.Combine(folder.FullName, "content"), demoPlayers: 0);
+            using var server = EmbeddedScoreServer.Start(data, ContentLocation.Find(AppContext.BaseDirectory), demoPlayers: 0);
             using var http = new HttpClient { BaseAddress = server.BaseAddress };
             using var answer = await http.GetAsync("/scores/GetPlayer.php?game=4");
 

@@ -1,10 +1,15 @@
 using System.Net;
+using System.Text.Json;
 using Marbloom.Desktop.Hosting;
+using Marbloom.Game.Board;
+using Marbloom.Rules;
 
 namespace Marbloom.Desktop.Tests;
 
 public sealed class EmbeddedScoreServerTests
 {
+    private static readonly string RepositoryContent = ContentLocation.Find(AppContext.BaseDirectory);
+
     [Fact]
     public async Task The_embedded_server_serves_the_promotion_folder_of_the_content_root()
     {
@@ -15,6 +20,8 @@ public sealed class EmbeddedScoreServerTests
             Directory.CreateDirectory(Path.Combine(contentRoot, "promotion"));
             var configuration = """{"Name":"Marbloom","IosApps":[],"AndroidApps":[]}"""u8.ToArray();
             await File.WriteAllBytesAsync(Path.Combine(contentRoot, "promotion", "xsell.json"), configuration);
+            Directory.CreateDirectory(Path.Combine(contentRoot, "rules"));
+            File.Copy(Path.Combine(RepositoryContent, GameRules.FILE), Path.Combine(contentRoot, GameRules.FILE));
 
             using var server = EmbeddedScoreServer.Start(Path.Combine(folder.FullName, "data"), contentRoot, demoPlayers: 0);
             using var http = new HttpClient { BaseAddress = server.BaseAddress };
@@ -22,6 +29,40 @@ public sealed class EmbeddedScoreServerTests
 
             Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
             Assert.Equal(configuration, await answer.Content.ReadAsByteArrayAsync());
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Its_tickets_are_for_the_contents_rules_and_under_a_seed_each_run_deals_the_same_seeds()
+    {
+        var folder = Directory.CreateTempSubdirectory("marbloom-embedded-");
+        try
+        {
+            var digest = RoundRulesReader.ReadFile(Path.Combine(RepositoryContent, GameRules.FILE), GameRules.FILE).Digest;
+            var runs = new List<string>();
+            foreach (var data in new[] { "first", "second" })
+            {
+                using var server = EmbeddedScoreServer.Start(Path.Combine(folder.FullName, data), RepositoryContent, demoPlayers: 0, seed: 9);
+                using var http = new HttpClient { BaseAddress = server.BaseAddress };
+                using var player = JsonDocument.Parse(await http.GetStringAsync("/scores/GetPlayer.php?game=4"));
+                var id = player.RootElement.GetProperty("id").GetString();
+                var seeds = new List<int>();
+                for (var i = 0; i < 3; i++)
+                {
+                    using var ticket = JsonDocument.Parse(await http.GetStringAsync($"/scores/NewRound.php?game=4&id={id}"));
+                    Assert.Equal(digest, ticket.RootElement.GetProperty("rules").GetString());
+                    seeds.Add(ticket.RootElement.GetProperty("seed").GetInt32());
+                }
+
+                runs.Add(string.Join(' ', seeds));
+            }
+
+            Assert.Equal(runs[0], runs[1]);
+            Assert.Equal(3, runs[0].Split(' ').Distinct().Count());
         }
         finally
         {
@@ -64,7 +105,7 @@ public sealed class EmbeddedScoreServerTests
 
             using (var failing = ScoreServerLaunch.Begin(console, broken, folder.FullName, 0, null, TimeProvider.System))
                 Assert.Null(failing.Wait());
-            using var working = ScoreServerLaunch.Begin(console, Path.Combine(folder.FullName, "data"), folder.FullName, 0, null, TimeProvider.System);
+            using var working = ScoreServerLaunch.Begin(console, Path.Combine(folder.FullName, "data"), RepositoryContent, 0, null, TimeProvider.System);
             var server = working.Wait();
 
             Assert.NotNull(server);

@@ -53,8 +53,12 @@ internal sealed class WindowedHost : IDisposable
 
     public void Dispose()
     {
+        // Waited for, so its window is gone before a next host on the same display is looked for by its title.
         if (!Process.HasExited)
+        {
             Process.Kill(entireProcessTree: true);
+            Process.WaitForExit();
+        }
         Process.Dispose();
     }
 

@@ -53,8 +53,10 @@ public sealed class StartupTests
         var options = ScoreServerCommandLine.Read(
             ["--urls", "http://127.0.0.1:6000;http://[::1]:6000", "--db", "x.db", "--reset-day", "sunday", "--reset-time", "23:59",
              "--reset-zone", "Europe/Berlin", "--default-country", "fr", "--promotion-dir", "promo", "--get-per-minute", "0",
-             "--submissions-per-minute=7", "--new-ids-per-minute", "3", "--max-score", "50000"],
+             "--submissions-per-minute=7", "--new-ids-per-minute", "3", "--max-score", "50000", "--rules", "other.json",
+             "--verified-rounds", "off", "--rounds-per-minute", "9"],
             _ => { });
+        var defaults = ScoreServerCommandLine.Read([], _ => { });
 
         Assert.Equal(["http://127.0.0.1:6000", "http://[::1]:6000"], options.Urls);
         Assert.Equal("x.db", options.DatabasePath);
@@ -62,9 +64,13 @@ public sealed class StartupTests
         Assert.Equal("fr", options.DefaultCountry);
         Assert.Equal("promo", options.PromotionDirectory);
         Assert.Equal((0, 7, 3, 50000), (options.GetPerMinute, options.SubmissionsPerMinute, options.NewIdsPerMinute, options.MaxScore));
-        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content", "promotion"), ScoreServerCommandLine.Read([], _ => { }).PromotionDirectory);
+        Assert.Equal(("other.json", false, 9), (options.RulesPath, options.VerifiedRounds, options.RoundsPerMinute));
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content", "promotion"), defaults.PromotionDirectory);
+        Assert.Equal((Path.Combine(AppContext.BaseDirectory, "content", "rules", "round.json"), true, 30), (defaults.RulesPath, defaults.VerifiedRounds, defaults.RoundsPerMinute));
+        Assert.True(File.Exists(defaults.RulesPath));
         Assert.Equal(TestScoreServer.CLIENT_SECRET, options.Secret);
         Assert.Throws<ArgumentException>(() => ScoreServerCommandLine.Read(["--reset-time", "midnight"], _ => { }));
+        Assert.Throws<ArgumentException>(() => ScoreServerCommandLine.Read(["--verified-rounds", "yes"], _ => { }));
     }
 
     [Theory]
@@ -100,6 +106,28 @@ public sealed class StartupTests
         }
     }
 
+    [Theory]
+    [InlineData("missing.json", "cannot be read")]
+    [InlineData("broken.json", "not valid JSON")]
+    public async Task A_server_whose_rules_file_does_not_read_does_not_start_and_says_which_file(string file, string reason)
+    {
+        var folder = Directory.CreateTempSubdirectory("marbloom-rules-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "broken.json"), "{ \"columns\": ");
+            var path = Path.Combine(folder, file);
+
+            var failure = await Assert.ThrowsAsync<ArgumentException>(() => TestScoreServer.StartAsync(options => options with { RulesPath = path }));
+
+            Assert.Contains(path, failure.Message, StringComparison.Ordinal);
+            Assert.Contains(reason, failure.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task The_server_program_exits_non_zero_with_the_usage_on_an_unknown_option()
     {
@@ -124,7 +152,7 @@ public sealed class StartupTests
         {
             var path = Path.Combine(folder.FullName, "scores.db");
             using var process = Process.Start(new ProcessStartInfo("dotnet",
-                ["exec", Path.Combine(AppContext.BaseDirectory, "Marbloom.ScoreServer.dll"), "--urls", "http://127.0.0.1:0", "--db", path])
+                ["exec", Path.Combine(AppContext.BaseDirectory, "Marbloom.ScoreServer.dll"), "--urls", "http://127.0.0.1:0", "--db", path, "--verified-rounds", "off"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

@@ -3,8 +3,10 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Marbloom.Rules;
 using Marbloom.ScoreServer.Http;
 using Marbloom.ScoreServer.Ranking;
+using Marbloom.ScoreServer.Storage.Redis;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 
@@ -26,6 +28,9 @@ internal sealed class TestScoreServer : IAsyncDisposable
         RespectRequiredConstructorParameters = true,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
     };
+
+    /// <summary>The rules the servers issue tickets for by default: the copy beside the program.</summary>
+    public static RoundRules Rules { get; } = RoundRulesReader.ReadFile(Path.Combine(AppContext.BaseDirectory, "content", "rules", "round.json"), "round.json");
 
     private readonly ScoreServerHost _host;
     private readonly RedisServer? _ownRedis;
@@ -113,6 +118,58 @@ internal sealed class TestScoreServer : IAsyncDisposable
             $"&name={Uri.EscapeDataString(name)}{(updateCountry ? "&updatecountry=true" : "")}&hash={hash}";
     }
 
+    /// <summary>A round ticket for <paramref name="id"/>, which must be answered 200.</summary>
+    public async Task<NewRoundAnswer> NewRoundAsync(string id)
+    {
+        using var response = await Http.GetAsync(ScoreServerHost.NEW_ROUND_PATH + "?game=4&id=" + Uri.EscapeDataString(id));
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.StatusCode == HttpStatusCode.OK, $"{(int)response.StatusCode}: {body}");
+        return JsonSerializer.Deserialize<NewRoundAnswer>(body, STRICT_JSON)!;
+    }
+
+    /// <summary>Posts a round as the game does, as a form.</summary>
+    public Task<HttpResponseMessage> SubmitRoundAsync(string id, string ticket, string moves) =>
+        Http.PostAsync(ScoreServerHost.SUBMIT_ROUND_PATH, new FormUrlEncodedContent([new("id", id), new("ticket", ticket), new("moves", moves)]));
+
+    /// <summary>Plays a round on a fresh ticket with <paramref name="bot"/> (by default the longest chain each move) and submits it; it must be entered.</summary>
+    public async Task<RoundAnswer> PlayRoundAsync(string id, Func<RoundRules, int, string>? bot = null)
+    {
+        var ticket = await NewRoundAsync(id);
+        using var response = await SubmitRoundAsync(id, ticket.Ticket, (bot ?? RoundBots.PlayLongest)(Rules, ticket.Seed));
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.StatusCode == HttpStatusCode.OK, $"{(int)response.StatusCode}: {body}");
+        return JsonSerializer.Deserialize<RoundAnswer>(body, STRICT_JSON)!;
+    }
+
+    /// <summary>What the store holds for <paramref name="id"/> in <paramref name="week"/>, read straight from the SQLite file or the Redis hash.</summary>
+    public async Task<StoredScores> StoredAsync(string id, int week)
+    {
+        if (Redis is { } redis)
+        {
+            await using var connection = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis.Endpoint);
+            var fields = await connection.GetDatabase().HashGetAsync(RedisScoreStore.PLAYER_PREFIX + id,
+                ["score1", "week", "week_score", "verified_best", "verified_week", "verified_week_best"]);
+            int Field(int i) => fields[i].IsNull ? 0 : (int)fields[i];
+            return new StoredScores(Field(0), Field(1) == week ? Field(2) : 0, Field(3), Field(4) == week ? Field(5) : 0);
+        }
+
+        using var database = OpenDatabase();
+        long Scalar(string sql)
+        {
+            using var command = database.CreateCommand();
+            command.CommandText = sql;
+            command.Parameters.AddWithValue("$id", id);
+            command.Parameters.AddWithValue("$week", week);
+            return command.ExecuteScalar() is long value ? value : 0;
+        }
+
+        return new StoredScores(
+            (int)Scalar("SELECT score1 FROM players WHERE id = $id"),
+            (int)Scalar("SELECT score FROM weekly_scores WHERE player_id = $id AND week = $week"),
+            (int)Scalar("SELECT best FROM verified_bests WHERE player_id = $id"),
+            (int)Scalar("SELECT week_best FROM verified_bests WHERE player_id = $id AND week = $week"));
+    }
+
     public Task<HttpResponseMessage> SendAsync(string setPlayerQuery) => Http.GetAsync(ScoreServerHost.SET_PLAYER_PATH + setPlayerQuery);
 
     /// <summary>Stops the server and keeps its folder, for <see cref="RestartAsync"/>.</summary>
@@ -177,6 +234,9 @@ internal sealed class TestScoreServer : IAsyncDisposable
             GetPerMinute = 0,
             SubmissionsPerMinute = 0,
             NewIdsPerMinute = 0,
+            RoundsPerMinute = 0,
+            // Most tests rank made-up scores through SetPlayer; the tests of verified rounds turn the cap on.
+            VerifiedRounds = false,
             Log = lines.Enqueue,
         };
         var host = await ScoreServerHost.StartAsync(configure?.Invoke(options) ?? options, CancellationToken.None);

@@ -1,3 +1,5 @@
+using Marbloom.Game.Board;
+using Marbloom.Rules;
 using Marbloom.ScoreServer;
 
 namespace Marbloom.Desktop.Hosting;
@@ -5,8 +7,9 @@ namespace Marbloom.Desktop.Hosting;
 /// <summary>
 /// The reference score server run inside the host on a free loopback port, with its database in the data folder, so the
 /// tournament works on one machine without any set-up. It is the cross-promotion host too, serving the content's
-/// "promotion" folder. It runs on its own threads and writes to the console directly,
-/// never through the game's log, which belongs to the main thread.
+/// "promotion" folder. It hands out round tickets for the content's own rules, so the rounds the game plays are the ones
+/// it replays. It runs on its own threads and writes to the console directly, never through the game's log, which
+/// belongs to the main thread.
 /// </summary>
 internal sealed class EmbeddedScoreServer : IDisposable
 {
@@ -20,7 +23,7 @@ internal sealed class EmbeddedScoreServer : IDisposable
 
     public Uri BaseAddress => _host.BaseAddress;
 
-    /// <param name="seed">Seeds the identities and demo players, so the host's runs repeat; null draws them at random.</param>
+    /// <param name="seed">Seeds the identities, demo players and round tickets, so the host's runs repeat; null draws them at random.</param>
     /// <param name="clock">The device clock the game reads, so both sides agree on the time.</param>
     public static EmbeddedScoreServer Start(string dataDirectory, string contentRoot, int demoPlayers, int? seed = null, TimeProvider? clock = null)
     {
@@ -33,6 +36,7 @@ internal sealed class EmbeddedScoreServer : IDisposable
             Seed = seed,
             Clock = clock ?? TimeProvider.System,
             PromotionDirectory = Path.Combine(contentRoot, PROMOTION_FOLDER),
+            Rules = RoundRulesReader.ReadFile(Path.Combine(contentRoot, GameRules.FILE), GameRules.FILE),
             Log = line => Console.WriteLine("[score server] " + line),
         };
         return new EmbeddedScoreServer(ScoreServerHost.StartAsync(options, CancellationToken.None).GetAwaiter().GetResult());

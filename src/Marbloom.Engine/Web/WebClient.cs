@@ -36,7 +36,19 @@ public sealed class WebClient : IDisposable
 
     /// <summary>Starts a GET request; the returned request finishes in the background.</summary>
     /// <param name="followRedirects">False for requests whose answer must come from the address asked, such as signed ones.</param>
-    public WebRequest Get(string url, bool followRedirects = true)
+    public WebRequest Get(string url, bool followRedirects = true) => Start(url, form: null, followRedirects);
+
+    /// <summary>
+    /// Starts a POST of <paramref name="form"/> as <c>application/x-www-form-urlencoded</c>, with the limits of
+    /// <see cref="Get"/>; the returned request finishes in the background.
+    /// </summary>
+    public WebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form, bool followRedirects = false)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        return Start(url, form, followRedirects);
+    }
+
+    private WebRequest Start(string url, IReadOnlyList<KeyValuePair<string, string>>? form, bool followRedirects)
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new WebRequest(url);
@@ -53,7 +65,7 @@ public sealed class WebClient : IDisposable
         }
 
         var http = followRedirects ? _http : _httpWithoutRedirects;
-        request.Completion = Task.Run(() => RunAsync(http, uri, request));
+        request.Completion = Task.Run(() => RunAsync(http, uri, form, request));
         Track(request.Completion);
         return request;
     }
@@ -102,12 +114,15 @@ public sealed class WebClient : IDisposable
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
 
-    private async Task RunAsync(HttpClient http, Uri uri, WebRequest request)
+    private async Task RunAsync(HttpClient http, Uri uri, IReadOnlyList<KeyValuePair<string, string>>? form, WebRequest request)
     {
         using var timeout = new CancellationTokenSource(Timeout);
+        using var message = new HttpRequestMessage(form is null ? HttpMethod.Get : HttpMethod.Post, uri);
+        if (form is not null)
+            message.Content = new FormUrlEncodedContent(form);
         try
         {
-            using var answer = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            using var answer = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
             var status = (int)answer.StatusCode;
             if (status is >= 300 and < 400)
             {

@@ -58,7 +58,7 @@ public sealed class BoardView : Component
         return Release();
     }
 
-    /// <summary>Throws the saved round away and starts a new one from the runtime's random sequence.</summary>
+    /// <summary>Throws the saved round away and starts a new one, from a spare ticket or the runtime's random sequence.</summary>
     public void NewRound()
     {
         SetRound(_save.StartNew());
@@ -66,10 +66,13 @@ public sealed class BoardView : Component
         _end.Hide();
     }
 
-    /// <summary>Takes touches again: the round in progress goes on, and a round that is over makes way for a new one.</summary>
+    /// <summary>
+    /// Takes touches again: the round in progress goes on, and a round that is over, or an untouched practice round while a
+    /// ticket is at hand, makes way for a new one.
+    /// </summary>
     public void Play()
     {
-        if (Round.IsOver)
+        if (Round.IsOver || _save.CouldCountInstead(Round))
             NewRound();
         _playing = true;
     }
@@ -195,9 +198,11 @@ public sealed class BoardView : Component
         _lines.Stop();
         if (result.Popped)
         {
-            _save.Save(Round);
+            // The round goes into the queue of rounds to send before it is saved as over: a crash in between resumes it
+            // one move short, and ending it again queues it again in its own place.
             if (Round.IsOver)
-                _end.End(Round.Score);
+                _end.End(Round, _save.Ticket);
+            _save.Save(Round);
         }
         _header.Show(Round);
         return result;

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Marbloom.Engine.Core;
-using Marbloom.Engine.UI;
 using Marbloom.Game.Frame;
+using Marbloom.Game.Tournament;
 
 namespace Marbloom.Game.Board;
 
@@ -9,39 +8,24 @@ namespace Marbloom.Game.Board;
 /// The game-over panel's line with this week's rank: emptied when a round's score goes out, then filled from each record
 /// the score server sends back after that. With no answer (offline, or a failed request) it stays empty.
 /// </summary>
-public sealed class RoundRankLabel : Component
+public sealed class RoundRankLabel : ServerAnswerLabel
 {
     /// <summary>The translation key of the line; its "{0}" stands for the rank.</summary>
     public string Key = "RankThisWeek";
 
-    private TextLabel _label = null!;
-    private bool _listening;
     private bool _expecting;
 
     /// <summary>Empties the line until the next record arrives; called as the round's score is sent.</summary>
     public void ExpectRank()
     {
-        _label.Text = string.Empty;
+        Label.Text = string.Empty;
         _expecting = true;
-        if (!_listening && Globals.TournamentManager is { } manager)
-        {
-            manager.PlayerLoaded += ShowRank;
-            _listening = true;
-        }
+        Listen();
     }
 
-    protected override void OnCreate()
-    {
-        _label = SceneObject.GetRequiredComponent<TextLabel>();
-        _label.Text = string.Empty;
-    }
+    protected override void Subscribe(TournamentManager manager) => manager.PlayerLoaded += ShowRank;
 
-    protected override void OnDestroy()
-    {
-        if (_listening && Globals.TournamentManager is { } manager)
-            manager.PlayerLoaded -= ShowRank;
-        _listening = false;
-    }
+    protected override void Unsubscribe(TournamentManager manager) => manager.PlayerLoaded -= ShowRank;
 
     private void ShowRank()
     {
@@ -51,6 +35,6 @@ public sealed class RoundRankLabel : Component
         if (player.thisWeekRank <= 0)
             return;
         var rank = player.thisWeekRank.ToString(CultureInfo.InvariantCulture);
-        _label.Text = Globals.Localizer.Translate(Key).Replace("{0}", rank, StringComparison.Ordinal);
+        Label.Text = Globals.Localizer.Translate(Key).Replace("{0}", rank, StringComparison.Ordinal);
     }
 }

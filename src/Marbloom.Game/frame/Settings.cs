@@ -23,6 +23,8 @@ public static class Settings
     private static readonly string SOUND = "sound.txt?tag=sound" + CHECKSUM;
     private static readonly string MUSIC = "music.txt?tag=music" + CHECKSUM;
     private static readonly string HAPTIC = "haptic.txt?tag=haptic" + CHECKSUM;
+    private static readonly string SPARE_TICKETS = "tickets.txt?tag=tickets" + CHECKSUM;
+    private static readonly string ROUND_SUBMISSIONS = "submissions.txt?tag=submissions" + CHECKSUM;
 
     private static IKeyValueStore Storage => Runtime.Current.Storage;
 
@@ -49,6 +51,10 @@ public static class Settings
             SetMusic(true);
         if (!Exists(HAPTIC))
             SetHaptic(true);
+        if (!Exists(SPARE_TICKETS))
+            SetSpareTickets("");
+        if (!Exists(ROUND_SUBMISSIONS))
+            SetRoundSubmissions("");
     }
 
     public static string Board() => Load(BOARD, "");
@@ -90,6 +96,16 @@ public static class Settings
     public static bool Haptic() => Load(HAPTIC, true);
 
     public static void SetHaptic(bool haptic) => Save(HAPTIC, haptic);
+
+    /// <summary>The round tickets kept for rounds to come, as <see cref="Tournament.SpareTickets"/> writes them.</summary>
+    public static string SpareTickets() => Load(SPARE_TICKETS, "");
+
+    public static void SetSpareTickets(string tickets) => Save(SPARE_TICKETS, tickets);
+
+    /// <summary>The finished rounds still to be sent, as <see cref="Tournament.SubmissionQueue"/> writes them.</summary>
+    public static string RoundSubmissions() => Load(ROUND_SUBMISSIONS, "");
+
+    public static void SetRoundSubmissions(string submissions) => Save(ROUND_SUBMISSIONS, submissions);
 
     // A settings file that is not in the store's format (cut short, overwritten with other bytes) would otherwise fail
     // every start at the same place. Each setting has a file of its own, so moving the file aside loses only that

@@ -64,6 +64,9 @@ internal ref struct StrictJsonReader
         return true;
     }
 
+    /// <summary>True when the current value is an explicit null, for a field that must not be missing.</summary>
+    public readonly bool IsNull => _reader.TokenType == JsonTokenType.Null;
+
     /// <summary>Passes over the value of a key the caller does not know.</summary>
     public void Skip() => _reader.Skip();
 

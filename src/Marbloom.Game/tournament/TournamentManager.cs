@@ -9,7 +9,8 @@ namespace Marbloom.Game.Tournament;
 /// <summary>
 /// The game's link to the score server: fetches the player's record with the leaderboards (at most once per five
 /// seconds), submits the stored scores and name signed with a digest, keeps the latest record, and tells the leaderboard
-/// views when a fetch starts and when a record has arrived.
+/// views when a fetch starts and when a record has arrived. It also keeps spare round tickets for the board and sends
+/// the queued finished rounds, always before the scores, so the server has counted a round before it weighs the claim.
 /// </summary>
 public sealed class TournamentManager : Component
 {
@@ -29,6 +30,11 @@ public sealed class TournamentManager : Component
     private static readonly string HASH = StringUtils.GetSpline(BuildSettings.ScoreHashScrambled);
 
     private DateTimeOffset _lastRefresh;
+    private TicketSupply _tickets = null!;
+    private RoundSubmitter _submitter = null!;
+    private Routine? _fetchingTickets;
+    private Routine? _sendingRounds;
+    private string _rulesDigest = "";
 
     public static string GET_PLAYER_URL => BuildSettings.ScoreServerUrl + GET_PLAYER_PATH;
 
@@ -41,14 +47,52 @@ public sealed class TournamentManager : Component
 
     public event PlayerLoadingInProgress? PlayerLoading;
 
+    /// <summary>Raised when the server has counted or refused a round sent from the queue.</summary>
+    public event RoundSubmissionAnswered? RoundAnswered;
+
     protected override void OnCreate()
     {
         Globals.TournamentManager = this;
+        _tickets = new TicketSupply(Runtime);
+        _submitter = new RoundSubmitter(Runtime);
         _lastRefresh = Runtime.DeviceClock.GetLocalNow() - TimeSpan.FromSeconds(100);
         Runtime.Application.FocusChanged += OnFocusChanged;
     }
 
+    protected override void OnStart()
+    {
+        if (SubmissionQueue.Load().Count > 0)
+            SendQueuedRounds();
+    }
+
     protected override void OnDestroy() => Runtime.Application.FocusChanged -= OnFocusChanged;
+
+    /// <summary>
+    /// Keeps spare tickets for rounds of the rules <paramref name="rulesDigest"/> from now on: fetched as soon as the
+    /// player has an identity, and again after each record and each ticket taken.
+    /// </summary>
+    public void KeepSpareTickets(string rulesDigest)
+    {
+        ArgumentNullException.ThrowIfNull(rulesDigest);
+        _rulesDigest = rulesDigest;
+        RefillTickets();
+    }
+
+    /// <summary>Fetches tickets up to the spare count, unless a fetch is under way or no board has asked for them.</summary>
+    public void RefillTickets()
+    {
+        if (_rulesDigest.Length == 0 || _fetchingTickets is { IsRunning: true } || !ServerText.IsValidId(Settings.PublicId()))
+            return;
+        _fetchingTickets = StartRoutine(_tickets.Refill(_rulesDigest));
+    }
+
+    /// <summary>The pass over the queued rounds under way, or a new one.</summary>
+    public Routine SendQueuedRounds()
+    {
+        if (_sendingRounds is not { IsRunning: true })
+            _sendingRounds = StartRoutine(_submitter.SendQueued(answer => RoundAnswered?.Invoke(answer)));
+        return _sendingRounds;
+    }
 
     /// <summary>Starts a fetch unless one started less than five seconds ago.</summary>
     public void GetPlayer()
@@ -97,6 +141,8 @@ public sealed class TournamentManager : Component
 
     private IEnumerator<Wait> SendPlayerCoroutine(bool updateCountry)
     {
+        if (_sendingRounds is { IsRunning: true } || SubmissionQueue.Load().Count > 0)
+            yield return Wait.For(SendQueuedRounds());
         // The signed address goes to the score server alone: a redirect would hand it to whoever the answer names.
         var request = Runtime.Web.Get(ComposeSendUrl(updateCountry), followRedirects: false);
         yield return Wait.For(request.Completion);
@@ -176,6 +222,10 @@ public sealed class TournamentManager : Component
         Player = player;
         player.UpdateRanks();
         PlayerLoaded?.Invoke();
+        // The server answers again: what waited for it goes now.
+        if (_sendingRounds is not { IsRunning: true } && SubmissionQueue.Load().Count > 0)
+            SendQueuedRounds();
+        RefillTickets();
         return true;
     }
 

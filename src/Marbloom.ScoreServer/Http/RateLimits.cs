@@ -14,6 +14,7 @@ internal static class RateLimits
 {
     public const string GET_POLICY = "get-player";
     public const string SET_POLICY = "set-player";
+    public const string ROUND_POLICY = "submit-round";
 
     private const int SEGMENTS = 6;
     private static readonly TimeSpan WINDOW = TimeSpan.FromMinutes(1);
@@ -24,11 +25,20 @@ internal static class RateLimits
             new ValueTask(Refuse(rejected.Lease, "Too many requests, try again later.").ExecuteAsync(rejected.HttpContext));
         limiter.AddPolicy(GET_POLICY, context => PerAddress(context, options.GetPerMinute));
         limiter.AddPolicy(SET_POLICY, context => PerAddress(context, options.SubmissionsPerMinute));
+        limiter.AddPolicy(ROUND_POLICY, context => PerAddress(context, options.SubmissionsPerMinute));
     });
 
     /// <summary>A limiter of its own for handing out identities, taken only by requests that get a new one.</summary>
     public static PartitionedRateLimiter<HttpContext> NewIdentities(int perMinute) =>
         PartitionedRateLimiter.Create<HttpContext, string>(context => PerAddress(context, perMinute));
+
+    /// <summary>
+    /// The limiter of round tickets: a sliding minute per identity and another per client address, so neither many
+    /// identities on one address nor one identity on many addresses gets more.
+    /// </summary>
+    public static PartitionedRateLimiter<RoundAsker> Rounds(int perMinute) => PartitionedRateLimiter.CreateChained(
+        PartitionedRateLimiter.Create<RoundAsker, string>(asker => Sliding(asker.Address, perMinute)),
+        PartitionedRateLimiter.Create<RoundAsker, string>(asker => Sliding(asker.Id, perMinute)));
 
     public static SlidingWindowRateLimiterOptions Window(int perMinute) => new()
     {
@@ -44,8 +54,8 @@ internal static class RateLimits
         return JsonAnswer.Refusal(StatusCodes.Status429TooManyRequests, reason, Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture));
     }
 
-    private static RateLimitPartition<string> PerAddress(HttpContext context, int perMinute) =>
-        perMinute == 0
-            ? RateLimitPartition.GetNoLimiter("")
-            : RateLimitPartition.GetSlidingWindowLimiter(ClientAddress.LimitKey(context), _ => Window(perMinute));
+    private static RateLimitPartition<string> PerAddress(HttpContext context, int perMinute) => Sliding(ClientAddress.LimitKey(context), perMinute);
+
+    private static RateLimitPartition<string> Sliding(string key, int perMinute) =>
+        perMinute == 0 ? RateLimitPartition.GetNoLimiter("") : RateLimitPartition.GetSlidingWindowLimiter(key, _ => Window(perMinute));
 }

@@ -8,6 +8,8 @@ namespace Marbloom.ScoreServer.Http;
 /// <summary>Compile-time JSON writers for the answers, so no reflection runs per request.</summary>
 [JsonSerializable(typeof(PlayerRecord))]
 [JsonSerializable(typeof(ErrorAnswer))]
+[JsonSerializable(typeof(NewRoundAnswer))]
+[JsonSerializable(typeof(RoundAnswer))]
 internal sealed partial class ScoreJsonContext : JsonSerializerContext
 {
     /// <summary>

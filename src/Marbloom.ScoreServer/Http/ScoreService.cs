@@ -10,9 +10,11 @@ using Microsoft.AspNetCore.Mvc;
 namespace Marbloom.ScoreServer.Http;
 
 /// <summary>
-/// The two requests of the game. Every refusal happens before anything is written: over a rate limit, a bad query, a
-/// wrong digest or an implausible score changes nothing. A look never writes at all. The query's values are bound as
-/// texts and read by <see cref="QueryValues"/>, which answers a missing or malformed one with the protocol's reason.
+/// The two requests of the game's player record. Every refusal happens before anything is written: over a rate limit,
+/// a bad query, a wrong digest or an implausible score changes nothing. A look never writes at all. The query's values
+/// are bound as texts and read by <see cref="QueryValues"/>, which answers a missing or malformed one with the
+/// protocol's reason. Under <see cref="ScoreServerOptions.VerifiedRounds"/> a submission's weekly score and best are
+/// stored at most at the identity's verified bests, and a claim above them is logged; the answer is the record as stored.
 /// </summary>
 internal sealed class ScoreService(
     IScoreStore store,
@@ -76,11 +78,17 @@ internal sealed class ScoreService(
         var name = query.Name is null ? null : PublicName.Clean(query.Name);
         var week = calendar.WeekAt(options.Clock.GetUtcNow());
         var country = countries.For(ClientAddress.Of(context));
-        var repeated = await store.SubmitAsync(id, query, string.IsNullOrEmpty(name) ? null : name, country, week, ct);
-        if (repeated is { } earlier)
+        var outcome = await store.SubmitAsync(id, query, string.IsNullOrEmpty(name) ? null : name, country, week, options.VerifiedRounds, ct);
+        if (outcome.RepeatedWeek is { } earlier)
         {
             Log($"Weekly score {query.WeeklyScore} of player {identities.PublicId(id)} repeats the last one accepted in week {earlier}; " +
                 $"it does not enter week {week.Number}");
+        }
+
+        if (outcome.Cap is { } cap)
+        {
+            Log($"Player {identities.PublicId(id)} claimed weekly score {cap.WeeklyClaimed} and best {cap.BestClaimed} above its verified " +
+                $"{cap.WeeklyVerified} this week and {cap.BestVerified} of all time; it keeps at most those");
         }
 
         return Answer(await store.ReadAsync(id, week, country));

@@ -30,6 +30,13 @@ internal sealed class TournamentCalendar
         return new TournamentWeek(number, TimeZoneInfo.ConvertTime(ResetAt(startDate.AddDays(7)), _zone));
     }
 
+    /// <summary>Week <paramref name="number"/>, with the moment it ends; for a week other than the current one, such as a ticket's.</summary>
+    public TournamentWeek Week(int number) =>
+        new(number, TimeZoneInfo.ConvertTime(ResetAt(_epochDate.AddDays(7 * (number + 1))), _zone));
+
+    /// <summary>The moment week <paramref name="number"/> starts.</summary>
+    public DateTimeOffset StartOf(int number) => ResetAt(_epochDate.AddDays(7 * number));
+
     /// <summary>The reset moment on a local date; a time skipped by a clock change falls at the end of the gap, a repeated one at its first pass.</summary>
     private DateTimeOffset ResetAt(DateOnly date)
     {

@@ -31,6 +31,9 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
     /// <summary>A release is saved in the frame the host records it; this is only for a slow disk.</summary>
     private static readonly TimeSpan _savePatience = TimeSpan.FromSeconds(5);
 
+    /// <summary>The ticket of the round as last saved, so the bot writes the save text the host would.</summary>
+    private string _ticket = "";
+
     private long _readyFrame;
     private int _lastX;
     private int _lastY;
@@ -60,7 +63,7 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
         while (!round.IsOver)
         {
             var number = Moves.Count + 1;
-            var before = BoardText.Write(round, "");
+            var before = BoardText.Write(round, _ticket);
             var chain = LongestChain.Find(round.Grid);
             string? after = null;
             for (var attempt = 1; attempt <= ATTEMPTS && after is null; attempt++)
@@ -71,7 +74,7 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
                 {
                     ClickPlay();
                     round = WaitForRound();
-                    before = BoardText.Write(round, "");
+                    before = BoardText.Write(round, _ticket);
                     chain = LongestChain.Find(round.Grid);
                 }
                 if (chain.Length < layout.Rules.MinChain)
@@ -81,7 +84,7 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
             }
             if (after is null)
                 throw Failure($"move {number}: the chain {Describe(chain)} was dragged {ATTEMPTS} times and the board stayed '{before}'");
-            if (!BoardText.TryRead(after, layout.Rules, out var next, out _, out var failure))
+            if (!BoardText.TryRead(after, layout.Rules, out var next, out _ticket, out var failure))
                 throw Failure($"move {number}: after the chain {Describe(chain)} the saved board '{after}' does not read ({failure})");
 
             var least = ChainRules.Score(layout.Rules, chain.Length, 0);
@@ -102,7 +105,7 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
     private Round WaitForRound()
     {
         Round? round = null;
-        SpinWait.SpinUntil(() => BoardText.TryRead(settings.Board(), layout.Rules, out round, out _, out _) || !Sleep(), _patience);
+        SpinWait.SpinUntil(() => BoardText.TryRead(settings.Board(), layout.Rules, out round, out _ticket, out _) || !Sleep(), _patience);
         return round ?? throw Failure($"no readable round was saved within {_patience.TotalSeconds} s; the saved board is '{settings.Board()}'");
     }
 

@@ -1,6 +1,7 @@
 using Marbloom.Engine;
 using Marbloom.Engine.Storage;
 using Marbloom.Game.Frame;
+using Marbloom.Game.Tournament;
 
 namespace Marbloom.Desktop.Tests.Play;
 
@@ -34,6 +35,11 @@ internal sealed class SavedSettings
     public int BestScore() => Read(Settings.BestScore, -1);
 
     public int WeeklyScore() => Read(Settings.WeeklyScore, -1);
+
+    public int SpareTickets() => Read(() => Game.Tournament.SpareTickets.Load().Count, 0);
+
+    /// <summary>The finished rounds still waiting to be sent.</summary>
+    public int QueuedRounds() => Read(() => SubmissionQueue.Load().Count, 0);
 
     /// <summary>A setting the host has not created yet reads as <paramref name="missing"/>.</summary>
     private T Read<T>(Func<T> setting, T missing)

@@ -6,7 +6,7 @@ using Marbloom.TestSupport;
 
 namespace Marbloom.Game.Tests.Board;
 
-/// <summary>The game-over panel against the real score server over loopback: the week's rank once the server answers.</summary>
+/// <summary>The game-over panel against the real score server over loopback: a counted round's rank once the server answers.</summary>
 [Collection(BuildSettingsOverrides.NAME)]
 public sealed class GameOverRankTests : IAsyncLifetime
 {
@@ -43,6 +43,7 @@ public sealed class GameOverRankTests : IAsyncLifetime
     {
         var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
         var game = _game = new GameSceneRun(data, _log, offline: false);
+        game.StepUntilTicketsAreAtHand(_log);
         game.Tap("TitleCanvas/Play");
 
         game.PlayToTheEnd();

@@ -7,6 +7,7 @@ using Marbloom.Engine.Storage;
 using Marbloom.Engine.Text;
 using Marbloom.Engine.UI;
 using Marbloom.Game.Board;
+using Marbloom.Game.Tournament;
 using Marbloom.Rules;
 using Marbloom.Rules.Tests;
 using Marbloom.TestSupport;
@@ -19,10 +20,11 @@ namespace Marbloom.Game.Tests.Board;
 /// </summary>
 internal sealed class GameSceneRun : IDisposable
 {
-    public GameSceneRun(string data, List<(string Text, LogKind Kind)> log, int seed = 7, bool offline = true)
+    public GameSceneRun(string data, List<(string Text, LogKind Kind)> log, int seed = 7, bool offline = true, TimeProvider? clock = null)
     {
         Runtime = new Runtime(new RuntimeOptions
         {
+            DeviceClock = clock ?? TimeProvider.System,
             Storage = new FileKeyValueStore(data),
             ContentRoot = RepositoryContent.Root,
             Offline = offline,
@@ -41,6 +43,13 @@ internal sealed class GameSceneRun : IDisposable
     public Runtime Runtime { get; }
 
     public BoardView Board { get; }
+
+    /// <summary>The ticket the round on the board was dealt from; empty for a practice round.</summary>
+    public string Ticket => Board.SceneObject.GetRequiredComponent<RoundSave>().Ticket;
+
+    /// <summary>Steps until the tournament client holds as many spare tickets as it keeps.</summary>
+    public void StepUntilTicketsAreAtHand(List<(string Text, LogKind Kind)> log) =>
+        WebFrames.StepUntil(Runtime, () => SpareTickets.Load().Count == SpareTickets.MAX_COUNT, "round tickets", log.Select(l => l.Text), maxFrames: 3000);
 
     public SceneObject Find(string path)
     {

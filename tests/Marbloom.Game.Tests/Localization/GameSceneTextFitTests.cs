@@ -10,7 +10,8 @@ public sealed class GameSceneTextFitTests
 {
     // Widths in canvas units (540 wide): the header's 508 split 0.4/0.3/0.3, the 440 panel, the 300 buttons and the
     // title's 240 Play button less their rounded ends, the settings panel's 420 and its 240 captions beside the
-    // switches, and its 220 close button. A few units are kept free so no caption touches its edges. A rank is
+    // switches, and its 220 close button; the panel's line on whether a round counts is 400. A few units are kept free so
+    // no caption touches its edges. A rank is
     // measured with four digits.
     public static TheoryData<string, int, int> Captions => new()
     {
@@ -21,6 +22,8 @@ public sealed class GameSceneTextFitTests
         { "NewBest", 30, 420 },
         { "PlayAgain", 34, 260 },
         { "RankThisWeek", 26, 420 },
+        { "PracticeRound", 20, 396 },
+        { "NotCounted", 20, 396 },
         { "Leaderboard", 30, 260 },
         { "Play", 44, 200 },
         { "Settings", 36, 400 },

@@ -19,6 +19,8 @@ public sealed class DamagedSettingsTests : IAsyncLifetime
         {
             Urls = ["http://127.0.0.1:0"],
             DatabasePath = Path.Combine(_folder, "scores.db"),
+            // These tests weigh the client's score submissions, which no verified round caps here.
+            VerifiedRounds = false,
         }, CancellationToken.None);
 
     public async Task DisposeAsync()

@@ -26,6 +26,8 @@ public sealed class RealServerAbuseTests : IAsyncLifetime
         {
             Urls = ["http://127.0.0.1:0"],
             DatabasePath = Database,
+            // These tests weigh the client's score submissions, which no verified round caps here.
+            VerifiedRounds = false,
             Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero)),
             SeedDemoPlayers = 5,
             Seed = 4,

@@ -20,6 +20,8 @@ public sealed class TournamentClientServerTests : IAsyncLifetime
         {
             Urls = ["http://127.0.0.1:0"],
             DatabasePath = Path.Combine(_folder, "scores.db"),
+            // These tests weigh the client's score submissions, which no verified round caps here.
+            VerifiedRounds = false,
             Clock = _serverClock,
         }, CancellationToken.None);
         _game = new ClientFixture(_server.BaseAddress.ToString());

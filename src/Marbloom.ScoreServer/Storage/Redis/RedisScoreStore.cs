@@ -28,6 +28,9 @@ internal sealed class RedisScoreStore : IScoreStore
     public const string WEEK_BOARD_PREFIX = PREFIX + "board:week:";
     public const string CHANGES = PREFIX + "board-changes";
     public const string CHANGE_COUNT = PREFIX + "board-change-count";
+    public const string ROUND_KEY = PREFIX + "round-key";
+    public const string USED_TICKET_PREFIX = PREFIX + "used-ticket:";
+    public const string ROUND_COUNT = PREFIX + "round-count";
 
     /// <summary>
     /// The changes the stream keeps at least (Redis trims whole blocks of them past it): a server that falls further
@@ -47,10 +50,11 @@ internal sealed class RedisScoreStore : IScoreStore
     /// <summary>Reads before an answer gives up on a copy that will not come in step (dropped, reloaded and dropped again).</summary>
     private const int MAX_READ_TRIES = 8;
 
-    private const int KEY_BYTES = 32;
-
     /// <summary>How long a week's board outlives its week: through the next one, where it is the previous week's list, and a week more.</summary>
     private static readonly TimeSpan WEEK_KEPT = TimeSpan.FromDays(14);
+
+    /// <summary>How long a used ticket is kept after its week: a ticket of an ended week is refused before any lookup, so this only spares servers whose clocks lag.</summary>
+    private static readonly TimeSpan USED_TICKET_KEPT = TimeSpan.FromDays(3);
 
     private readonly ConnectionMultiplexer _connection;
     private readonly IDatabase _redis;
@@ -59,8 +63,9 @@ internal sealed class RedisScoreStore : IScoreStore
     private readonly Action<string> _log;
     private readonly RedisStandings _standings;
 
-    private RedisScoreStore(ConnectionMultiplexer connection, PlayerIdentity identities, TimeProvider clock, Action<string> log)
+    private RedisScoreStore(ConnectionMultiplexer connection, PlayerIdentity identities, byte[] roundKey, TimeProvider clock, Action<string> log)
     {
+        RoundKey = roundKey;
         _log = log;
         _connection = connection;
         _redis = connection.GetDatabase();
@@ -70,6 +75,12 @@ internal sealed class RedisScoreStore : IScoreStore
     }
 
     public PlayerIdentity Identities => _identities;
+
+    /// <summary>The key round tickets are signed with, shared by every instance as the identities' key is.</summary>
+    public byte[] RoundKey { get; }
+
+    /// <summary>How many rounds Redis held when this server connected.</summary>
+    public long RoundsAtStart { get; private init; }
 
     /// <summary>The addresses of the setting, without the password or other options it may carry.</summary>
     public string Endpoint { get; private init; } = "";
@@ -95,20 +106,13 @@ internal sealed class RedisScoreStore : IScoreStore
         try
         {
             var redis = connection.GetDatabase();
-            byte[] key;
-            if (seed is { } value)
+            var key = await SharedKeyAsync(redis, SERVER_KEY, ServerKey.IDENTITY, seed, endpoint);
+            var roundKey = await SharedKeyAsync(redis, ROUND_KEY, ServerKey.ROUNDS, seed, endpoint);
+            var store = new RedisScoreStore(connection, new PlayerIdentity(key, seed), roundKey, clock, log)
             {
-                key = ServerKey.FromSeed(value);
-            }
-            else
-            {
-                await redis.StringSetAsync(SERVER_KEY, RandomNumberGenerator.GetBytes(KEY_BYTES), when: When.NotExists);
-                key = (byte[]?)await redis.StringGetAsync(SERVER_KEY) ?? [];
-                if (key.Length != KEY_BYTES)
-                    throw new ScoreDatabaseException($"Redis at {endpoint} holds a server key \"{SERVER_KEY}\" of {key.Length} bytes, not {KEY_BYTES}.");
-            }
-
-            var store = new RedisScoreStore(connection, new PlayerIdentity(key, seed), clock, log) { Endpoint = endpoint };
+                Endpoint = endpoint,
+                RoundsAtStart = (long?)await redis.StringGetAsync(ROUND_COUNT) ?? 0,
+            };
             await store._standings.BoardsAsync(week);
             return store;
         }
@@ -119,6 +123,18 @@ internal sealed class RedisScoreStore : IScoreStore
                 throw new ScoreDatabaseException($"Redis at {endpoint} cannot be used: {failure.Message}", failure);
             throw;
         }
+    }
+
+    /// <summary>A key every instance shares: the first stores a fresh random one and the others read it; a seeded host derives it from the seed.</summary>
+    private static async Task<byte[]> SharedKeyAsync(IDatabase redis, string redisKey, string name, int? seed, string endpoint)
+    {
+        if (seed is { } value)
+            return ServerKey.FromSeed(value, name);
+        await redis.StringSetAsync(redisKey, RandomNumberGenerator.GetBytes(ServerKey.BYTES), when: When.NotExists);
+        var key = (byte[]?)await redis.StringGetAsync(redisKey) ?? [];
+        if (key.Length != ServerKey.BYTES)
+            throw new ScoreDatabaseException($"Redis at {endpoint} holds a server key \"{redisKey}\" of {key.Length} bytes, not {ServerKey.BYTES}.");
+        return key;
     }
 
     /// <summary>
@@ -140,22 +156,39 @@ internal sealed class RedisScoreStore : IScoreStore
 
     public string? Recognise(string id) => _identities.Issued(id) ? id : null;
 
-    public async Task<int?> SubmitAsync(string id, SetPlayerQuery query, string? name, string country, TournamentWeek week, CancellationToken ct)
+    public async Task<SubmissionOutcome> SubmitAsync(string id, SetPlayerQuery query, string? name, string country, TournamentWeek week, bool capToVerified, CancellationToken ct)
     {
         var now = _clock.GetUtcNow();
         var reached = now.ToUnixTimeMilliseconds();
         var member = RedisBoardMember.Of(reached, id);
-        var kept = (long)Math.Ceiling((week.End - now + WEEK_KEPT).TotalSeconds);
-        var result = await _redis.ScriptEvaluateAsync(RedisScripts.SUBMIT,
+        var result = (RedisResult[])(await _redis.ScriptEvaluateAsync(RedisScripts.SUBMIT,
             [PLAYER_PREFIX + id, ALL_TIME_BOARD, WeekBoard(week.Number), CHANGES, CHANGE_COUNT],
             [
                 _identities.DefaultName(id), name ?? string.Empty, country, query.UpdateCountry ? "1" : "0", query.Premium ? "1" : "0",
                 query.Score1, query.Score2, query.Score3, query.Score4, query.WeeklyScore, week.Number, reached,
-                member, member, kept, _identities.PublicId(id), id, CHANGES_KEPT,
-            ]);
-        var repeated = (int)result;
-        return repeated < 0 ? null : repeated;
+                member, member, WeekKept(week, now), _identities.PublicId(id), id, CHANGES_KEPT, capToVerified ? "1" : "0",
+            ]))!;
+        var (repeated, weekVerified, bestVerified) = ((int)result[0], (int)result[1], (int)result[2]);
+        return new SubmissionOutcome(repeated < 0 ? null : repeated,
+            capToVerified ? VerifiedCap.Of(query.WeeklyScore, weekVerified, query.Score1, bestVerified) : null);
     }
+
+    public async Task<RoundStored> EnterRoundAsync(VerifiedRound round, CancellationToken ct)
+    {
+        var (id, reached) = (round.Id, round.At.ToUnixTimeMilliseconds());
+        var member = RedisBoardMember.Of(reached, id);
+        var ticketKept = Math.Max(1, (long)Math.Ceiling((round.TicketWeekEnd - round.At + USED_TICKET_KEPT).TotalSeconds));
+        var usedTicket = USED_TICKET_PREFIX + round.Ticket.Week.ToString(CultureInfo.InvariantCulture) + ":" + round.Ticket.Mac;
+        var entered = (int)await _redis.ScriptEvaluateAsync(RedisScripts.ENTER_ROUND,
+            [usedTicket, PLAYER_PREFIX + id, ALL_TIME_BOARD, WeekBoard(round.Week.Number), CHANGES, CHANGE_COUNT, ROUND_COUNT],
+            [
+                ticketKept, round.Score, round.Ticket.Week, round.Week.Number, reached, member, round.Profile.Name, round.Profile.Country,
+                round.Profile.Premium ? "1" : "0", _identities.PublicId(id), id, WeekKept(round.Week, round.At), CHANGES_KEPT,
+            ]);
+        return entered == 1 ? RoundStored.Entered : RoundStored.TicketUsed;
+    }
+
+    private static long WeekKept(TournamentWeek week, DateTimeOffset now) => (long)Math.Ceiling((week.End - now + WEEK_KEPT).TotalSeconds);
 
     /// <summary>
     /// One script reads the player's fields and the boards' changes since this server's copy last took them; the copy

@@ -110,11 +110,16 @@ internal sealed class ScoreDatabase : IDisposable
     }
 
     /// <summary>How many players the database holds.</summary>
-    public long PlayerCount()
+    public long PlayerCount() => Count("SELECT COUNT(*) FROM players");
+
+    /// <summary>How many used round tickets the database holds.</summary>
+    public long UsedTicketCount() => Count("SELECT COUNT(*) FROM used_tickets");
+
+    private long Count(string sql)
     {
         using var connection = Connect();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM players";
+        command.CommandText = sql;
         return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 

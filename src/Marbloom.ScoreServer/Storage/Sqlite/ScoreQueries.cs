@@ -35,14 +35,48 @@ internal static class ScoreQueries
 
     /// <summary>
     /// What a submission is weighed against, in one statement: the player's all-time key (null columns for a new
-    /// player), its key of the week and its last accepted weekly score.
+    /// player), its key of the week, its last accepted weekly score and its verified bests.
     /// </summary>
     public const string SUBMITTER = """
-        SELECT p.score1, p.score1_reached, w.score, w.reached, l.week, l.score
+        SELECT p.score1, p.score1_reached, w.score, w.reached, l.week, l.score, v.best, v.week, v.week_best
         FROM (SELECT $id AS id) AS k
         LEFT JOIN players AS p ON p.id = k.id
         LEFT JOIN weekly_scores AS w ON w.week = $week AND w.player_id = k.id
         LEFT JOIN last_weekly AS l ON l.player_id = k.id
+        LEFT JOIN verified_bests AS v ON v.player_id = k.id
+        """;
+
+    /// <summary>Marks a ticket used; it changes no row when the ticket was used before.</summary>
+    public const string USE_TICKET = """
+        INSERT INTO used_tickets (week, ticket, player_id, used) VALUES ($week, $ticket, $id, $now)
+        ON CONFLICT (week, ticket) DO NOTHING
+        """;
+
+    /// <summary>Tickets of the weeks before $week can no longer be sent: they are refused as expired before any lookup.</summary>
+    public const string FORGET_TICKETS = "DELETE FROM used_tickets WHERE week < $week";
+
+    /// <summary>Raises the verified bests: of all time, and of the ticket's week when it is the latest week the player played in.</summary>
+    public const string RAISE_VERIFIED = """
+        INSERT INTO verified_bests (player_id, best, week, week_best) VALUES ($id, $score, $week, $score)
+        ON CONFLICT (player_id) DO UPDATE SET
+            best = max(best, excluded.best),
+            week_best = CASE WHEN excluded.week > week THEN excluded.week_best
+                             WHEN excluded.week = week THEN max(week_best, excluded.week_best)
+                             ELSE week_best END,
+            week = max(week, excluded.week)
+        """;
+
+    /// <summary>
+    /// Creates the player of a first round with the given row, else raises its best (score1) and moves its reach time
+    /// only when the best rises; the name, country and premium mark of an existing row stay.
+    /// </summary>
+    public const string UPSERT_ROUND_PLAYER = """
+        INSERT INTO players (id, name, country, premium, score1, score1_reached, created)
+        VALUES ($id, $name, $country, $premium, $score, $now, $now)
+        ON CONFLICT (id) DO UPDATE SET
+            score1_reached = CASE WHEN $score > score1 THEN $now ELSE score1_reached END,
+            score1 = max(score1, $score)
+        RETURNING score1, score1_reached
         """;
 
     /// <summary>

@@ -6,6 +6,9 @@ namespace Marbloom.ScoreServer.Storage.Sqlite;
 /// no write pays to keep an index on scores; files from before, which had such indexes, lose them when opened.
 /// Times are Unix milliseconds of the server's clock. <c>last_weekly</c> holds the weekly score of each player's last
 /// accepted submission and its week, so an old signed request replayed in a later week cannot carry its score over.
+/// <c>used_tickets</c> keeps each round ticket once used, by its week, so the weeks no ticket of can arrive any more
+/// are dropped as a range; <c>verified_bests</c> the best replayed round of each player, of all time and of its
+/// latest week.
 /// </summary>
 internal static class ScoreSchema
 {
@@ -35,6 +38,19 @@ internal static class ScoreSchema
             player_id TEXT NOT NULL PRIMARY KEY,
             week INTEGER NOT NULL,
             score INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS used_tickets (
+            week INTEGER NOT NULL,
+            ticket TEXT NOT NULL,
+            player_id TEXT NOT NULL,
+            used INTEGER NOT NULL,
+            PRIMARY KEY (week, ticket)
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS verified_bests (
+            player_id TEXT NOT NULL PRIMARY KEY,
+            best INTEGER NOT NULL,
+            week INTEGER NOT NULL,
+            week_best INTEGER NOT NULL
         ) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS server_keys (
             name TEXT NOT NULL PRIMARY KEY,

@@ -9,8 +9,10 @@ internal sealed class SqliteScoreStore(ScoreDatabase database, Standings standin
 {
     public string? Recognise(string id) => players.Recognise(id);
 
-    public Task<int?> SubmitAsync(string id, SetPlayerQuery query, string? name, string country, TournamentWeek week, CancellationToken ct) =>
-        players.SubmitAsync(id, query, name, country, week, ct);
+    public Task<SubmissionOutcome> SubmitAsync(string id, SetPlayerQuery query, string? name, string country, TournamentWeek week, bool capToVerified, CancellationToken ct) =>
+        players.SubmitAsync(id, query, name, country, week, capToVerified, ct);
+
+    public Task<RoundStored> EnterRoundAsync(VerifiedRound round, CancellationToken ct) => players.EnterRoundAsync(round, ct);
 
     public Task<PlayerRecord> ReadAsync(string id, TournamentWeek week, string country) => Task.FromResult(records.Read(id, week, country));
 

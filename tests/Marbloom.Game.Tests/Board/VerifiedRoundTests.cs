@@ -1,0 +1,178 @@
+using System.Text.Json;
+using Marbloom.Engine.Diagnostics;
+using Marbloom.Game.Board;
+using Marbloom.Game.Frame;
+using Marbloom.Game.Tests.Tournament;
+using Marbloom.Game.Tournament;
+using Marbloom.Rules;
+using Marbloom.ScoreServer;
+using Marbloom.TestSupport;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Marbloom.Game.Tests.Board;
+
+/// <summary>
+/// Rounds dealt from the score server's tickets, played in the game scene and sent to the real server over loopback,
+/// which replays them: counted, kept while the server is down and sent once it is back, refused with its reason.
+/// </summary>
+[Collection(BuildSettingsOverrides.NAME)]
+public sealed class VerifiedRoundTests : IAsyncLifetime
+{
+    private const string COUNTED = "Canvas/GameOver/Panel/Counted";
+    private const string RANK = "Canvas/GameOver/Panel/Rank";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("marbloom-verified-").FullName;
+    private readonly List<(string Text, LogKind Kind)> _log = [];
+    private readonly List<GameSceneRun> _games = [];
+
+    // The server's clock starts at the real now, the game's device clock is the real one: tickets are usable on both.
+    private readonly FakeTimeProvider _serverClock = new(DateTimeOffset.UtcNow);
+    private ScoreServerHost? _server;
+
+    private string Data => Path.Combine(_folder, "data");
+
+    public Task InitializeAsync() => StartServer();
+
+    public async Task DisposeAsync()
+    {
+        foreach (var game in _games)
+            game.Dispose();
+        BuildSettings.OverrideScoreServer(null);
+        await StopServer();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>The server on a free port over the same database, so a restart keeps its key, players and used tickets.</summary>
+    private async Task StartServer()
+    {
+        _server = await ScoreServerHost.StartAsync(new ScoreServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            DatabasePath = Path.Combine(_folder, "scores.db"),
+            PromotionDirectory = Path.Combine(RepositoryContent.Root, "promotion"),
+            Rules = RoundRulesReader.ReadFile(Path.Combine(RepositoryContent.Root, GameRules.FILE), GameRules.FILE),
+            Clock = _serverClock,
+            Seed = 5,
+        }, CancellationToken.None);
+        BuildSettings.OverrideScoreServer(_server.BaseAddress.ToString());
+    }
+
+    private async Task StopServer()
+    {
+        if (_server is not null)
+            await _server.DisposeAsync();
+        _server = null;
+    }
+
+    private GameSceneRun Start(bool offline = false)
+    {
+        var game = new GameSceneRun(Directory.CreateDirectory(Data).FullName, _log, offline: offline);
+        _games.Add(game);
+        return game;
+    }
+
+    private bool Logged(string start) => _log.Exists(l => l.Text.StartsWith(start, StringComparison.Ordinal));
+
+    private int LogIndex(string start) => _log.FindIndex(l => l.Text.StartsWith(start, StringComparison.Ordinal));
+
+    private void StepUntil(GameSceneRun game, Func<bool> done, string awaited) =>
+        WebFrames.StepUntil(game.Runtime, done, awaited, _log.Select(l => l.Text), maxFrames: 3000);
+
+    private async Task<JsonElement> ServerRecord(string id)
+    {
+        using var http = new HttpClient { BaseAddress = _server!.BaseAddress };
+        using var record = JsonDocument.Parse(await http.GetStringAsync($"/scores/GetPlayer.php?game=4&id={id}"));
+        return record.RootElement.Clone();
+    }
+
+    [Fact]
+    public async Task A_round_dealt_from_a_ticket_is_replayed_and_counted_by_the_server_before_the_scores_go_and_then_ranked()
+    {
+        var game = Start();
+        game.StepUntilTicketsAreAtHand(_log);
+        var ticket = SpareTickets.Load()[0];
+
+        game.Tap("TitleCanvas/Play");
+        Assert.Equal((ticket.Ticket, ticket.Seed), (game.Ticket, game.Board.Round.Seed));
+        game.StepUntilTicketsAreAtHand(_log);
+        Assert.DoesNotContain(SpareTickets.Load(), kept => kept.Ticket == ticket.Ticket);
+
+        game.PlayToTheEnd();
+        StepUntil(game, () => game.Text(RANK).Length > 0, "rank");
+
+        var score = game.Board.Round.Score;
+        Assert.True(LogIndex($"The round was counted: {score}") >= 0, "no counted round in the log");
+        Assert.True(LogIndex($"The round was counted: {score}") < LogIndex(TournamentManager.SET_PLAYER_URL), "the scores went before the round was counted");
+        Assert.Empty(SubmissionQueue.Load());
+        Assert.Equal("", game.Text(COUNTED));
+        var record = await ServerRecord(Settings.PublicId());
+        Assert.Equal(score, record.GetProperty("thisWeekScore").GetInt32());
+        Assert.Equal($"Rank #{record.GetProperty("thisWeekRank").GetInt32()} this week", game.Text(RANK));
+        Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    [Fact]
+    public async Task A_round_ended_while_the_server_is_down_stays_queued_across_a_restart_and_is_counted_once_the_server_is_back()
+    {
+        var first = Start();
+        first.StepUntilTicketsAreAtHand(_log);
+        await StopServer();
+        first.Tap("TitleCanvas/Play");
+        var ticket = first.Ticket;
+        Assert.NotEqual("", ticket);
+
+        first.PlayToTheEnd();
+        StepUntil(first, () => Logged("The round could not be sent"), "a failed send");
+        var score = first.Board.Round.Score;
+        var queued = Assert.Single(SubmissionQueue.Load());
+        Assert.Equal((ticket, Settings.PublicId()), (queued.Ticket, queued.Id));
+        Assert.Equal("", first.Text(COUNTED));
+        first.Dispose();
+        _games.Remove(first);
+
+        await StartServer();
+        var second = Start();
+        StepUntil(second, () => SubmissionQueue.Load().Count == 0, "the queued round sent");
+
+        Assert.True(Logged($"The round was counted: {score}"), "the queued round was not counted");
+        var record = await ServerRecord(Settings.PublicId());
+        Assert.Equal(score, record.GetProperty("thisWeekScore").GetInt32());
+        Assert.True(record.GetProperty("thisWeekRank").GetInt32() >= 1);
+    }
+
+    [Fact]
+    public void A_practice_round_says_so_on_the_panel_and_is_never_queued()
+    {
+        var game = Start(offline: true);
+        game.Tap("TitleCanvas/Play");
+        Assert.Equal("", game.Ticket);
+
+        game.PlayToTheEnd();
+
+        Assert.True(game.Shown("Canvas/GameOver"));
+        Assert.Equal("Practice round: not counted", game.Text(COUNTED));
+        Assert.Empty(SubmissionQueue.Load());
+        Assert.False(Logged("The round could not be sent"));
+        Assert.True(Logged("A practice round starts"));
+    }
+
+    [Fact]
+    public void A_round_the_server_refuses_leaves_the_queue_and_the_panel_gives_the_servers_reason()
+    {
+        var game = Start();
+        game.StepUntilTicketsAreAtHand(_log);
+        game.Tap("TitleCanvas/Play");
+        Assert.NotEqual("", game.Ticket);
+        // The server's week turns while the round is played: its ticket no longer counts there.
+        _serverClock.Advance(TimeSpan.FromDays(8));
+
+        game.PlayToTheEnd();
+        StepUntil(game, () => game.Text(COUNTED).Length > 0, "the refusal");
+
+        var refusal = _log.Single(l => l.Text.StartsWith("The round was not counted (HTTP/1.1 403", StringComparison.Ordinal)).Text;
+        var reason = refusal[(refusal.IndexOf("): ", StringComparison.Ordinal) + 3)..];
+        Assert.NotEqual("", reason);
+        Assert.Equal("Not counted: " + reason, game.Text(COUNTED));
+        Assert.Empty(SubmissionQueue.Load());
+    }
+}
