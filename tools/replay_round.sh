@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Replays a recorded round (tools/record_round.sh makes one) in the game scene under the current DISPLAY with a fresh
 # data folder, until its last input and the round's end have played, then checks that the embedded score server's
-# database there holds the round's score, this week's and the best, for the player the data folder names.
+# database there holds the round's score, this week's and the best, for the player the data folder names, and that the
+# server's replay of the round's moves verified the score the game-over panel showed.
 #
 #   xvfb-run -a bash tools/replay_round.sh tests/Marbloom.Desktop.Tests/Replays/round.txt
 set -euo pipefail
@@ -40,12 +41,12 @@ if ! dotnet run --project tests/Marbloom.StorageProbe -c Release -- --data-dir "
   fail "the settings in the data folder could not be read"
 fi
 
-python3 - "$file" "$work/settings.txt" "$data/scores.db" <<'PYTHON'
+python3 - "$file" "$work/settings.txt" "$data/scores.db" "$work/host.log" <<'PYTHON'
 import re
 import sqlite3
 import sys
 
-recording, settings_path, database = sys.argv[1:]
+recording, settings_path, database, host_log = sys.argv[1:]
 
 
 def fail(reason):
@@ -81,8 +82,16 @@ with sqlite3.connect(database) as db:
     if row is None:
         fail(f"the database holds no player {player}")
     weekly = db.execute("SELECT MAX(score) FROM weekly_scores WHERE player_id = ?", (player,)).fetchone()[0]
+    verified = db.execute("SELECT best, week_best FROM verified_bests WHERE player_id = ?", (player,)).fetchone()
 name, best = row
 if best != score or weekly != score:
     fail(f"the database holds best {best} and this week {weekly} for {name}, not the round's {score}")
-print(f"round replay: score {score} stored for {name}")
+# The game-over panel shows the score this line names; the server's own replay of the moves must agree with it.
+with open(host_log, encoding="utf-8", errors="replace") as log:
+    panel = re.search(r"^Game over: (\d+) points", log.read(), re.MULTILINE)
+if panel is None or int(panel.group(1)) != score:
+    fail(f"the host's game over line names {panel.group(1) if panel else 'no score'}, not the round's {score}")
+if verified != (score, score):
+    fail(f"the server verified {verified or 'no round'} (best, this week) for {name}, not the panel's {score}")
+print(f"round replay: score {score} on the panel, verified and stored for {name}")
 PYTHON

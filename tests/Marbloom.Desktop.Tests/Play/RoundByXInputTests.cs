@@ -60,6 +60,10 @@ public sealed partial class RoundByXInputTests : IDisposable
         Assert.Equal(round.Score, stored.GetProperty("thisWeekScore").GetInt32());
         Assert.Equal(round.Score, stored.GetProperty("score1").GetInt32());
         Assert.Equal(settings.PublicName(), stored.GetProperty("name").GetString());
+        // The panel's score is the one the log names; the server replayed the round's moves to the same.
+        game.WaitForLine(new Regex($"^Game over: {round.Score} points, queued to be counted\\.$"), _patience);
+        game.WaitForLine(new Regex($"^The round was counted: {round.Score}$"), _patience);
+        Assert.Equal(new VerifiedScores(round.Score, round.Score), VerifiedScores.Read(_data, settings.PublicId()));
 
         if (kept is not null)
         {

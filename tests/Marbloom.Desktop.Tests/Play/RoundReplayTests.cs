@@ -41,6 +41,9 @@ public sealed class RoundReplayTests : IDisposable
         Assert.True(round.IsOver, $"the replay ended with {round.MovesLeft} moves left: '{board}'");
         Assert.Equal(RecordedRound.Score(ROUND_REPLAY), round.Score);
         Assert.Equal(round.Score, settings.BestScore());
+        // The panel shows the score the log names, and the embedded server replayed the moves to the same.
+        Assert.Contains($"Game over: {round.Score} points, queued to be counted.", run.Output, StringComparison.Ordinal);
+        Assert.Contains($"The round was counted: {round.Score}", run.Output, StringComparison.Ordinal);
 
         // The host's own server has stopped; the same database served again, on the clock the round ended at.
         var ended = script.Clock!.Value + TimeSpan.FromSeconds(frames / 60.0);
@@ -52,5 +55,6 @@ public sealed class RoundReplayTests : IDisposable
         Assert.Equal(id, player.GetProperty("id").GetString());
         Assert.Equal(settings.PublicName(), player.GetProperty("name").GetString());
         Assert.Equal((round.Score, round.Score), (player.GetProperty("thisWeekScore").GetInt32(), player.GetProperty("score1").GetInt32()));
+        Assert.Equal(new VerifiedScores(round.Score, round.Score), VerifiedScores.Read(data, id));
     }
 }
