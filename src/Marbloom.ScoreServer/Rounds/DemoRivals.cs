@@ -9,7 +9,9 @@ namespace Marbloom.ScoreServer.Rounds;
 /// Made-up rivals for an empty database, so a fresh game has leaderboards to show. They play real rounds: each rival
 /// is a bot of one of three strengths, handed tickets from a seeded sequence for the week before last, last week and
 /// this week, and its rounds enter through <see cref="RoundEntry"/> as a player's do, so every score on the boards is
-/// one the server replayed. Each name comes with the flag of a country it is at home in.
+/// one the server replayed. Like real players they play a few rounds a week and keep their best, and two in five play
+/// the longest chain each move, so a newcomer's first round of longest chains lands among them rather than above them.
+/// Each name comes with the flag of a country it is at home in.
 /// </summary>
 internal static class DemoRivals
 {
@@ -20,8 +22,21 @@ internal static class DemoRivals
         ("Joana", "pt"), ("Sven", "se"), ("Chloé", "be"), ("Björk", "is"), ("Ana Sofía", "mx"), ("Kenji", "jp"), ("Olga", "ua"),
         ("Pieter", "nl"), ("Lucía", "ar"), ("Marble Queen", "gb"), ("Noah", "us"), ("Inès", "ch"), ("Håkon", "no"),
         ("Zeynep", "tr"), ("Yuki", "jp"), ("Ivan", "ru"), ("Mia", "at"), ("Tomás", "br"), ("Eero", "fi"), ("Priya", "in"),
-        ("Liam", "ie"), ("Aroha", "nz"), ("Lachlan", "au"), ("Chloe", "ca"),
+        ("Liam", "ie"), ("Aroha", "nz"), ("Lachlan", "au"), ("Chloe", "ca"), ("Amara", "ng"), ("Farah", "eg"),
     ];
+
+    private enum Strength
+    {
+        Longest,
+        Short,
+        First,
+    }
+
+    /// <summary>The strengths rivals are dealt in turn.</summary>
+    private static readonly Strength[] STRENGTHS = [Strength.Longest, Strength.Short, Strength.Longest, Strength.First, Strength.Short];
+
+    /// <summary>The most rounds a rival plays in one week; each plays at least one in the weeks it plays.</summary>
+    private const int MOST_ROUNDS_A_WEEK = 3;
 
     /// <summary>The weeks before this one that rivals played in, oldest first, so each week's board turns once.</summary>
     private const int WEEKS_BACK = 2;
@@ -37,10 +52,10 @@ internal static class DemoRivals
         {
             var (name, country) = RIVALS[i % RIVALS.Length];
             var botSeed = random.Next();
-            Func<int, string> bot = (i % 3) switch
+            Func<int, string> bot = STRENGTHS[i % STRENGTHS.Length] switch
             {
-                0 => roundSeed => RoundBots.PlayLongest(rules, roundSeed),
-                1 => roundSeed => RoundBots.PlayFirst(rules, roundSeed),
+                Strength.Longest => roundSeed => RoundBots.PlayLongest(rules, roundSeed),
+                Strength.First => roundSeed => RoundBots.PlayFirst(rules, roundSeed),
                 _ => roundSeed => RoundBots.PlayShort(rules, roundSeed, botSeed),
             };
             var shown = i >= RIVALS.Length ? $"{name} {(i / RIVALS.Length) + 1}" : name;
@@ -52,21 +67,27 @@ internal static class DemoRivals
         {
             var start = calendar.StartOf(week);
             var end = week == thisWeek ? now : calendar.Week(week).End;
-            var rounds = new List<Task<RoundResult>>();
-            foreach (var (id, profile, bot) in rivals)
+            // Every rival played the week before last; most play in either of the weeks since, some sit one out.
+            var roundsOf = rivals.Select(_ => week > thisWeek - WEEKS_BACK && random.Next(0, 4) == 0 ? 0 : random.Next(1, MOST_ROUNDS_A_WEEK + 1)).ToArray();
+            // One round of each rival at a time, so no two rounds of one player are entered at once.
+            for (var round = 0; round < MOST_ROUNDS_A_WEEK; round++)
             {
-                // Every rival played the week before last; most play in either of the weeks since, some sit one out.
-                if (week > thisWeek - WEEKS_BACK && random.Next(0, 4) == 0)
-                    continue;
-                var roundSeed = random.Next(int.MinValue, int.MaxValue);
-                var at = start + ((end - start) * random.NextDouble());
-                rounds.Add(entry.EnterAsync(id, tickets.Issue(id, week, roundSeed, rules.Digest), bot(roundSeed), at, profile, CancellationToken.None));
-            }
+                var rounds = new List<Task<RoundResult>>();
+                for (var r = 0; r < rivals.Count; r++)
+                {
+                    if (roundsOf[r] <= round)
+                        continue;
+                    var (id, profile, bot) = rivals[r];
+                    var roundSeed = random.Next(int.MinValue, int.MaxValue);
+                    var at = start + ((end - start) * random.NextDouble());
+                    rounds.Add(entry.EnterAsync(id, tickets.Issue(id, week, roundSeed, rules.Digest), bot(roundSeed), at, profile, CancellationToken.None));
+                }
 
-            foreach (var result in await Task.WhenAll(rounds))
-            {
-                if (result.Refusal is { } refusal)
-                    throw new InvalidOperationException($"A demo rival's round was refused: {refusal.Reason}");
+                foreach (var result in await Task.WhenAll(rounds))
+                {
+                    if (result.Refusal is { } refusal)
+                        throw new InvalidOperationException($"A demo rival's round was refused: {refusal.Reason}");
+                }
             }
         }
 
