@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 using Marbloom.Desktop.Hosting;
 using Marbloom.Rules;
 using Marbloom.Game.Tournament;
+using Marbloom.TestSupport;
 
 namespace Marbloom.Desktop.Tests.Play;
 
@@ -63,7 +64,7 @@ public sealed partial class RoundByXInputTests : IDisposable
         // The panel's score is the one the log names; the server replayed the round's moves to the same.
         game.WaitForLine(new Regex($"^Game over: {round.Score} points, queued to be counted\\.$"), _patience);
         game.WaitForLine(new Regex($"^The round was counted: {round.Score}$"), _patience);
-        Assert.Equal(new VerifiedScores(round.Score, round.Score), VerifiedScores.Read(_data, settings.PublicId()));
+        Assert.Equal(new VerifiedScores(round.Score, round.Score), VerifiedScores.Read(Path.Combine(_data, EmbeddedScoreServer.DATABASE_FILE), settings.PublicId()));
 
         if (kept is not null)
         {

@@ -5,6 +5,7 @@ using Marbloom.Desktop.Input;
 using Marbloom.Game.Board;
 using Marbloom.Rules;
 using Marbloom.Game.Tournament;
+using Marbloom.TestSupport;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Marbloom.Desktop.Tests.Play;
@@ -55,6 +56,6 @@ public sealed class RoundReplayTests : IDisposable
         Assert.Equal(id, player.GetProperty("id").GetString());
         Assert.Equal(settings.PublicName(), player.GetProperty("name").GetString());
         Assert.Equal((round.Score, round.Score), (player.GetProperty("thisWeekScore").GetInt32(), player.GetProperty("score1").GetInt32()));
-        Assert.Equal(new VerifiedScores(round.Score, round.Score), VerifiedScores.Read(data, id));
+        Assert.Equal(new VerifiedScores(round.Score, round.Score), VerifiedScores.Read(Path.Combine(data, EmbeddedScoreServer.DATABASE_FILE), id));
     }
 }

@@ -175,4 +175,66 @@ public sealed class VerifiedRoundTests : IAsyncLifetime
         Assert.Equal("Not counted: " + reason, game.Text(COUNTED));
         Assert.Empty(SubmissionQueue.Load());
     }
+
+    /// <summary>
+    /// A player with a text editor and the saved board of a round in progress, one move left. The first version's save
+    /// holds the score and the cells themselves; the current one holds the seed, the ticket and the moves.
+    /// </summary>
+    [Theory]
+    [InlineData("score raised to 49,990 and cells rewritten in a first-version save")]
+    [InlineData("a chain of the moves made to pass a cell twice")]
+    [InlineData("the seed changed for another board, the ticket kept")]
+    public async Task An_edited_save_played_to_its_end_ranks_nothing_above_what_was_played(string edit)
+    {
+        var honest = Start();
+        honest.StepUntilTicketsAreAtHand(_log);
+        honest.Tap("TitleCanvas/Play");
+        honest.PlayToTheEnd();
+        StepUntil(honest, () => honest.Text(RANK).Length > 0, "the honest round's rank");
+        var played = honest.Board.Round.Score;
+        honest.StepUntilTicketsAreAtHand(_log);
+        var ticket = SpareTickets.Load()[0];
+        var rules = GameRules.Of(honest.Runtime);
+        string MovesBeforeTheLast(int seed) => string.Join('-', RoundBots.PlayLongest(rules, seed).Split('-')[..^1]);
+        var moves = MovesBeforeTheLast(ticket.Seed);
+        Settings.SetBoard(edit switch
+        {
+            "score raised to 49,990 and cells rewritten in a first-version save" =>
+                "mb1;1;63;49990;1;RRRRRRR/YYYYYYY/GGGGGGG/BBBBBBB/PPPPPPP/RRRRRRR/YYYYYYY/GGGGGGG/BBBBBBB",
+            "a chain of the moves made to pass a cell twice" =>
+                $"mb3;{rules.Digest};{ticket.Seed};{ticket.Ticket};{moves[..4]}{moves[..2]}{moves[moves.IndexOf('-', StringComparison.Ordinal)..]}",
+            _ => $"mb3;{rules.Digest};{ticket.Seed + 1};{ticket.Ticket};{MovesBeforeTheLast(ticket.Seed + 1)}",
+        });
+        honest.Dispose();
+        _games.Remove(honest);
+        _log.Clear();
+
+        var edited = Start();
+        edited.Tap("TitleCanvas/Play");
+        edited.PlayToTheEnd();
+        StepUntil(edited, () => edited.Text(RANK).Length > 0, "the edited round's rank");
+
+        var score = edited.Board.Round.Score;
+        var record = await ServerRecord(Settings.PublicId());
+        var verified = VerifiedScores.Read(Path.Combine(_folder, "scores.db"), Settings.PublicId());
+        Assert.Equal((verified.Best, verified.WeekBest), (record.GetProperty("score1").GetInt32(), record.GetProperty("thisWeekScore").GetInt32()));
+        switch (edit)
+        {
+            case "score raised to 49,990 and cells rewritten in a first-version save":
+                Assert.True(score > 49_990, $"the edited round ended at {score}");
+                Assert.Equal("Practice round: not counted", edited.Text(COUNTED));
+                Assert.Equal(new VerifiedScores(played, played), verified);
+                break;
+            case "a chain of the moves made to pass a cell twice":
+                // Set aside as a save that does not replay: a new round of the next ticket was played and counted.
+                Assert.True(Logged("The saved board does not read (the moves do not replay (chain 1: cell "), string.Join(" | ", _log));
+                Assert.True(Logged($"The round was counted: {score}"), string.Join(" | ", _log));
+                Assert.Equal(new VerifiedScores(Math.Max(played, score), Math.Max(played, score)), verified);
+                break;
+            default:
+                Assert.StartsWith("Not counted: chain ", edited.Text(COUNTED), StringComparison.Ordinal);
+                Assert.Equal(new VerifiedScores(played, played), verified);
+                break;
+        }
+    }
 }
