@@ -138,6 +138,7 @@ public sealed class VerifiedAbuseTests
         Assert.Equal(outcome.Status, outcome.Answer.Status);
         if (outcome.Reason is { } reason)
             Refusals.AssertMatches(reason, outcome.Answer.Reason);
+        Assert.Equal(Outcome.CodeOf(outcome.Reason), outcome.Answer.Code);
         var record = await server.GetPlayerAsync(outcome.Id);
         Assert.Equal((outcome.Expected.Best, outcome.Expected.Week), (record.AllTimeScore, record.ThisWeekScore));
     }
@@ -170,8 +171,8 @@ public sealed class VerifiedAbuseTests
 
     private static int RoundMovesDigit(char digit) => digit - '0';
 
-    /// <summary>The answer as received: its status and the reason of a refusal.</summary>
-    private sealed record Answer(HttpStatusCode Status, string? Reason);
+    /// <summary>The answer as received: its status, and the reason and code of a refusal.</summary>
+    private sealed record Answer(HttpStatusCode Status, string? Reason, string? Code);
 
     /// <summary>The answer an attack got, and the identity, week, stored scores, status and reason (null for 200) it must leave.</summary>
     private sealed record Outcome(Answer Answer, string Id, int Week, StoredScores Expected, HttpStatusCode Status, string? Reason)
@@ -190,7 +191,23 @@ public sealed class VerifiedAbuseTests
             _ => HttpStatusCode.Forbidden,
         };
 
-        private static Answer Read(HttpResponseMessage response) => new(response.StatusCode, Refusals.ReasonAsync(response).GetAwaiter().GetResult());
+        /// <summary>The code a refused round's answer names for <paramref name="reason"/>; SetPlayer's answers name none.</summary>
+        public static string? CodeOf(string? reason) => reason switch
+        {
+            null => null,
+            RoundRefusal.USED => "used",
+            RoundRefusal.TOO_LARGE => "too-large",
+            RoundRefusal.NOT_ISSUED => "not-issued",
+            RoundRefusal.OTHER_PLAYER => "other-player",
+            RoundRefusal.EXPIRED => "expired",
+            RoundRefusal.OTHER_RULES => "other-rules",
+            "The body is not UTF-8." => "bad-body",
+            _ => "illegal",
+        };
+
+        private static Answer Read(HttpResponseMessage response) => response.StatusCode == HttpStatusCode.OK
+            ? new(response.StatusCode, null, null)
+            : new(response.StatusCode, Refusals.ReasonAsync(response).GetAwaiter().GetResult(), Refusals.CodeAsync(response).GetAwaiter().GetResult());
     }
 
     private sealed record Played(TestScoreServer Server, string Id, int Score, int Week)

@@ -5,8 +5,9 @@ namespace Marbloom.Game.Board;
 
 /// <summary>
 /// The game-over panel's line on whether the round counts: a practice round (dealt without a ticket) says so at once;
-/// a ticketed round's line stays empty unless the score server refuses it, and then gives the server's reason as it
-/// wrote it. A round the server counts shows its rank on the line above.
+/// a ticketed round's line stays empty unless the score server refuses it, and then gives the reason in the player's
+/// language when the server names a kind the game knows, else as the server wrote it. A round the server counts shows
+/// its rank on the line above.
 /// </summary>
 public sealed class RoundCountLabel : ServerAnswerLabel
 {
@@ -36,6 +37,7 @@ public sealed class RoundCountLabel : ServerAnswerLabel
     {
         if (answer.Counted || _ticket.Length == 0 || answer.Ticket != _ticket)
             return;
-        Label.Text = Globals.Localizer.Translate(RefusedKey).Replace("{0}", answer.Refusal, StringComparison.Ordinal);
+        var reason = answer.RefusalCode.Length > 0 ? Globals.Localizer.Translate(RoundRefusalCodes.KEY_PREFIX + answer.RefusalCode) : answer.Refusal;
+        Label.Text = Globals.Localizer.Translate(RefusedKey).Replace("{0}", reason, StringComparison.Ordinal);
     }
 }

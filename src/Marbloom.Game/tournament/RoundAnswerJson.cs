@@ -56,27 +56,32 @@ internal static class RoundAnswerJson
             return score ?? throw Error("score: missing.", null);
         });
 
-    /// <summary>The reason of a refusal <c>{"error":"…"}</c>, or null when the answer gives none.</summary>
-    public static string? ReadReason(string? json)
+    /// <summary>
+    /// The reason of a refusal <c>{"error":"…","code":"…"}</c>, or null when the answer gives none. The code is kept
+    /// only when it is one of <see cref="RoundRefusalCodes"/>, so a hostile one can never pick a text of the game.
+    /// </summary>
+    public static ServerRefusal? ReadRefusal(string? json)
     {
         if (string.IsNullOrEmpty(json))
             return null;
         try
         {
-            var reason = StrictJsonReader.Read(json, "The refusal", Error, (ref StrictJsonReader reader) =>
+            var refusal = StrictJsonReader.Read(json, "The refusal", Error, (ref StrictJsonReader reader) =>
             {
-                var error = "";
+                string error = "", code = "";
                 while (reader.NextProperty(out var key))
                 {
-                    if (key == "error")
-                        reader.ReadString(key, ref error);
-                    else
-                        reader.Skip();
+                    switch (key)
+                    {
+                        case "error": reader.ReadString(key, ref error); break;
+                        case "code": reader.ReadString(key, ref code); break;
+                        default: reader.Skip(); break;
+                    }
                 }
 
-                return error;
+                return new ServerRefusal(error, RoundRefusalCodes.IsKnown(code) ? code : "");
             });
-            return reason.Length == 0 ? null : Printable(ServerText.CutUnits(reason, MAX_REASON_LENGTH));
+            return refusal.Reason.Length == 0 ? null : refusal with { Reason = Printable(ServerText.CutUnits(refusal.Reason, MAX_REASON_LENGTH)) };
         }
         catch (FormatException)
         {

@@ -57,11 +57,11 @@ internal sealed class RoundSubmitter(Runtime runtime)
                 runtime.Log.Warning($"The round was counted, but the answer does not read ({unread.Message})");
             }
 
-            return new SubmissionAnswer(round.Ticket, Counted: true, "");
+            return new SubmissionAnswer(round.Ticket, Counted: true, "", "");
         }
 
-        var reason = RoundAnswerJson.ReadReason(request.AnswerText) ?? "HTTP " + request.StatusCode.ToString(CultureInfo.InvariantCulture);
-        runtime.Log.Message($"The round was not counted ({request.Error}): {reason}");
-        return new SubmissionAnswer(round.Ticket, Counted: false, reason);
+        var refusal = RoundAnswerJson.ReadRefusal(request.AnswerText) ?? new ServerRefusal("HTTP " + request.StatusCode.ToString(CultureInfo.InvariantCulture), "");
+        runtime.Log.Message($"The round was not counted ({request.Error}): {refusal.Reason}");
+        return new SubmissionAnswer(round.Ticket, Counted: false, refusal.Reason, refusal.Code);
     }
 }

@@ -24,7 +24,7 @@ internal sealed class TicketSupply(Runtime runtime)
             yield return Wait.For(request.Completion);
             if (request.Error is not null)
             {
-                runtime.Log.Message($"No round ticket ({request.Error}): {RoundAnswerJson.ReadReason(request.AnswerText) ?? "no reason given"}");
+                runtime.Log.Message($"No round ticket ({request.Error}): {RoundAnswerJson.ReadRefusal(request.AnswerText)?.Reason ?? "no reason given"}");
                 yield break;
             }
 

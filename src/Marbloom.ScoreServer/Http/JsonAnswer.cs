@@ -16,8 +16,9 @@ internal sealed class JsonAnswer(byte[] body, int status, string? retryAfter) : 
 
     /// <summary>A refused request's answer, e.g. 400 with {"error":"Unknown game."}.</summary>
     /// <param name="retryAfter">Whole seconds as text, or null when retrying cannot help.</param>
-    public static JsonAnswer Refusal(int status, string reason, string? retryAfter = null) =>
-        new(JsonSerializer.SerializeToUtf8Bytes(new ErrorAnswer(reason), ScoreJsonContext.Answers.ErrorAnswer), status, retryAfter);
+    /// <param name="code">The kind of refusal as a word a client can look up, or null for none.</param>
+    public static JsonAnswer Refusal(int status, string reason, string? retryAfter = null, string? code = null) =>
+        new(JsonSerializer.SerializeToUtf8Bytes(new ErrorAnswer(reason, code), ScoreJsonContext.Answers.ErrorAnswer), status, retryAfter);
 
     public Task ExecuteAsync(HttpContext context)
     {

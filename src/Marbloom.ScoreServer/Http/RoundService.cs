@@ -66,7 +66,7 @@ internal sealed class RoundService(
         if (result.Refusal is { } refusal)
         {
             _refusals.Refused(refusal, ClientAddress.LimitKey(context));
-            return JsonAnswer.Refusal(refusal.Status, refusal.Reason);
+            return JsonAnswer.Refusal(refusal.Status, refusal.Reason, code: refusal.Code);
         }
 
         return JsonAnswer.Of(new RoundAnswer(result.Score, result.Week), ScoreJsonContext.Answers.RoundAnswer);

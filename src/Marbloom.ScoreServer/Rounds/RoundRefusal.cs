@@ -5,6 +5,21 @@ namespace Marbloom.ScoreServer.Rounds;
 /// <summary>A round refused: its kind, the status it is answered with and the reason the answer gives.</summary>
 internal sealed record RoundRefusal(RoundRefusalKind Kind, int Status, string Reason)
 {
+    /// <summary>The kind as the answer's "code" names it; the words are part of the wire format and never change.</summary>
+    public string Code => Kind switch
+    {
+        RoundRefusalKind.BadBody => "bad-body",
+        RoundRefusalKind.TooLarge => "too-large",
+        RoundRefusalKind.UnknownPlayer => "unknown-player",
+        RoundRefusalKind.Forged => "not-issued",
+        RoundRefusalKind.OtherPlayer => "other-player",
+        RoundRefusalKind.Expired => "expired",
+        RoundRefusalKind.OtherRules => "other-rules",
+        RoundRefusalKind.Illegal => "illegal",
+        RoundRefusalKind.Used => "used",
+        _ => throw new InvalidOperationException($"No code for the refusal kind {Kind}."),
+    };
+
     public const string TOO_LARGE = "The body is larger than 8192 bytes.";
     public const string NOT_ISSUED = "The ticket was not issued by this server.";
     public const string OTHER_PLAYER = "The ticket was issued to another player.";

@@ -157,7 +157,7 @@ public sealed class VerifiedRoundTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_round_the_server_refuses_leaves_the_queue_and_the_panel_gives_the_servers_reason()
+    public void A_round_the_server_refuses_leaves_the_queue_and_the_panel_gives_the_reason_in_the_players_language()
     {
         var game = Start();
         game.StepUntilTicketsAreAtHand(_log);
@@ -169,10 +169,9 @@ public sealed class VerifiedRoundTests : IAsyncLifetime
         game.PlayToTheEnd();
         StepUntil(game, () => game.Text(COUNTED).Length > 0, "the refusal");
 
-        var refusal = _log.Single(l => l.Text.StartsWith("The round was not counted (HTTP/1.1 403", StringComparison.Ordinal)).Text;
-        var reason = refusal[(refusal.IndexOf("): ", StringComparison.Ordinal) + 3)..];
-        Assert.NotEqual("", reason);
-        Assert.Equal("Not counted: " + reason, game.Text(COUNTED));
+        // The log keeps the server's own words; the panel says the same in the game's.
+        Assert.Single(_log, l => l.Text == "The round was not counted (HTTP/1.1 403 Forbidden): The ticket's week is over.");
+        Assert.Equal("Not counted: its week is over", game.Text(COUNTED));
         Assert.Empty(SubmissionQueue.Load());
     }
 
@@ -232,7 +231,8 @@ public sealed class VerifiedRoundTests : IAsyncLifetime
                 Assert.Equal(new VerifiedScores(Math.Max(played, score), Math.Max(played, score)), verified);
                 break;
             default:
-                Assert.StartsWith("Not counted: chain ", edited.Text(COUNTED), StringComparison.Ordinal);
+                Assert.True(Logged("The round was not counted (HTTP/1.1 403 Forbidden): chain 1: cell "), string.Join(" | ", _log));
+                Assert.Equal("Not counted: its moves do not fit its board", edited.Text(COUNTED));
                 Assert.Equal(new VerifiedScores(played, played), verified);
                 break;
         }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Marbloom.Engine.Text;
 using Marbloom.Game.Localization;
+using Marbloom.Game.Tournament;
 using Marbloom.TestSupport;
 
 namespace Marbloom.Game.Tests.Localization;
@@ -35,7 +36,18 @@ public sealed class GameSceneTextFitTests
 
     [Theory]
     [MemberData(nameof(Captions))]
-    public void Every_translation_fits_its_box(string key, int fontSize, int width)
+    public void Every_translation_fits_its_box(string key, int fontSize, int width) =>
+        AssertFits(fontSize, width, items => Text(items, key).Replace("{0}", "9999", StringComparison.Ordinal));
+
+    /// <summary>A refused round's line, the reason the game knows in the player's language, stays within two of its three lines.</summary>
+    [Theory]
+    [MemberData(nameof(RefusalCodes))]
+    public void Every_translated_refusal_fits_two_lines_of_the_panel(string code) =>
+        AssertFits(20, 2 * 396, items => Text(items, "NotCounted").Replace("{0}", Text(items, RoundRefusalCodes.KEY_PREFIX + code), StringComparison.Ordinal));
+
+    public static TheoryData<string> RefusalCodes => [.. RoundRefusalCodes.Known];
+
+    private static void AssertFits(int fontSize, int width, Func<IReadOnlyList<LocalizationItem>, string> textOf)
     {
         var font = new FontLocator().BuildFallbackChain().CreateFont("system", new GlyphAtlas());
         var tooWide = new List<string>();
@@ -43,8 +55,7 @@ public sealed class GameSceneTextFitTests
         foreach (var suffix in LocalizationSuffixes.All)
         {
             var json = File.ReadAllText(Path.Combine(RepositoryContent.Root, LocalizationManager.ResourceFor(suffix)));
-            var item = Assert.Single(JsonSerializer.Deserialize(json, LocalizationJson.Default.LocalizationData)!.Items, i => i.Key == key);
-            var text = item.Value.Replace("{0}", "9999", StringComparison.Ordinal);
+            var text = textOf(JsonSerializer.Deserialize(json, LocalizationJson.Default.LocalizationData)!.Items);
             var measured = font.MeasureCodepoints(text, fontSize);
             if (measured > width)
                 tooWide.Add($"{suffix} \"{text}\": {measured} > {width}");
@@ -52,4 +63,6 @@ public sealed class GameSceneTextFitTests
 
         Assert.True(tooWide.Count == 0, string.Join('\n', tooWide));
     }
+
+    private static string Text(IReadOnlyList<LocalizationItem> items, string key) => Assert.Single(items, i => i.Key == key).Value;
 }

@@ -86,23 +86,26 @@ public sealed class HostileRoundAnswerTests : IDisposable
         Assert.Empty(SpareTickets.Load());
     }
 
-    public static TheoryData<string, int, string, bool, string?> SubmitAnswers => new()
+    public static TheoryData<string, int, string, bool, string?, string> SubmitAnswers => new()
     {
-        { "counted", 200, """{"score":1234,"week":365}""", false, null },
-        { "unread", 200, "<html>counted</html>", false, null },
-        { "illegal", 403, """{"error":"chain 3: 2 cells, a chain needs 3"}""", false, "chain 3: 2 cells, a chain needs 3" },
-        { "used", 409, """{"error":"the ticket was used already"}""", false, "the ticket was used already" },
-        { "bare", 404, "no such page", false, "HTTP 404" },
-        { "shouting", 403, $$"""{"error":"line\none{{new string('!', 500)}}"}""", false, "line one" + new string('!', RoundAnswerJson.MAX_REASON_LENGTH - 8) },
-        { "failing", 500, "oops", true, null },
-        { "unavailable", 503, """{"error":"database is locked"}""", true, null },
-        { "slow", 429, """{"error":"slow down"}""", true, null },
-        { "moved", 307, "", true, null },
+        { "counted", 200, """{"score":1234,"week":365}""", false, null, "" },
+        { "unread", 200, "<html>counted</html>", false, null, "" },
+        { "illegal", 403, """{"error":"chain 3: 2 cells, a chain needs 3","code":"illegal"}""", false, "chain 3: 2 cells, a chain needs 3", "illegal" },
+        { "used", 409, """{"error":"the ticket was used already","code":"used"}""", false, "the ticket was used already", "used" },
+        { "uncoded", 403, """{"error":"the ticket was used already"}""", false, "the ticket was used already", "" },
+        { "strangecode", 403, """{"error":"no","code":"RoundRefused_used"}""", false, "no", "" },
+        { "hugecode", 403, $$"""{"error":"no","code":"{{new string('x', 20_000)}}"}""", false, "no", "" },
+        { "bare", 404, "no such page", false, "HTTP 404", "" },
+        { "shouting", 403, $$"""{"error":"line\none{{new string('!', 500)}}"}""", false, "line one" + new string('!', RoundAnswerJson.MAX_REASON_LENGTH - 8), "" },
+        { "failing", 500, "oops", true, null, "" },
+        { "unavailable", 503, """{"error":"database is locked"}""", true, null, "" },
+        { "slow", 429, """{"error":"slow down"}""", true, null, "" },
+        { "moved", 307, "", true, null, "" },
     };
 
     [Theory]
     [MemberData(nameof(SubmitAnswers))]
-    public void A_queued_round_leaves_the_queue_only_once_the_server_has_counted_or_refused_it(string answerCase, int status, string body, bool kept, string? refusal)
+    public void A_queued_round_leaves_the_queue_only_once_the_server_has_counted_or_refused_it(string answerCase, int status, string body, bool kept, string? refusal, string code)
     {
         using var game = Client(answerCase, Json(status, body));
         Assert.True(RoundSubmission.TryCreate(ID, "ticket-1", "102030-445464", out var round, out _));
@@ -124,7 +127,7 @@ public sealed class HostileRoundAnswerTests : IDisposable
         else
         {
             var answer = Assert.Single(answers);
-            Assert.Equal(("ticket-1", refusal is null, refusal ?? ""), (answer.Ticket, answer.Counted, answer.Refusal));
+            Assert.Equal(("ticket-1", refusal is null, refusal ?? "", code), (answer.Ticket, answer.Counted, answer.Refusal, answer.RefusalCode));
         }
     }
 }
