@@ -45,6 +45,6 @@ public sealed class DemoRivalsTests
         var rules = TestScoreServer.Rules;
         var greedy = Enumerable.Range(1000, 21).Select(seed => RoundVerifier.Verify(rules, seed, RoundBots.PlayLongest(rules, seed)).Score).Order().ElementAt(10);
         var above = weekly.Count(score => score > greedy);
-        Assert.InRange(above, weekly.Count / 4, weekly.Count * 3 / 4);
+        Assert.InRange((double)above / weekly.Count, 0.25, 0.75);
     }
 }
