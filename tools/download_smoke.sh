@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Makes the player's download (tools/publish.sh), unpacks it into a fresh folder and starts the game from it under the
 # current DISPLAY with no dotnet on the PATH and no .NET settings in the environment, as on a player's machine; its
-# first frames must be a picture of the title screen.
+# first frames must be a picture of the title screen, in Japanese so its fonts are found as a player's would be.
 #
 #   xvfb-run -a bash tools/download_smoke.sh
 set -euo pipefail
@@ -25,14 +25,22 @@ for file in Marbloom.Desktop marbloom.desktop marbloom.png install.sh content/ru
 done
 [ -n "$(find "$game" -maxdepth 1 -name 'libcoreclr.so')" ] || fail "the download does not carry its own .NET runtime"
 
-# A PATH with nothing on it, so no dotnet can be found; HOME and the data folder are the player's own.
-mkdir "$work/empty-path" "$work/home"
-if env -i PATH="$work/empty-path" sh -c 'command -v dotnet' > /dev/null 2>&1; then
+# A PATH of everything this machine has but dotnet (the game asks fontconfig for its fonts, for one), so no dotnet can
+# be found; HOME and the data folder are the player's own.
+mkdir "$work/path" "$work/home"
+IFS=: read -ra folders <<< "$PATH"
+for folder in "${folders[@]}"; do
+  for tool in "$folder"/*; do
+    name=$(basename "$tool")
+    [ "$name" = dotnet ] || [ -e "$work/path/$name" ] || ln -s "$tool" "$work/path/$name"
+  done
+done
+if env -i PATH="$work/path" sh -c 'command -v dotnet' > /dev/null 2>&1; then
   fail "dotnet is still on the PATH the game is started with"
 fi
 shot="$work/title.png"
-if ! env -i PATH="$work/empty-path" HOME="$work/home" DISPLAY="$DISPLAY" XAUTHORITY="${XAUTHORITY:-}" \
-     "$game/Marbloom.Desktop" --offline --frames 90 --screenshot "$shot" --data-dir "$work/home/data" > "$work/game.log" 2>&1; then
+if ! env -i PATH="$work/path" HOME="$work/home" DISPLAY="$DISPLAY" XAUTHORITY="${XAUTHORITY:-}" \
+     "$game/Marbloom.Desktop" --offline --frames 90 --screenshot "$shot" --data-dir "$work/home/data" --language ja > "$work/game.log" 2>&1; then
   tail -n 20 "$work/game.log" >&2
   fail "the unpacked game did not run"
 fi
