@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the game's procedural sprites into content/sprites as PNG files.
+"""Draws the game's procedural sprites into content/sprites, and its desktop icon into packaging/, as PNG files.
 
 Run from the repository root: python3 tools/make_sprites.py
 The pictures are computed, not drawn by hand, so they can be remade at any size.
@@ -10,6 +10,8 @@ import zlib
 from pathlib import Path
 
 OUT = Path(__file__).resolve().parent.parent / "content" / "sprites"
+# The desktop icon goes with the player's download, not the content.
+PACKAGING = Path(__file__).resolve().parent.parent / "packaging"
 
 
 def write_png(path, width, height, pixel):
@@ -196,8 +198,29 @@ def badge(size=64):
     return pixel
 
 
+def icon(size=256):
+    """The desktop icon: three of the board's marbles, red, yellow and blue, on a rounded tile of the game's purple."""
+    tile = panel((52, 40, 86, 255), size, size, size // 5, border=(120, 96, 200))
+    marbles = [(patterned_marble(MARBLES[i][1], MARBLES[i][2], MARBLES[i][3], 128), x, y)
+               for i, x, y in ((0, 24, 104), (3, 104, 104), (1, 64, 28))]
+
+    def pixel(x, y):
+        color = list(tile(x, y))
+        for draw, left, top in marbles:
+            if left <= x < left + 128 and top <= y < top + 128:
+                r, g, b, a = draw(x - left, y - top)
+                k = a / 255
+                color = [clamp(r * k + color[0] * (1 - k)), clamp(g * k + color[1] * (1 - k)),
+                         clamp(b * k + color[2] * (1 - k)), max(color[3], a)]
+        return tuple(color)
+
+    return pixel
+
+
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
+    PACKAGING.mkdir(parents=True, exist_ok=True)
+    write_png(PACKAGING / "marbloom.png", 256, 256, icon())
     write_png(OUT / "marble_blue.png", 256, 256, marble((40, 110, 220), (150, 230, 255)))
     write_png(OUT / "marble_rose.png", 256, 256, marble((210, 60, 120), (255, 190, 120)))
     write_png(OUT / "button_teal.png", 256, 112, button((40, 180, 170)))
