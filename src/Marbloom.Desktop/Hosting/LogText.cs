@@ -2,7 +2,8 @@ namespace Marbloom.Desktop.Hosting;
 
 /// <summary>
 /// How outside text is written into a log line: a control character would let a server answer start a line of its own
-/// or send the terminal an escape sequence, so each one is written out as an escape instead ("\n", "\u001b").
+/// or send the terminal an escape sequence, so each one is written out as an escape instead ("\n", "\u001b"), and so
+/// are the Unicode line and paragraph separators, which editors take for line breaks.
 /// </summary>
 internal static class LogText
 {
@@ -15,7 +16,7 @@ internal static class LogText
         var written = 0;
         foreach (var c in text)
         {
-            if (!char.IsControl(c))
+            if (!char.IsControl(c) && c is not ('\u2028' or '\u2029'))
             {
                 destination[written++] = c;
                 continue;

@@ -73,7 +73,7 @@ public sealed partial class HostLogTests : IDisposable
         var engine = new Log();
         log.Attach(engine);
 
-        engine.Message("Received player data: {\"id\":\"a\"}\n2026-01-01 00:00:00.000 [Error] forged\r\u001b[2J\u0007\u009b\tend");
+        engine.Message("Received player data: {\"id\":\"a\"}\n2026-01-01 00:00:00.000 [Error] forged\r\u001b[2J\u0007\u009b\tend\u2028x");
         log.Server("Request /scores/x\nforged failed");
         try
         {
@@ -85,7 +85,7 @@ public sealed partial class HostLogTests : IDisposable
         }
 
         var file = FileLines();
-        Assert.Equal(@"Received player data: {""id"":""a""}\n2026-01-01 00:00:00.000 [Error] forged\r\u001b[2J\u0007\u009b\tend", file[0]);
+        Assert.Equal(@"Received player data: {""id"":""a""}\n2026-01-01 00:00:00.000 [Error] forged\r\u001b[2J\u0007\u009b\tend\u2028x", file[0]);
         Assert.Equal(@"[score server] Request /scores/x\nforged failed", file[1]);
         Assert.Equal(@"[Exception] InvalidOperationException: bad\nanswer", file[2]);
         Assert.StartsWith("   at Marbloom.Desktop.Tests.Hosting.HostLogTests.", file[3], StringComparison.Ordinal);
