@@ -35,8 +35,9 @@ launch() {
   data=$(mktemp -d)
   local command=("$program")
   [[ "$program" == *.dll ]] && command=(dotnet "$program")
-  "${command[@]}" --frames 1 --data-dir "$data" "${host_options[@]}" 2>/dev/null \
-    | sed -n 's/^First frame: \([0-9]*\) ms after launch$/\1/p'
+  # Run as a player runs it, the console quiet; the figure is read from the log file in the data folder.
+  "${command[@]}" --frames 1 --data-dir "$data" "${host_options[@]}" >/dev/null 2>&1 || true
+  sed -n 's/^[0-9-]* [0-9:.]* First frame: \([0-9]*\) ms after launch$/\1/p' "$data/marbloom.log"
   rm -rf "$data"
 }
 

@@ -17,7 +17,7 @@ dotnet build src/Marbloom.Desktop -c Release -v quiet -nologo >/dev/null
 data=$(mktemp -d)
 log=$(mktemp)
 trap 'rm -rf "$data" "$log"' EXIT
-if ! dotnet run --no-build --project src/Marbloom.Desktop -c Release -- --scene "$scene" --frames 1200 \
+if ! dotnet run --no-build --project src/Marbloom.Desktop -c Release -- --verbose --scene "$scene" --frames 1200 \
      --seed 7 --clock 2026-12-24T12:00:00Z --offline --data-dir "$data" >"$log" 2>&1; then
   cat "$log" >&2
   echo "frame_times: the $scene run failed" >&2

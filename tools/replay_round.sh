@@ -28,7 +28,7 @@ last=$(awk '$1 ~ /^[0-9]+$/ { frame = $1 } END { print frame + 0 }' "$file")
 [ "$last" -gt 0 ] || fail "$file holds no input"
 frames=$((last + 240))
 
-if ! dotnet run --project src/Marbloom.Desktop -c Release -- --scene game --replay "$file" --frames "$frames" \
+if ! dotnet run --project src/Marbloom.Desktop -c Release -- --verbose --scene game --replay "$file" --frames "$frames" \
      --data-dir "$data" --language en > "$work/host.log" 2>&1; then
   tail -n 20 "$work/host.log" >&2
   fail "the host failed replaying $file"

@@ -20,7 +20,7 @@ smoke_shot() {
   local log status=0
   log=$(mktemp)
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project src/Marbloom.Desktop -c Release -- \
-    --frames "$frames" --screenshot "$path" --data-dir "$(mktemp -d)" --seed 7 --clock 2026-12-24T12:00:00Z "$@" \
+    --verbose --frames "$frames" --screenshot "$path" --data-dir "$(mktemp -d)" --seed 7 --clock 2026-12-24T12:00:00Z "$@" \
     | tee "$log" || status=$?
   mkdir -p "$(dirname "$path")"
   grep -E '^(First frame|Frame time|Frame interval|Frame parts|Allocated):' "$log" > "${path%.png}-frames.txt" || true

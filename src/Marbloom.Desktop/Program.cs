@@ -34,11 +34,12 @@ public static class Program
         }
 
         options = Settle(options, replay);
+        using var log = new HostLog(options.DataDirectory, options.Verbose);
         var contentRoot = options.ContentDirectory!;
         if (!SceneCatalog.Exists(contentRoot, options.Scene))
         {
-            Console.Error.WriteLine($"The scene could not be loaded: {SceneLoader.ScenePath(options.Scene)}: the file cannot be read (there is no such scene in {contentRoot}).");
-            Console.Error.WriteLine("The scenes are: " + string.Join(", ", SceneCatalog.Names(contentRoot)));
+            log.Failure($"The scene could not be loaded: {SceneLoader.ScenePath(options.Scene)}: the file cannot be read (there is no such scene in {contentRoot}).");
+            log.Failure("The scenes are: " + string.Join(", ", SceneCatalog.Names(contentRoot)));
             return 4;
         }
 
@@ -49,7 +50,7 @@ public static class Program
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The recording cannot be written to {options.RecordPath}: {failure.Message}");
+            log.Failure($"The recording cannot be written to {options.RecordPath}: {failure.Message}");
             return 2;
         }
 
@@ -58,12 +59,11 @@ public static class Program
         // A clock that follows game time makes the countdowns of a repeatable run come out the same.
         var gameTimeClock = options.Clock is { } start ? new GameTimeClock(start) : null;
         var deviceClock = gameTimeClock ?? TimeProvider.System;
-        var console = new ConsoleLogWriter();
         var wantsEmbeddedServer = options.Server is null && !options.Offline && SceneCatalog.HoldsTournamentClient(contentRoot, options.Scene);
         using var server = wantsEmbeddedServer
-            ? ScoreServerLaunch.Begin(Console.Out, options.DataDirectory, contentRoot, options.SeedDemo, options.Seed, deviceClock)
+            ? ScoreServerLaunch.Begin(log, options.DataDirectory, contentRoot, options.SeedDemo, options.Seed, deviceClock)
             : null;
-        var game = GameStart.Begin(options, deviceClock, console, server);
+        var game = GameStart.Begin(options, deviceClock, log, server);
         var runtime = game.Runtime;
         try
         {
@@ -73,7 +73,7 @@ public static class Program
         }
         catch (ContentException failure)
         {
-            Console.Error.WriteLine("The rules could not be loaded: " + failure.Message);
+            log.Failure("The rules could not be loaded: " + failure.Message);
             return 4;
         }
 
@@ -82,7 +82,7 @@ public static class Program
         if (recording is not null)
             input = new RecordingInput(input, recording);
         LogRepeatability(runtime, options);
-        var host = new DesktopHost(runtime, options, console, input, gameTimeClock);
+        var host = new DesktopHost(runtime, options, log, input, gameTimeClock);
         try
         {
             return host.Run(() =>
@@ -93,7 +93,7 @@ public static class Program
         }
         catch (ContentException failure)
         {
-            Console.Error.WriteLine("The scene could not be loaded: " + failure.Message);
+            log.Failure("The scene could not be loaded: " + failure.Message);
             return 4;
         }
     }

@@ -80,12 +80,14 @@ public sealed class EmbeddedScoreServerTests
             var data = Path.Combine(folder.FullName, "data");
             File.WriteAllText(data, "not a folder");
             using var console = new StringWriter();
+            var logFolder = Path.Combine(folder.FullName, "log");
 
-            using var server = EmbeddedScoreServer.TryStart(console, data, folder.FullName, demoPlayers: 0);
+            using (var log = new HostLog(logFolder, verbose: false, console, console))
+                Assert.Null(EmbeddedScoreServer.TryStart(log, data, folder.FullName, demoPlayers: 0));
 
-            Assert.Null(server);
             var line = Assert.Single(console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith("The embedded score server could not start, so the game runs offline: IOException: ", line, StringComparison.Ordinal);
+            Assert.StartsWith("[Warning] The embedded score server could not start, so the game runs offline: IOException: ", line, StringComparison.Ordinal);
+            Assert.EndsWith(line, File.ReadAllText(Path.Combine(logFolder, HostLog.FILE_NAME)).TrimEnd('\n'), StringComparison.Ordinal);
         }
         finally
         {
@@ -102,16 +104,18 @@ public sealed class EmbeddedScoreServerTests
             var broken = Path.Combine(folder.FullName, "broken");
             File.WriteAllText(broken, "not a folder");
             using var console = new StringWriter();
+            using var log = new HostLog(Path.Combine(folder.FullName, "log"), verbose: false, console, console);
 
-            using (var failing = ScoreServerLaunch.Begin(console, broken, folder.FullName, 0, null, TimeProvider.System))
+            using (var failing = ScoreServerLaunch.Begin(log, broken, folder.FullName, 0, null, TimeProvider.System))
                 Assert.Null(failing.Wait());
-            using var working = ScoreServerLaunch.Begin(console, Path.Combine(folder.FullName, "data"), RepositoryContent, 0, null, TimeProvider.System);
+            using var working = ScoreServerLaunch.Begin(log, Path.Combine(folder.FullName, "data"), RepositoryContent, 0, null, TimeProvider.System);
             var server = working.Wait();
 
             Assert.NotNull(server);
             Assert.Same(server, working.Wait());
+            // The running server's own lines go to the file only.
             var line = Assert.Single(console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith("The embedded score server could not start, so the game runs offline: IOException: ", line, StringComparison.Ordinal);
+            Assert.StartsWith("[Warning] The embedded score server could not start, so the game runs offline: IOException: ", line, StringComparison.Ordinal);
         }
         finally
         {
@@ -133,7 +137,7 @@ public sealed class EmbeddedScoreServerTests
             var run = HostProcess.Run("--scene", "tournament", "--frames", "30", "--data-dir", data);
 
             Assert.True(run.ExitCode == 0, run.Output + run.Errors);
-            Assert.Single(run.Output.Split('\n'), l => l.StartsWith("The embedded score server could not start, so the game runs offline: ", StringComparison.Ordinal));
+            Assert.Single(run.Errors.Split('\n'), l => l.StartsWith("[Warning] The embedded score server could not start, so the game runs offline: ", StringComparison.Ordinal));
             Assert.Contains("Score server: none (offline)", run.Output, StringComparison.Ordinal);
             Assert.Contains("Connection error: Offline: web requests are switched off", run.Output, StringComparison.Ordinal);
         }

@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Marbloom.Desktop.Tests;
 
-/// <summary>Runs the real host program in a child process, on a virtual display of its own.</summary>
+/// <summary>
+/// Runs the real host program in a child process, on a virtual display of its own, with --verbose so that the output
+/// holds every log line; <see cref="RunQuiet"/> runs it as a player would, the console showing warnings and errors only.
+/// </summary>
 internal static class HostProcess
 {
     private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(2);
@@ -15,7 +18,12 @@ internal static class HostProcess
 
     public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] arguments) => Run(_timeout, environment, arguments);
 
-    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] arguments)
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] arguments) =>
+        RunAs(timeout, environment, ["--verbose", .. arguments]);
+
+    public static Result RunQuiet(params string[] arguments) => RunAs(_timeout, new Dictionary<string, string>(), arguments);
+
+    private static Result RunAs(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, string[] arguments)
     {
         var host = Path.Combine(AppContext.BaseDirectory, "Marbloom.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

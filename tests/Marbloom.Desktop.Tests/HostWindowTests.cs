@@ -95,14 +95,14 @@ public sealed class HostWindowTests : IDisposable
         var data = Path.Combine(_folder, "data");
         Assert.Equal(0, HostProcess.Run("--frames", "2", "--offline", "--data-dir", data).ExitCode);
         var files = Directory.GetFiles(data).Select(f => Path.GetFileName(f)).Order().ToArray();
-        // The game scene counts every start, so only the session counter is written again.
-        var sessions = Path.Combine(data, "sessions.txt");
-        var stamps = Directory.GetFiles(data).Where(f => f != sessions).ToDictionary(f => f, File.GetLastWriteTimeUtc);
+        // The game scene counts every start, so only the session counter (and the log) is written again.
+        var written = new[] { Path.Combine(data, "sessions.txt"), Path.Combine(data, "marbloom.log") };
+        var stamps = Directory.GetFiles(data).Where(f => !written.Contains(f)).ToDictionary(f => f, File.GetLastWriteTimeUtc);
 
         Assert.Equal(0, HostProcess.Run("--frames", "2", "--offline", "--data-dir", data).ExitCode);
 
         Assert.Equal<string>(
-            ["board.txt", "haptic.txt", "music.txt", "publicid.txt", "publicname.txt", "score.txt", "sessions.txt", "sound.txt",
+            ["board.txt", "haptic.txt", "marbloom.log", "music.txt", "publicid.txt", "publicname.txt", "score.txt", "sessions.txt", "sound.txt",
              "submissions.txt", "tickets.txt", "week.txt", "weeklyscore.txt"],
             files);
         Assert.All(stamps, s => Assert.Equal(s.Value, File.GetLastWriteTimeUtc(s.Key)));

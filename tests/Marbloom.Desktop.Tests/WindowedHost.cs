@@ -15,12 +15,13 @@ internal sealed class WindowedHost : IDisposable
 
     public Process Process { get; }
 
-    /// <summary>Starts the host built beside the tests with <paramref name="arguments"/> on <paramref name="display"/>.</summary>
+    /// <summary>Starts the host built beside the tests with <paramref name="arguments"/> and --verbose, so every log line is in its output, on <paramref name="display"/>.</summary>
     public static WindowedHost Start(VirtualDisplay display, params string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = display.Name;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Marbloom.Desktop.dll"));
+        start.ArgumentList.Add("--verbose");
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
         var host = new WindowedHost(Process.Start(start)!);

@@ -17,7 +17,7 @@ namespace Marbloom.Desktop.Hosting;
 /// </summary>
 /// <param name="input">The window's mouse and keyboard, a recording of them, or a replay in their place.</param>
 /// <param name="deviceClock">The device clock to move on with game time between frames, when it follows game time.</param>
-internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleLogWriter console, IInputSource input, GameTimeClock? deviceClock)
+internal sealed class DesktopHost(Runtime runtime, HostOptions options, HostLog log, IInputSource input, GameTimeClock? deviceClock)
 {
     public const string TITLE = "Marbloom";
     private const double LONGEST_FRAME = 0.1;
@@ -35,7 +35,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
         Raylib.InitWindow(options.Width, options.Height, TITLE);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("The window could not be opened (is there a display?).");
+            log.Failure("The window could not be opened (is there a display?).");
             return 3;
         }
 
@@ -165,9 +165,9 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
     {
         if (!runtime.Loop.IsPaused)
             return;
-        Console.Error.WriteLine("Debugger break: the frame loop is paused (F5 resumes).");
-        if (console.LastException is { } exception)
-            Console.Error.WriteLine(exception);
+        log.Failure("Debugger break: the frame loop is paused (F5 resumes).");
+        if (log.LastException is { } exception)
+            log.Failure(exception.Condition, exception.StackTrace);
     }
 
     /// <summary>

@@ -33,7 +33,7 @@ internal sealed class GameStart
     /// The score server the host runs itself, if it does, still starting. The score server, embedded or given, is the
     /// cross-promotion host as well.
     /// </param>
-    public static GameStart Begin(HostOptions options, TimeProvider deviceClock, ConsoleLogWriter console, ScoreServerLaunch? embeddedServer)
+    public static GameStart Begin(HostOptions options, TimeProvider deviceClock, HostLog log, ScoreServerLaunch? embeddedServer)
     {
         ArgumentNullException.ThrowIfNull(options);
         ContentTypes.Register(typeof(Settings).Assembly);
@@ -49,7 +49,7 @@ internal sealed class GameStart
             Offline = options.Offline,
             Language = options.Language,
         });
-        console.Attach(runtime.Log);
+        log.Attach(runtime.Log);
         runtime.Log.Message($"Settings are kept in {Path.GetFullPath(options.DataDirectory)}");
         runtime.Log.Message($"Content: {runtime.Assets.Root}");
         var configured = options.FontPath is null ? (FontSource?)null : new FontSource(Path.GetFullPath(options.FontPath));

@@ -8,7 +8,7 @@ public sealed record HostOptions
     public const string USAGE =
         "usage: Marbloom.Desktop [--scene NAME] [--frames N] [--screenshot PATH] [--data-dir DIR] " +
         "[--size WxH] [--safe-area-bottom PX] [--language CODE] [--font PATH] [--server URL | --offline] [--seed-demo N] " +
-        "[--seed N] [--clock INSTANT] [--content DIR] [--record FILE | --replay FILE]\n" +
+        "[--seed N] [--clock INSTANT] [--content DIR] [--record FILE | --replay FILE] [--verbose]\n" +
         "--scene NAME starts content/scenes/NAME.json; the default, " + DEFAULT_SCENE + ", is the game: its title screen, then the round.";
 
     public const string DEFAULT_SCENE = "game";
@@ -66,6 +66,9 @@ public sealed record HostOptions
     /// <summary>A file of recorded events fed in place of the mouse and keyboard.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>Every log line on the console too; without it the console shows warnings and errors, and the log file holds the rest.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>
     /// Whether frames are stepped by exactly 1/60 s and web answers wait for their frame: counted runs, seeded runs,
     /// recordings and replays, whose frames must come out the same again.
@@ -101,6 +104,7 @@ public sealed record HostOptions
                 "--content" => options with { ContentDirectory = Value() },
                 "--record" => options with { RecordPath = Value() },
                 "--replay" => options with { ReplayPath = Value() },
+                "--verbose" => options with { Verbose = true },
                 _ => throw new ArgumentException($"Unknown option '{name}'."),
             };
         }

@@ -11,10 +11,10 @@ internal sealed class ScoreServerLaunch : IDisposable
     private ScoreServerLaunch(Task<EmbeddedScoreServer?> starting) => _starting = starting;
 
     /// <summary>Starts the server as <see cref="EmbeddedScoreServer.TryStart"/> does, on the thread pool.</summary>
-    public static ScoreServerLaunch Begin(TextWriter console, string dataDirectory, string contentRoot, int demoPlayers, int? seed, TimeProvider clock) =>
-        new(Task.Run(() => EmbeddedScoreServer.TryStart(console, dataDirectory, contentRoot, demoPlayers, seed, clock)));
+    public static ScoreServerLaunch Begin(HostLog log, string dataDirectory, string contentRoot, int demoPlayers, int? seed, TimeProvider clock) =>
+        new(Task.Run(() => EmbeddedScoreServer.TryStart(log, dataDirectory, contentRoot, demoPlayers, seed, clock)));
 
-    /// <summary>The running server, or null when it could not start (and the console has been told why).</summary>
+    /// <summary>The running server, or null when it could not start (and the log has been told why).</summary>
     public EmbeddedScoreServer? Wait() => _starting.GetAwaiter().GetResult();
 
     /// <summary>Stops the server, waiting for it first when the run ends before it was ever needed.</summary>

@@ -59,7 +59,7 @@ internal ref struct StrictJsonReader
             return false;
         }
 
-        key = _reader.GetString()!;
+        key = Text("a key");
         _reader.Read();
         return true;
     }
@@ -76,7 +76,7 @@ internal ref struct StrictJsonReader
             return;
         if (_reader.TokenType != JsonTokenType.String)
             throw WrongType(field, "a string");
-        var text = _reader.GetString()!;
+        var text = Text(field);
         target = text.Length <= maxLength ? text : throw _error($"{field}: longer than {maxLength} characters.", null);
     }
 
@@ -126,6 +126,56 @@ internal ref struct StrictJsonReader
         }
 
         target = items;
+    }
+
+    /// <summary>
+    /// Reads up to <paramref name="maxCount"/> objects, each named "field[i]", and passes over any after them; an item
+    /// for which <paramref name="readItem"/> gives null is left out. Returns how many were passed over.
+    /// </summary>
+    public int ReadObjectsUpTo<T>(string field, JsonObjectReader<T?> readItem, ref List<T> target, int maxCount)
+        where T : class
+    {
+        if (_reader.TokenType == JsonTokenType.Null)
+            return 0;
+        if (_reader.TokenType != JsonTokenType.StartArray)
+            throw WrongType(field, "an array");
+        var items = new List<T>();
+        var index = 0;
+        var passedOver = 0;
+        for (; _reader.Read() && _reader.TokenType != JsonTokenType.EndArray; index++)
+        {
+            if (index >= maxCount)
+            {
+                _reader.Skip();
+                passedOver++;
+                continue;
+            }
+
+            var path = $"{field}[{index}]";
+            if (_reader.TokenType != JsonTokenType.StartObject)
+                throw WrongType(path, "an object");
+            if (readItem(ref this, path) is { } item)
+                items.Add(item);
+        }
+
+        target = items;
+        return passedOver;
+    }
+
+    /// <summary>
+    /// The current string. An escape that names half of a surrogate pair alone ("\ud800") decodes to no text, which the
+    /// underlying reader reports as a misuse rather than as bad JSON; here it is bad input like any other.
+    /// </summary>
+    private readonly string Text(string field)
+    {
+        try
+        {
+            return _reader.GetString()!;
+        }
+        catch (InvalidOperationException unreadable)
+        {
+            throw _error($"{field}: not a valid text ({unreadable.Message})", null);
+        }
     }
 
     private readonly FormatException WrongType(string field, string expected) =>

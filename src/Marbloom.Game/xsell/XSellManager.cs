@@ -91,15 +91,19 @@ public sealed class XSellManager : Component
 
         Log.Message("Received xsell config: " + Shorten(text, LOGGED_CONFIG_LIMIT));
         XSellInfo info;
+        string? outOfBounds;
         try
         {
-            info = XSellJson.Read(text);
+            info = XSellJson.Read(text, out outOfBounds);
         }
         catch (XSellFormatException rejected)
         {
             Log.Warning($"Rejected xsell config ({rejected.Message}): {Shorten(text, LOGGED_ANSWER_LIMIT)}");
             yield break;
         }
+
+        if (outOfBounds is not null)
+            Log.Warning($"Xsell config out of bounds, the rest is used: {outOfBounds}");
 
         var loading = info.GetApps();
         XSellAppsLoading = loading;

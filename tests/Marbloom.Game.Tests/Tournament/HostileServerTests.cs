@@ -40,6 +40,7 @@ public sealed class HostileServerTests : IDisposable
             _ when line.Contains("/longid/", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", $$"""{ "id": "{{new string('a', 65)}}", "week": 9 }"""),
             _ when line.Contains("/oddid/", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", """{ "id": "abc/../x", "week": 9 }"""),
             _ when line.Contains("/huge/", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", HugeRecord()),
+            _ when line.Contains("/surrogate/", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", """{ "id": "abc", "week": 9, "thisWeekBest": [ { "id": "r", "name": "\ud800", "score": 1 } ] }"""),
             _ when line.Contains("/rows/", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", ManyRows(ServerText.MAX_ROWS + 1)),
             _ when line.Contains("/flood/", StringComparison.Ordinal) => RawHttpServer.Response(200, "OK", _floodOfRows),
             _ => null,
@@ -83,6 +84,7 @@ public sealed class HostileServerTests : IDisposable
         { "longid", "[Warning] Rejected player data (id: expected 1 to 64 ASCII letters and digits)" },
         { "oddid", "[Warning] Rejected player data (id: expected 1 to 64 ASCII letters and digits)" },
         { "rows", "[Warning] Rejected player data (allTimeBest: more than 100 rows.)" },
+        { "surrogate", "[Warning] Rejected player data (thisWeekBest[0].name: not a valid text (" },
     };
 
     [Theory]

@@ -100,11 +100,9 @@ public sealed class XSellConfigTests : IDisposable
         { "array", 200, "[1, 2]", "[Warning] Rejected xsell config (The configuration must be a JSON object, found an array.): [1, 2]" },
         { "type", 200, """{ "AndroidApps": "lots" }""", "[Warning] Rejected xsell config (AndroidApps: expected an array, found a string.)" },
         { "weight", 200, """{ "AndroidApps": [ { "Name": "A", "Probability": "50" } ] }""", "[Warning] Rejected xsell config (AndroidApps[0].Probability: expected a number, found a string.)" },
-        { "negative", 200, """{ "AndroidApps": [ { "Name": "A", "Probability": -5 } ] }""", "[Warning] Rejected xsell config (AndroidApps[0].Probability: expected a whole number of percent points from 0 up, found -5.)" },
-        { "fraction", 200, """{ "AndroidApps": [ { "Name": "A", "Probability": 2.5 } ] }""", "[Warning] Rejected xsell config (AndroidApps[0].Probability: expected a whole number of percent points from 0 up, found 2.5.)" },
+        { "fraction", 200, """{ "AndroidApps": [ { "Name": "A", "Probability": 2.5 } ] }""", "[Warning] Rejected xsell config (AndroidApps[0].Probability: expected a whole number of percent points, found 2.5.)" },
+        { "surrogate", 200, """{ "AndroidApps": [ { "Name": "A\ud800" } ] }""", "[Warning] Rejected xsell config (AndroidApps[0].Name: not a valid text (" },
         { "nullapp", 200, """{ "AndroidApps": [ null ] }""", "[Warning] Rejected xsell config (AndroidApps[0]: expected an object, found null.)" },
-        { "many", 200, Config("[" + string.Join(",", Enumerable.Range(0, 17).Select(i => App("A" + i, 1, "icons/a.png"))) + "]"), "[Warning] Rejected xsell config (AndroidApps: more than 16 apps.)" },
-        { "longname", 200, Config($"[{App(new string('n', 101), 1, "icons/a.png")}]"), "[Warning] Rejected xsell config (AndroidApps[0].Name: longer than 100 characters.)" },
         { "deep", 200, """{ "Extra": """ + new string('[', 100) + new string(']', 100) + "}", "[Warning] Rejected xsell config (The configuration is not valid JSON: " },
         { "huge", 200, "{\"Name\": \"" + new string('x', 4 * 1024 * 1024) + "\"}", "Error fetching xsell config: The answer is larger than 4194304 bytes" },
         { "down", 0, "", "Error fetching xsell config: " },
@@ -129,6 +127,36 @@ public sealed class XSellConfigTests : IDisposable
         Assert.True(complaint.Length < 600, complaint);
         Assert.All(fixture.Lines, l => Assert.True(l.Length < 4200, "a log line of " + l.Length + " characters"));
         Assert.Contains(manager.RandomApp(), _defaults.AndroidApps);
+    }
+
+    [Fact]
+    public void Past_its_bounds_a_configuration_keeps_the_rest_cutting_names_and_leaving_out_apps_with_one_line_saying_what()
+    {
+        var longLink = "icons/" + new string('l', 2048) + ".png";
+        var android = new[]
+        {
+            App("Kept", 30, "icons/a.png"), App(new string('n', 150), 20, "icons/a.png"), App("Negative", -5, "icons/a.png"),
+            App("Long icon link", 10, longLink),
+            JsonSerializer.Serialize(new { Name = "Long app link", Probability = 10, IconLink = "icons/a.png", AppLink = "https://apps.marbloom.example/" + new string('x', 2048) }),
+        }.Concat(Enumerable.Range(5, 15).Select(i => App("Filler" + i, 1, "icons/a.png")));
+        var ios = Enumerable.Range(0, 20).Select(i => App("iOS" + i, 5, "icons/ios.png"));
+        _host.ServeJson("/bounds" + CONFIG, $$"""{ "Name": "{{new string('c', 120)}}", "IosApps": [{{string.Join(",", ios)}}], "AndroidApps": [{{string.Join(",", android)}}] }""");
+        _host.ServeImage("/bounds/xsell2/marbloom/icons/a.png", TestImages.Png(2, 2, 9, 9, 9));
+        using var fixture = Start("bounds");
+
+        var manager = fixture.CreateManager(_defaults);
+        fixture.StepUntil(() => fixture.Logged("Loaded all icons: "));
+
+        // 20 apps: the first 16 read, of which three are left out.
+        Assert.Equal(["Kept", new string('n', 100), .. Enumerable.Range(5, 11).Select(i => "Filler" + i)], manager.XSellApps.Select(a => a.Name));
+        Assert.Equal(
+            "[Warning] Xsell config out of bounds, the rest is used: Name cut to 100 characters; IosApps: 4 apps after the first 16 left out; " +
+            "AndroidApps[1].Name cut to 100 characters; AndroidApps[2] left out: Probability -5 is negative; " +
+            "AndroidApps[3] left out: IconLink longer than 2048 characters; AndroidApps[4] left out: AppLink longer than 2048 characters; " +
+            "AndroidApps: 4 apps after the first 16 left out",
+            Assert.Single(fixture.Lines, l => l.StartsWith("[Warning]", StringComparison.Ordinal)));
+        Assert.Equal("Loaded all icons: 13", fixture.Lines[^1]);
+        Assert.DoesNotContain(_host.Requests, p => p.Contains("llll", StringComparison.Ordinal));
     }
 
     [Fact]
