@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Synthesizes the game's sounds into content/sounds/: the two button sounds and the looping music track.
+"""Synthesizes the game's sounds into content/sounds/: the two button sounds, the refusal and the looping music track.
 
 usage: make_sounds.py [OUTPUT_DIR]
 Pure Python, no randomness: the same files come out every run. The music is mixed into a buffer exactly one loop long and
@@ -78,6 +78,21 @@ def button_click():
     return samples
 
 
+def refuse():
+    """A soft, low "uh-uh" for a move the board will not take: two short, round pulses stepping down, with no edge."""
+    count = int(0.2 * EFFECT_RATE)
+    samples, phase = [], 0.0
+    for i in range(count):
+        t = i / EFFECT_RATE
+        second = t >= 0.09
+        local = t - 0.09 if second else t
+        pitch = 196.0 if second else 233.0
+        phase += 2.0 * math.pi * pitch / EFFECT_RATE
+        envelope = min(1.0, local / 0.008) * math.exp(-local / 0.03)
+        samples.append(envelope * (math.sin(phase) + 0.2 * math.sin(2.0 * phase)))
+    return samples
+
+
 class Loop:
     """A mix one loop long; what a note plays past the end goes on at the start."""
 
@@ -150,6 +165,7 @@ def main():
     os.makedirs(out, exist_ok=True)
     write_wav(os.path.join(out, "Button.wav"), EFFECT_RATE, button(), 0.6)
     write_wav(os.path.join(out, "ButtonClick.wav"), EFFECT_RATE, button_click(), 0.5)
+    write_wav(os.path.join(out, "Refuse.wav"), EFFECT_RATE, refuse(), 0.4)
     write_wav(os.path.join(out, "music_loop.wav"), MUSIC_RATE, music(), 0.7)
     print(f"sounds written to {os.path.abspath(out)}")
 

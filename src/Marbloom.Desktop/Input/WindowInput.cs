@@ -7,17 +7,22 @@ namespace Marbloom.Desktop.Input;
 
 /// <summary>
 /// The window's mouse as the game's one touch (the left button is the finger, the position scaled to screen pixels)
-/// and its keyboard. While the on-screen keyboard is open Escape does not close the window.
+/// and its keyboard. While the on-screen keyboard is open Escape does not close the window. On X the button comes from
+/// the server's own press and release events, so a tap between two frames is a frame down and then a frame up.
 /// </summary>
 internal sealed class WindowInput(Runtime runtime) : IInputSource
 {
+    private readonly PointerEdges _edges = new();
+    private X11PointerButtons? _buttons;
+    private bool _connected;
+
     public void Read(long frame, FrameInput input)
     {
         input.ClearEvents();
         var screen = runtime.Screen;
         var toScreen = new Vector2(screen.Width / (float)Raylib.GetScreenWidth(), screen.Height / (float)Raylib.GetScreenHeight());
         input.PointerPosition = Raylib.GetMousePosition() * toScreen;
-        input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerDown = ReadButton();
 
         // The queues are drained every frame so that keys pressed while nothing listens do not turn up in a later edit.
         Span<char> units = stackalloc char[2];
@@ -33,5 +38,23 @@ internal sealed class WindowInput(Runtime runtime) : IInputSource
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             input.Keys.Add(KeyboardKey.Backspace);
         Raylib.SetExitKey(runtime.Keyboard.IsVisible ? KeyboardKey.Null : KeyboardKey.Escape);
+    }
+
+    private bool ReadButton()
+    {
+        // Connected once the window is open, as the frames begin.
+        if (!_connected)
+        {
+            _connected = true;
+            _buttons = X11PointerButtons.TryOpen(out var reason);
+            if (_buttons is null)
+                runtime.Log.Message("Pointer: the button is sampled once a frame (" + reason + "), so a tap between two frames is missed");
+        }
+        if (_buttons is null)
+            return Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        var corner = Raylib.GetWindowPosition();
+        _buttons.Drain(_edges, (int)corner.X, (int)corner.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return _edges.Next();
     }
 }

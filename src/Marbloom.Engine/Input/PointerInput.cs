@@ -6,13 +6,15 @@ namespace Marbloom.Engine.Input;
 /// <summary>
 /// The one touch the game sees (the mouse on the desktop). The host feeds a sample before each frame; the press and
 /// release edges belong to the frame that runs next and hold until the host feeds again, so a frame without a new
-/// sample keeps the touch where it was and reports no edge.
+/// sample keeps the touch where it was and reports no edge. A press and release fed before one frame are both kept: that
+/// frame sees the touch go down and the next one sees it go up, so a quick tap is never lost.
 /// </summary>
 public sealed class PointerInput
 {
     private readonly GameClock _clock;
     private long _sampledAtFrame = -1;
     private bool _downInPreviousFrame;
+    private bool _releaseHeld;
 
     internal PointerInput(GameClock clock) => _clock = clock;
 
@@ -36,9 +38,19 @@ public sealed class PointerInput
         {
             _downInPreviousFrame = IsDown;
             _sampledAtFrame = _clock.FrameCount;
+            if (_releaseHeld)
+            {
+                // The frame after a tap is its up frame; a touch down again by now goes down in the frame after.
+                _releaseHeld = false;
+                Position = screenPosition;
+                IsDown = false;
+                return;
+            }
         }
 
         Position = screenPosition;
-        IsDown = isDown;
+        var tappedWithinFrame = IsDown && !isDown && !_downInPreviousFrame;
+        _releaseHeld = tappedWithinFrame;
+        IsDown = isDown || tappedWithinFrame;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Rendering;
+using Marbloom.Game.Frame;
 using Marbloom.Rules;
 
 namespace Marbloom.Game.Board;
@@ -14,6 +15,8 @@ namespace Marbloom.Game.Board;
 /// </summary>
 public sealed class BoardView : Component
 {
+    public const string REFUSE_SOUND = "Refuse";
+
     /// <summary>The chain as it stood when released, since the round clears its chain on release.</summary>
     private readonly List<Cell> _released = [];
     private BoardLayout _layout = null!;
@@ -27,9 +30,12 @@ public sealed class BoardView : Component
     private Camera? _camera;
     private bool _playing;
 
+    /// <summary>The cell the touch was last turned down on, so a touch resting there is turned down once.</summary>
+    private Cell? _refused;
+
     public Round Round { get; private set; } = null!;
 
-    /// <summary>True while a release is still playing; the touch starts no chain until it is done.</summary>
+    /// <summary>True while a release is still playing; a chain may start meanwhile on marbles that have landed.</summary>
     public bool IsAnimating => _animation.IsPlaying;
 
     public float CellSize => _layout.CellSize;
@@ -121,15 +127,18 @@ public sealed class BoardView : Component
         _end.ShowPanelOnceSettled(Round!.Score, settled: !IsAnimating);
         if (!_playing)
             return;
-        if (pointer.WentDown && !IsAnimating && !Round.IsOver)
+        // A release still playing holds back only the marbles on their way: those that have landed take the touch.
+        if (pointer.WentDown && !Round.IsOver)
         {
-            if (TryCellUnder(pointer.Position, out var cell))
+            if (TryLandedCellUnder(pointer.Position, out var cell))
                 Begin(cell);
         }
         else if (pointer.IsDown && !chain.IsEmpty)
         {
-            if (TryCellUnder(pointer.Position, out var cell))
+            if (TryLandedCellUnder(pointer.Position, out var cell))
                 Extend(cell);
+            else
+                _refused = null;
         }
         else if (pointer.WentUp && !chain.IsEmpty)
         {
@@ -153,10 +162,10 @@ public sealed class BoardView : Component
         _header.Show(Round);
     }
 
-    private bool TryCellUnder(Vector2 pointer, out Cell cell)
+    private bool TryLandedCellUnder(Vector2 pointer, out Cell cell)
     {
         cell = default;
-        return _picker.MarbleUnder(pointer, _camera!) is { } marble && _views.TryCellOf(marble, out cell);
+        return _picker.MarbleUnder(pointer, _camera!) is { } marble && _views.TryCellOf(marble, out cell) && ViewAt(cell).HasLanded;
     }
 
     private bool Begin(Cell cell)
@@ -180,8 +189,16 @@ public sealed class BoardView : Component
                 ViewAt(last).SetHighlighted(false);
                 break;
             case ChainStep.Refused:
-                break;
+                // The chain's own marbles under the touch are no attempt; a new cell is turned down once while touched.
+                if (!chain.Contains(cell) && _refused != cell)
+                {
+                    _refused = cell;
+                    ViewAt(cell).Wiggle();
+                    Globals.SoundManager?.Play(REFUSE_SOUND);
+                }
+                return;
         }
+        _refused = null;
     }
 
     private ReleaseResult Release()
@@ -191,10 +208,16 @@ public sealed class BoardView : Component
         for (var i = 0; i < chain.Count; i++)
             _released.Add(chain[i]);
         var result = Round.Release();
+        _refused = null;
         if (result.Popped)
+        {
             _animation.Play(result, Round.Grid);
+        }
         else
+        {
             _animation.SpringBack(_released);
+            Globals.SoundManager?.Play(REFUSE_SOUND);
+        }
         _lines.Stop();
         if (result.Popped)
         {

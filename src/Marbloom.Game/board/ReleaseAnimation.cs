@@ -73,12 +73,16 @@ public sealed class ReleaseAnimation : Component
         _busyUntil = Runtime.Time.Time + settled;
     }
 
-    /// <summary>Lets the views of a chain too short to pop spring back to rest.</summary>
+    /// <summary>Lets the views of a chain too short to pop spring back to rest, shaking their heads.</summary>
     public void SpringBack(IReadOnlyList<Cell> chain)
     {
         ArgumentNullException.ThrowIfNull(chain);
         for (var i = 0; i < chain.Count; i++)
-            _views.ViewAt(chain[i]).SpringBack();
+        {
+            var view = _views.ViewAt(chain[i]);
+            view.SpringBack();
+            view.Wiggle();
+        }
     }
 
     /// <summary>Ends the wait for a release to settle, as the board is shown afresh.</summary>
