@@ -52,12 +52,13 @@ public sealed class PointsLabel : Component
     }
 
     /// <summary>
-    /// Moves a label's centre so its whole box stays on the canvas, rise included: a chain ending at the edge would show
-    /// its points half off the screen.
+    /// Moves a label's centre so its text stays on the canvas, rise included: a chain ending at the edge would show its
+    /// points half off the screen.
     /// </summary>
     private Vector2 InsideCanvas(Vector2 centre, Vector2 canvas)
     {
-        var half = _rect.Rect.Size / 2f;
+        var layout = _label.GetLayout();
+        var half = new Vector2(layout.ContentWidth, layout.ContentHeight) / 2f;
         return new Vector2(
             Math.Clamp(centre.X, half.X, MathF.Max(half.X, canvas.X - half.X)),
             Math.Clamp(centre.Y, half.Y, MathF.Max(half.Y, canvas.Y - half.Y - Rise)));

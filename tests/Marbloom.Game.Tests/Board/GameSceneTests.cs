@@ -358,6 +358,19 @@ public sealed class GameSceneTests : IDisposable
         return (runtime, scene.FindObject("Board")!.GetRequiredComponent<BoardView>());
     }
 
+    [Theory]
+    [InlineData("Canvas/Header/Score/Value")]
+    [InlineData("Canvas/Header/Best/Value")]
+    public void A_seven_digit_score_fits_its_header_figure(string path)
+    {
+        var (runtime, _) = Start(seed: 5);
+        var label = runtime.Scenes.ActiveScene.FindObject("Canvas")!.Transform.Find(path["Canvas/".Length..])!.SceneObject.GetRequiredComponent<TextLabel>();
+
+        label.Text = "9999999";
+
+        Assert.True(label.GetLayout().ContentWidth <= label.RectTransform.Size.X, $"{label.GetLayout().ContentWidth} > {label.RectTransform.Size.X}");
+    }
+
     /// <summary>A chain ending at the board's right edge or top row leaves its points where the rise would carry them off the screen.</summary>
     [Theory]
     [InlineData(540, 960, true)]
@@ -372,10 +385,10 @@ public sealed class GameSceneTests : IDisposable
 
         var points = runtime.Scenes.ActiveScene.FindObject("Canvas")!.Transform.Find("Points")!.SceneObject;
         var canvas = points.Transform.Parent!.SceneObject.RectTransform!.Size;
-        var box = points.RectTransform!;
         var label = points.GetRequiredComponent<PointsLabel>();
-        var centre = box.AnchoredPosition;
-        var half = box.Rect.Size / 2f;
+        var layout = points.GetRequiredComponent<TextLabel>().GetLayout();
+        var centre = points.RectTransform!.AnchoredPosition;
+        var half = new Vector2(layout.ContentWidth, layout.ContentHeight) / 2f;
         Assert.InRange(centre.X - half.X, 0f, canvas.X);
         Assert.InRange(centre.X + half.X, 0f, canvas.X);
         Assert.InRange(centre.Y - half.Y, 0f, canvas.Y);
