@@ -231,7 +231,7 @@ def main():
     write_png(OUT / "halo.png", 96, 96, halo())
     write_png(OUT / "tab_active.png", 240, 72, panel((120, 96, 200, 255), 240, 72, 24, border=(170, 150, 240)))
     write_png(OUT / "tab_inactive.png", 240, 72, panel((60, 48, 96, 255), 240, 72, 24))
-    write_png(OUT / "panel.png", 128, 128, panel((52, 40, 86, 240), 128, 128, 28, border=(96, 80, 150)))
+    write_png(OUT / "panel.png", 128, 128, panel((52, 40, 86, 255), 128, 128, 28, border=(96, 80, 150)))
     write_png(OUT / "row.png", 128, 48, panel((255, 255, 255, 28), 128, 48, 14))
     write_png(OUT / "premium.png", 64, 64, badge())
     write_png(OUT / "board.png", 540, 690, panel((40, 30, 70, 235), 540, 690, 40, border=(96, 80, 150)))

@@ -10,7 +10,8 @@ namespace Marbloom.Engine.UI;
 /// A text label on a rect transform: font, size, style, colour, alignment and text, with inline colour markup when
 /// <see cref="RichText"/> is on. The layout is kept and redone only when the text, a setting or the rect size changes.
 /// Text that changes on its own clock (a countdown) can be set from characters with <see cref="SetText"/>, which keeps
-/// them in a buffer of the label's own instead of a new string each time.
+/// them in a buffer of the label's own instead of a new string each time. With <see cref="MinFontSize"/> set, a line
+/// too wide for the rect is laid out smaller, down to that size, so a long figure or name still fits its box.
 /// </summary>
 public sealed class TextLabel : Component
 {
@@ -23,6 +24,7 @@ public sealed class TextLabel : Component
     [Authored] private TextAnchor _alignment = TextAnchor.UpperLeft;
     [Authored] private bool _wordWrap;
     [Authored] private float _lineSpacing = 1f;
+    [Authored] private int _minFontSize;
 
     private readonly TextLayoutBuffer _layout = new();
     private char[] _typed = [];
@@ -126,6 +128,16 @@ public sealed class TextLabel : Component
         set => _lineSpacing = value;
     }
 
+    /// <summary>The smallest size a text too wide for the rect shrinks to; 0 (the default) keeps <see cref="FontSize"/> always.</summary>
+    public int MinFontSize
+    {
+        get => _minFontSize;
+        set => _minFontSize = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A smallest font size cannot be below zero.");
+    }
+
+    /// <summary>The size the text was last laid out at: <see cref="FontSize"/>, or less for a text shrunk to fit.</summary>
+    public int LaidOutFontSize { get; private set; }
+
     public RectTransform RectTransform =>
         SceneObject.RectTransform ?? throw new InvalidOperationException($"Text label '{SceneObject.Name}' needs a rect transform.");
 
@@ -145,9 +157,35 @@ public sealed class TextLabel : Component
             TextLayout.Layout(font, _parsed!, settings, _layout);
             _laidOutFont = font;
             _laidOutSettings = settings;
+            LaidOutFontSize = _fontSize;
+            if (_minFontSize > 0 && _minFontSize < _fontSize && _layout.ContentWidth > size.X && size.X > 0)
+                ShrinkToFit(font, settings, size.X);
         }
 
         return _layout;
+    }
+
+    /// <summary>
+    /// Lays the text out again at the largest size below <see cref="FontSize"/> at which it fits the rect's width, but
+    /// never below <see cref="MinFontSize"/>: from the size that scales its width to the rect's (widths grow about in
+    /// step with the size), up while the next size still fits and down while it does not.
+    /// </summary>
+    private void ShrinkToFit(Font font, TextLayoutSettings settings, float width)
+    {
+        var size = Math.Clamp((int)(_fontSize * width / _layout.ContentWidth), _minFontSize, _fontSize - 1);
+        var fits = LayOutAt(font, settings, size) <= width;
+        while (fits && size + 1 < _fontSize && LayOutAt(font, settings, size + 1) <= width)
+            size++;
+        while (!fits && size > _minFontSize)
+            fits = LayOutAt(font, settings, --size) <= width;
+        LayOutAt(font, settings, size);
+        LaidOutFontSize = size;
+    }
+
+    private int LayOutAt(Font font, TextLayoutSettings settings, int size)
+    {
+        TextLayout.Layout(font, _parsed!, settings with { FontSize = size }, _layout);
+        return _layout.ContentWidth;
     }
 
     private void Parse()

@@ -8,8 +8,8 @@ namespace Marbloom.Game.Board;
 
 /// <summary>
 /// A "+points" label on a canvas anchored at its bottom-left corner: shown at a canvas point in units of the canvas
-/// scaler's reference resolution, each axis scaled on its own (as <c>WorldToCanvasPoint</c> gives it), it rises a little
-/// and hides again.
+/// scaler's reference resolution, each axis scaled on its own (as <c>WorldToCanvasPoint</c> gives it), moved in so it
+/// stays on the canvas, it rises a little and hides again.
 /// </summary>
 public sealed class PointsLabel : Component
 {
@@ -41,14 +41,27 @@ public sealed class PointsLabel : Component
         var size = parent?.RectTransform?.Size ?? new Vector2(screen.Width, screen.Height);
         // The point is a share of the reference resolution on each axis, which is the same share of any screen.
         var reference = parent?.GetComponent<CanvasScaler>()?.ReferenceResolution ?? new Vector2(screen.Width, screen.Height);
-        _rect.AnchoredPosition = new Vector2(
+        _rect.AnchoredPosition = InsideCanvas(new Vector2(
             canvasPoint.X / MathF.Max(1f, reference.X) * size.X,
-            canvasPoint.Y / MathF.Max(1f, reference.Y) * size.Y);
+            canvasPoint.Y / MathF.Max(1f, reference.Y) * size.Y), size);
         Runtime.Tweens.Kill(_getY);
         Runtime.Tweens.To(_getY, _setY, _rect.AnchoredPosition.Y + Rise, Duration)
             .SetEase(Ease.OutQuad)
             .SetId(_getY)
             .OnComplete(_hide);
+    }
+
+    /// <summary>
+    /// Moves a label's centre so its text stays on the canvas, rise included: a chain ending at the edge would show its
+    /// points half off the screen.
+    /// </summary>
+    private Vector2 InsideCanvas(Vector2 centre, Vector2 canvas)
+    {
+        var layout = _label.GetLayout();
+        var half = new Vector2(layout.ContentWidth, layout.ContentHeight) / 2f;
+        return new Vector2(
+            Math.Clamp(centre.X, half.X, MathF.Max(half.X, canvas.X - half.X)),
+            Math.Clamp(centre.Y, half.Y, MathF.Max(half.Y, canvas.Y - half.Y - Rise)));
     }
 
     protected override void OnCreate()

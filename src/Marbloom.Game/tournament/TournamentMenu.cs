@@ -66,7 +66,16 @@ public sealed class TournamentMenu : Component
     private Action? _tick;
 
     // The countdown is written here each second, so its ticks allocate nothing: "2147483647d 23h 59m 59s " fits.
-    private readonly char[] _resetTime = new char[32];
+    /// <summary>The translation keys of the countdown's units (in English d, h, m and s).</summary>
+    public const string DAYS_KEY = "CountdownDays";
+    public const string HOURS_KEY = "CountdownHours";
+    public const string MINUTES_KEY = "CountdownMinutes";
+    public const string SECONDS_KEY = "CountdownSeconds";
+
+    private const int MAX_UNIT_LENGTH = 8;
+
+    // Four parts of a number of up to 10 digits, a unit and a space.
+    private readonly char[] _resetTime = new char[4 * (10 + MAX_UNIT_LENGTH + 1)];
 
     private static TournamentManager Manager => Globals.TournamentManager;
 
@@ -360,25 +369,32 @@ public sealed class TournamentMenu : Component
         var hours = t / 3600 % 24;
         var minutes = t / 60 % 60;
         var seconds = t % 60;
-        // "{days}d {hours:D2}h {minutes:D2}m {seconds:D2}s ", part by part with the numbers' own formatting: written as
-        // one interpolation, the numbers were seen to be boxed once the runtime had optimised the call.
+        // "{days}d {hours:D2}h {minutes:D2}m {seconds:D2}s " with the units of the player's language, part by part with
+        // the numbers' own formatting: written as one interpolation, the numbers were seen to be boxed once the runtime
+        // had optimised the call.
         var text = _resetTime.AsSpan();
-        var length = TimePart(text, days, default, 'd');
-        length += TimePart(text[length..], hours, "D2", 'h');
-        length += TimePart(text[length..], minutes, "D2", 'm');
-        length += TimePart(text[length..], seconds, "D2", 's');
+        var localizer = Globals.Localizer;
+        var length = TimePart(text, days, default, localizer.Translate(DAYS_KEY));
+        length += TimePart(text[length..], hours, "D2", localizer.Translate(HOURS_KEY));
+        length += TimePart(text[length..], minutes, "D2", localizer.Translate(MINUTES_KEY));
+        length += TimePart(text[length..], seconds, "D2", localizer.Translate(SECONDS_KEY));
         ResetTimeLabel.SetText(text[..length]);
         if (s <= 0)
             Manager.GetPlayer();
     }
 
-    /// <summary>Writes the number, its unit and a space at the start of <paramref name="text"/>; returns how many characters.</summary>
-    private static int TimePart(Span<char> text, int value, ReadOnlySpan<char> format, char unit)
+    /// <summary>
+    /// Writes the number, its unit and a space at the start of <paramref name="text"/>; returns how many characters. A
+    /// unit longer than <see cref="MAX_UNIT_LENGTH"/> is cut, so no translation can overrun the countdown's buffer.
+    /// </summary>
+    private static int TimePart(Span<char> text, int value, ReadOnlySpan<char> format, ReadOnlySpan<char> unit)
     {
         value.TryFormat(text, out var written, format, CultureInfo.InvariantCulture);
-        text[written] = unit;
-        text[written + 1] = ' ';
-        return written + 2;
+        unit = unit[..Math.Min(unit.Length, MAX_UNIT_LENGTH)];
+        unit.CopyTo(text[written..]);
+        written += unit.Length;
+        text[written] = ' ';
+        return written + 1;
     }
 
     private static void CutKeyboardText(KeyboardHandle keyboard)

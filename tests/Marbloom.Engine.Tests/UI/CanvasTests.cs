@@ -120,6 +120,42 @@ public class CanvasTests
         Assert.Equal("<b>E</b>", label.Text);
     }
 
+    [Theory]
+    // Fits as it is: the size stays.
+    [InlineData("123", 48, 24, 48)]
+    // Too wide at 48: shrunk, but not below the smallest size even if still too wide.
+    [InlineData("1234567890123456", 48, 24, -1)]
+    [InlineData("12345678901234567890123456789012345678901234567890", 48, 24, 24)]
+    // No smallest size: the text keeps its size and runs past the rect.
+    [InlineData("1234567890123456", 48, 0, 48)]
+    public void A_label_with_a_smallest_size_shrinks_a_text_too_wide_for_its_rect(string text, int size, int smallest, int expected)
+    {
+        var label = PlainLabel();
+        label.FontSize = size;
+        label.MinFontSize = smallest;
+        label.Text = text;
+
+        var layout = label.GetLayout();
+
+        if (expected < 0)
+        {
+            Assert.InRange(label.LaidOutFontSize, smallest + 1, size - 1);
+            Assert.True(layout.ContentWidth <= 400, $"{layout.ContentWidth} wide at {label.LaidOutFontSize}");
+        }
+        else
+        {
+            Assert.Equal(expected, label.LaidOutFontSize);
+        }
+
+        // The fitted size is the largest that fits: one more would overflow.
+        if (expected < 0)
+        {
+            label.MinFontSize = label.LaidOutFontSize + 1;
+            label.FontSize = label.LaidOutFontSize + 1;
+            Assert.True(label.GetLayout().ContentWidth > 400);
+        }
+    }
+
     private static TextLabel PlainLabel()
     {
         var runtime = new Runtime();

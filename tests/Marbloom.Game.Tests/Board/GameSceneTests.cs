@@ -358,6 +358,78 @@ public sealed class GameSceneTests : IDisposable
         return (runtime, scene.FindObject("Board")!.GetRequiredComponent<BoardView>());
     }
 
+    [Theory]
+    [InlineData("Canvas/Header/Score/Value")]
+    [InlineData("Canvas/Header/Best/Value")]
+    public void A_seven_digit_score_fits_its_header_figure(string path)
+    {
+        var (runtime, _) = Start(seed: 5);
+        var label = runtime.Scenes.ActiveScene.FindObject("Canvas")!.Transform.Find(path["Canvas/".Length..])!.SceneObject.GetRequiredComponent<TextLabel>();
+
+        label.Text = "9999999";
+
+        Assert.True(label.GetLayout().ContentWidth <= label.RectTransform.Size.X, $"{label.GetLayout().ContentWidth} > {label.RectTransform.Size.X}");
+    }
+
+    /// <summary>A chain ending at the board's right edge or top row leaves its points where the rise would carry them off the screen.</summary>
+    [Theory]
+    [InlineData(540, 960, true)]
+    [InlineData(540, 960, false)]
+    [InlineData(540, 1170, true)]
+    public void The_points_of_a_chain_ending_at_the_edge_stay_on_the_screen(int width, int height, bool rightEdge)
+    {
+        var (runtime, view) = Start(seed: 5, width, height);
+        var chain = EdgeChain(view.Round.Grid, rightEdge);
+
+        Assert.True(view.PlayChain(chain).Popped);
+
+        var points = runtime.Scenes.ActiveScene.FindObject("Canvas")!.Transform.Find("Points")!.SceneObject;
+        var canvas = points.Transform.Parent!.SceneObject.RectTransform!.Size;
+        var label = points.GetRequiredComponent<PointsLabel>();
+        var layout = points.GetRequiredComponent<TextLabel>().GetLayout();
+        var centre = points.RectTransform!.AnchoredPosition;
+        var half = new Vector2(layout.ContentWidth, layout.ContentHeight) / 2f;
+        Assert.InRange(centre.X - half.X, 0f, canvas.X);
+        Assert.InRange(centre.X + half.X, 0f, canvas.X);
+        Assert.InRange(centre.Y - half.Y, 0f, canvas.Y);
+        Assert.InRange(centre.Y + half.Y + label.Rise, 0f, canvas.Y);
+    }
+
+    /// <summary>Three like marbles in a row of touching cells whose last is in the right column, or in the top row.</summary>
+    private static Cell[] EdgeChain(BoardGrid grid, bool rightEdge)
+    {
+        for (var i = 0; i < grid.Count; i++)
+        {
+            var last = grid.CellAt(i);
+            if (rightEdge ? last.Column != grid.Columns - 1 : last.Row != 0)
+                continue;
+            foreach (var middle in Around(grid, last))
+            {
+                foreach (var first in Around(grid, middle))
+                {
+                    if (first != last && grid[first].Color == grid[last].Color && grid[middle].Color == grid[last].Color
+                        && !grid[first].IsBloom && !grid[middle].IsBloom && !grid[last].IsBloom)
+                        return [first, middle, last];
+                }
+            }
+        }
+        Assert.Fail($"no chain of three ends at the {(rightEdge ? "right edge" : "top")} of {grid}");
+        return [];
+    }
+
+    private static IEnumerable<Cell> Around(BoardGrid grid, Cell cell)
+    {
+        for (var dc = -1; dc <= 1; dc++)
+        {
+            for (var dr = -1; dr <= 1; dr++)
+            {
+                var next = new Cell(cell.Column + dc, cell.Row + dr);
+                if ((dc != 0 || dr != 0) && grid.Contains(next))
+                    yield return next;
+            }
+        }
+    }
+
     private static Cell[] LongestChain(Round round)
     {
         BoardFixtures.DragLongest(round);

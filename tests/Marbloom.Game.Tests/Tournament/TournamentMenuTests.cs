@@ -156,6 +156,38 @@ public sealed class TournamentMenuTests : IDisposable
         Assert.Equal("1d 02h 03m 04s ", _scene.Text(CONTENT + "/TimeLabels/ResetTime"));
     }
 
+    [Theory]
+    [InlineData("de", "1T 02h 03min 04s ")]
+    [InlineData("ja", "1日 02時間 03分 04秒 ")]
+    [InlineData("ru", "1д 02ч 03мин 04с ")]
+    public void The_countdown_speaks_the_players_language(string language, string countdown)
+    {
+        using var scene = new TournamentSceneFixture(language: language);
+        scene.Clock.SetUtcNow(new DateTimeOffset(2026, 12, 26, 21, 56, 56, TimeSpan.Zero));
+        scene.Answer(Record(Leaders(3)));
+        scene.Menu.SceneObject.SetActive(true);
+        scene.Runtime.Loop.Step();
+
+        Assert.Equal(countdown, scene.Text(CONTENT + "/TimeLabels/ResetTime"));
+    }
+
+    /// <summary>The longest name a player can keep, in the language with the longest change-name hint, stays in the header's box.</summary>
+    [Theory]
+    [InlineData("de")]
+    [InlineData("ru")]
+    [InlineData("en")]
+    public void A_twenty_character_name_and_the_hint_fit_the_header(string language)
+    {
+        using var scene = new TournamentSceneFixture(language: language);
+        scene.Answer(Record(Leaders(3), name: "WWWWWWWWWWWWWWWWWWWW"));
+        scene.Menu.SceneObject.SetActive(true);
+        scene.Runtime.Loop.Step();
+
+        var label = scene.Find(CONTENT + "/PlayerData/NameLabel").GetRequiredComponent<TextLabel>();
+        Assert.Contains("WWWWWWWWWWWWWWWWWWWW", label.Text, StringComparison.Ordinal);
+        Assert.True(label.GetLayout().ContentWidth <= label.RectTransform.Size.X, $"{label.GetLayout().ContentWidth} > {label.RectTransform.Size.X} at {label.LaidOutFontSize}");
+    }
+
     [Fact]
     public void The_countdown_ticks_every_second_and_asks_for_a_new_record_on_every_tick_after_the_week_end()
     {

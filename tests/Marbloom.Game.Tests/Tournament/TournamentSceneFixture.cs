@@ -29,7 +29,7 @@ public sealed class TournamentSceneFixture : IDisposable
 
     private readonly string _data = Directory.CreateTempSubdirectory("marbloom-menu-").FullName;
 
-    public TournamentSceneFixture(bool developmentBuild = false, int screenHeight = 960, IUrlOpener? urlOpener = null)
+    public TournamentSceneFixture(bool developmentBuild = false, int screenHeight = 960, IUrlOpener? urlOpener = null, string language = "en")
     {
         Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
         Runtime = new Runtime(new RuntimeOptions
@@ -38,14 +38,14 @@ public sealed class TournamentSceneFixture : IDisposable
             DeviceClock = Clock,
             ContentRoot = RepositoryContent.Root,
             Offline = true,
-            Language = "en",
+            Language = language,
             IsDevelopmentBuild = developmentBuild,
             ScreenHeight = screenHeight,
             RandomSeed = 3,
             UrlOpener = urlOpener,
         });
         Runtime.Log.MessageLogged += (text, _, kind) => Lines.Add(kind == LogKind.Message ? text : $"[{kind}] {text}");
-        var chain = new FontLocator().BuildFallbackChain(null, "en");
+        var chain = new FontLocator().BuildFallbackChain(null, language);
         Runtime.Assets.RegisterFont(chain.CreateFont(Assets.DEFAULT_FONT, new GlyphAtlas()));
         new SceneLoader(Runtime).Load("tournament");
         Runtime.Loop.Step();
