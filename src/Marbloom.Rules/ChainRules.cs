@@ -3,7 +3,8 @@ namespace Marbloom.Rules;
 /// <summary>
 /// Pops released chains on one board, by the board's rules. A chain of <see cref="RoundRules.MinChain"/> or more pops
 /// and scores <see cref="RoundRules.ChainPoints"/> x n x n; a chain of <see cref="RoundRules.BloomLength"/> or more
-/// leaves a bloom of its colour in its last cell. Each bloom in a popped chain bursts its 8 neighbours of any colour,
+/// leaves a bloom of its colour in its last cell. A chain holding a bloom scores its chain points
+/// <see cref="RoundRules.BloomChainMultiplier"/> times, and each bloom in it bursts its 8 neighbours of any colour,
 /// <see cref="RoundRules.BloomNeighbourPoints"/> each; a bloom caught in a burst pops like any marble and does not burst.
 /// </summary>
 public sealed class ChainRules
@@ -26,10 +27,13 @@ public sealed class ChainRules
         return chainLength >= rules.MinChain;
     }
 
-    public static int Score(RoundRules rules, int chainLength, int burstCount)
+    /// <summary>What a popped chain of <paramref name="chainLength"/> scores, with <paramref name="burstCount"/> marbles its blooms burst.</summary>
+    /// <param name="throughBloom">Whether the chain holds a bloom, which multiplies its chain points.</param>
+    public static int Score(RoundRules rules, int chainLength, int burstCount, bool throughBloom = false)
     {
         ArgumentNullException.ThrowIfNull(rules);
-        return (rules.ChainPoints * chainLength * chainLength) + (rules.BloomNeighbourPoints * burstCount);
+        var chainPoints = rules.ChainPoints * chainLength * chainLength;
+        return (throughBloom ? chainPoints * rules.BloomChainMultiplier : chainPoints) + (rules.BloomNeighbourPoints * burstCount);
     }
 
     /// <summary>
@@ -48,10 +52,14 @@ public sealed class ChainRules
         var cells = chain.Cells;
         for (var i = 0; i < cells.Count; i++)
             Take(cells[i], result, byBloom: false);
+        var throughBloom = false;
         for (var i = 0; i < cells.Count; i++)
         {
             if (result.Popped[i].Marble.IsBloom)
+            {
+                throughBloom = true;
                 Burst(cells[i], result);
+            }
         }
 
         for (var i = 0; i < result.Popped.Count; i++)
@@ -64,7 +72,7 @@ public sealed class ChainRules
             bloom = new Marble(chain.Color, isBloom: true);
             _grid[last] = bloom.Value;
         }
-        result.Finish(chain.Count, bloom, last, Score(_rules, chain.Count, result.Popped.Count - chain.Count));
+        result.Finish(chain.Count, bloom, last, Score(_rules, chain.Count, result.Popped.Count - chain.Count, throughBloom));
         return true;
     }
 

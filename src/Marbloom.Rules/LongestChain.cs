@@ -5,7 +5,7 @@ namespace Marbloom.Rules;
 /// colour, each cell at most once. Start cells are tried column by column, top to bottom, and neighbours in a fixed order,
 /// and only a strictly longer path replaces the best, so a tie always goes to the same chain. The search is a depth-first
 /// walk bounded by <see cref="MAX_STEPS"/>, enough for every board a round makes; past it the best path found so far stands.
-/// Its storage is made once, so a search allocates nothing.
+/// It can also look only at chains that hold a bloom. Its storage is made once, so a search allocates nothing.
 /// </summary>
 public sealed class LongestChain
 {
@@ -19,11 +19,14 @@ public sealed class LongestChain
     private readonly bool[] _visited;
     private readonly int[] _group;
     private readonly int[] _groupSize;
+    private readonly bool[] _groupHasBloom;
     private readonly int[] _queue;
     private readonly Cell[] _path;
     private int _steps;
     private int _bestLength;
     private int _groupLimit;
+    private bool _throughBloom;
+    private int _pathBlooms;
 
     public LongestChain(BoardGrid grid)
     {
@@ -32,17 +35,26 @@ public sealed class LongestChain
         _visited = new bool[grid.Count];
         _group = new int[grid.Count];
         _groupSize = new int[grid.Count];
+        _groupHasBloom = new bool[grid.Count];
         _queue = new int[grid.Count];
         _path = new Cell[grid.Count];
     }
 
     /// <summary>Fills <paramref name="best"/> with the longest chain in drag order and returns its length (0 on an empty board).</summary>
-    public int Find(List<Cell> best)
+    public int Find(List<Cell> best) => Find(best, throughBloom: false);
+
+    /// <summary>
+    /// Fills <paramref name="best"/> with the longest chain in drag order, of those that hold a bloom when
+    /// <paramref name="throughBloom"/>, and returns its length (0 when there is none).
+    /// </summary>
+    public int Find(List<Cell> best, bool throughBloom)
     {
         ArgumentNullException.ThrowIfNull(best);
         best.Clear();
         _steps = 0;
         _bestLength = 0;
+        _throughBloom = throughBloom;
+        _pathBlooms = 0;
         FindGroups();
         for (var i = 0; i < _grid.Count && _steps < MAX_STEPS; i++)
         {
@@ -51,7 +63,7 @@ public sealed class LongestChain
                 continue;
             // No path is longer than the group of touching like marbles it lies in.
             _groupLimit = _groupSize[_group[i]];
-            if (_groupLimit <= _bestLength)
+            if (_groupLimit <= _bestLength || (throughBloom && !_groupHasBloom[_group[i]]))
                 continue;
             Walk(cell, 0, best);
         }
@@ -64,8 +76,11 @@ public sealed class LongestChain
         var index = _grid.IndexOf(cell);
         _visited[index] = true;
         _path[depth] = cell;
+        var bloom = _grid[cell].IsBloom;
+        if (bloom)
+            _pathBlooms++;
         var length = depth + 1;
-        if (length > _bestLength)
+        if (length > _bestLength && (!_throughBloom || _pathBlooms > 0))
         {
             _bestLength = length;
             best.Clear();
@@ -82,6 +97,8 @@ public sealed class LongestChain
             if (!marble.IsEmpty && marble.Color == color)
                 Walk(next, length, best);
         }
+        if (bloom)
+            _pathBlooms--;
         _visited[index] = false;
     }
 
@@ -99,9 +116,11 @@ public sealed class LongestChain
             var tail = 0;
             _queue[tail++] = i;
             _group[i] = groups;
+            var hasBloom = false;
             while (head < tail)
             {
                 var cell = _grid.CellAt(_queue[head++]);
+                hasBloom |= _grid[cell].IsBloom;
                 for (var n = 0; n < AROUND.Length; n++)
                 {
                     var next = new Cell(cell.Column + AROUND[n].Column, cell.Row + AROUND[n].Row);
@@ -116,6 +135,7 @@ public sealed class LongestChain
                     }
                 }
             }
+            _groupHasBloom[groups] = hasBloom;
             _groupSize[groups++] = tail;
         }
     }

@@ -16,6 +16,53 @@ public static class RoundBots
         return Play(round, finder.Find);
     }
 
+    /// <summary>
+    /// A player who chases blooms and looks one move ahead: the longest chain through a bloom in place of the longest
+    /// chain when, with the longest chain after each, it comes out ahead.
+    /// </summary>
+    public static string PlayBloomSeeking(RoundRules rules, int seed)
+    {
+        var round = Round.Start(rules, seed);
+        var finder = new LongestChain(round.Grid);
+        var throughBloom = new List<Cell>(round.Grid.Count);
+        return Play(round, chain =>
+        {
+            finder.Find(chain);
+            if (finder.Find(throughBloom, throughBloom: true) >= rules.MinChain && !throughBloom.SequenceEqual(chain)
+                && Outlook(round, throughBloom) > Outlook(round, chain))
+            {
+                chain.Clear();
+                chain.AddRange(throughBloom);
+            }
+            return chain.Count;
+        });
+    }
+
+    /// <summary>What <paramref name="chain"/> and then the longest chain after it score, played on a copy of the round.</summary>
+    private static int Outlook(Round round, List<Cell> chain)
+    {
+        var grid = new BoardGrid(round.Rules);
+        grid.CopyFrom(round.Grid);
+        var copy = Round.Resume(grid, round.Seed, round.Draws, round.Score, round.MovesLeft);
+        Pops(copy, chain);
+        if (!copy.IsOver)
+        {
+            var next = new List<Cell>(grid.Count);
+            if (new LongestChain(grid).Find(next) >= round.Rules.MinChain)
+                Pops(copy, next);
+        }
+        return copy.Score - round.Score;
+    }
+
+    /// <summary>Drags <paramref name="chain"/> on the round and lets go; true when it popped.</summary>
+    private static bool Pops(Round round, List<Cell> chain)
+    {
+        round.Chain.Start(chain[0]);
+        for (var i = 1; i < chain.Count; i++)
+            round.Chain.TryExtend(chain[i]);
+        return round.Release().Popped;
+    }
+
     /// <summary>The first chain of the shortest length that pops, its start cells tried column by column, top to bottom.</summary>
     public static string PlayFirst(RoundRules rules, int seed)
     {
@@ -43,10 +90,7 @@ public static class RoundBots
             find(chain);
             if (chain.Count < round.Rules.MinChain)
                 throw new InvalidOperationException($"No chain is left on the board {round.Grid} with {round.MovesLeft} moves to play.");
-            round.Chain.Start(chain[0]);
-            for (var i = 1; i < chain.Count; i++)
-                round.Chain.TryExtend(chain[i]);
-            if (!round.Release().Popped)
+            if (!Pops(round, chain))
                 throw new InvalidOperationException($"The chain {RoundMoves.Write([chain])} did not pop on {round.Grid}.");
         }
         if (!round.MovesRecorded)

@@ -21,6 +21,7 @@ public sealed class RoundRules
         int chainPoints,
         int bloomLength,
         int bloomNeighbourPoints,
+        int bloomChainMultiplier,
         int moves,
         int warnMovesLeft,
         double hintSeconds)
@@ -32,6 +33,7 @@ public sealed class RoundRules
         ChainPoints = chainPoints;
         BloomLength = bloomLength;
         BloomNeighbourPoints = bloomNeighbourPoints;
+        BloomChainMultiplier = bloomChainMultiplier;
         Moves = moves;
         WarnMovesLeft = warnMovesLeft;
         HintSeconds = hintSeconds;
@@ -56,6 +58,9 @@ public sealed class RoundRules
 
     /// <summary>What each marble a bloom's burst pops scores.</summary>
     public int BloomNeighbourPoints { get; }
+
+    /// <summary>A chain holding one or more blooms scores its chain points (ChainPoints x n x n) this many times; 1 when the file names none.</summary>
+    public int BloomChainMultiplier { get; }
 
     public int Moves { get; }
 

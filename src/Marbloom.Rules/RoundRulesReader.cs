@@ -19,6 +19,7 @@ public static class RoundRulesReader
 
     public const int MAX_MOVES = 100;
     public const int MAX_POINTS = 10_000;
+    public const int MAX_BLOOM_CHAIN_MULTIPLIER = 10;
     public const double MAX_HINT_SECONDS = 600;
     public const int MAX_NAME_LENGTH = 32;
     public const int MAX_SPRITE_LENGTH = 260;
@@ -30,6 +31,7 @@ public static class RoundRulesReader
     private const string CHAIN_POINTS_KEY = "chainPoints";
     private const string BLOOM_LENGTH_KEY = "bloomLength";
     private const string BLOOM_NEIGHBOUR_POINTS_KEY = "bloomNeighbourPoints";
+    private const string BLOOM_CHAIN_MULTIPLIER_KEY = "bloomChainMultiplier";
     private const string MOVES_KEY = "moves";
     private const string WARN_MOVES_LEFT_KEY = "warnMovesLeft";
     private const string HINT_SECONDS_KEY = "hintSeconds";
@@ -39,6 +41,9 @@ public static class RoundRulesReader
 
     private static readonly string[] _keys =
         [COLUMNS_KEY, ROWS_KEY, COLOURS_KEY, MIN_CHAIN_KEY, CHAIN_POINTS_KEY, BLOOM_LENGTH_KEY, BLOOM_NEIGHBOUR_POINTS_KEY, MOVES_KEY, WARN_MOVES_LEFT_KEY, HINT_SECONDS_KEY];
+
+    /// <summary>Keys a file may leave out, each with the value that keeps the round as it was before the key existed.</summary>
+    private static readonly string[] _optionalKeys = [BLOOM_CHAIN_MULTIPLIER_KEY];
 
     private static readonly string[] _colourKeys = [LETTER_KEY, NAME_KEY, SPRITE_KEY];
 
@@ -94,7 +99,7 @@ public static class RoundRulesReader
     {
         public RoundRules Rules(JsonElement root)
         {
-            var values = Keys(root, "$", _keys, "rules");
+            var values = Keys(root, "$", _keys, "rules", _optionalKeys);
             var columns = Whole(values[COLUMNS_KEY], "$." + COLUMNS_KEY, 2, MAX_SIDE);
             var rows = Whole(values[ROWS_KEY], "$." + ROWS_KEY, 2, MAX_SIDE);
             var cells = columns * rows;
@@ -103,19 +108,23 @@ public static class RoundRulesReader
             var chainPoints = Whole(values[CHAIN_POINTS_KEY], "$." + CHAIN_POINTS_KEY, 1, MAX_POINTS);
             var bloomLength = Whole(values[BLOOM_LENGTH_KEY], "$." + BLOOM_LENGTH_KEY, minChain, cells);
             var bloomNeighbourPoints = Whole(values[BLOOM_NEIGHBOUR_POINTS_KEY], "$." + BLOOM_NEIGHBOUR_POINTS_KEY, 0, MAX_POINTS);
+            var bloomChainMultiplier = values.TryGetValue(BLOOM_CHAIN_MULTIPLIER_KEY, out var multiplier)
+                ? Whole(multiplier, "$." + BLOOM_CHAIN_MULTIPLIER_KEY, 1, MAX_BLOOM_CHAIN_MULTIPLIER)
+                : 1;
             var moves = Whole(values[MOVES_KEY], "$." + MOVES_KEY, 1, MAX_MOVES);
             var warnMovesLeft = Whole(values[WARN_MOVES_LEFT_KEY], "$." + WARN_MOVES_LEFT_KEY, 0, moves);
             var hintSeconds = Seconds(values[HINT_SECONDS_KEY], "$." + HINT_SECONDS_KEY);
 
             // A chain pops at most every cell, and a bloom's burst can add no more than the board holds.
-            var highest = (long)moves * (((long)chainPoints * cells * cells) + ((long)bloomNeighbourPoints * cells));
+            var highest = (long)moves * (((long)chainPoints * bloomChainMultiplier * cells * cells) + ((long)bloomNeighbourPoints * cells));
             if (highest > RoundRules.MAX_ROUND_SCORE)
             {
                 throw Fail("$", $"a round could score up to {highest}, more than the {RoundRules.MAX_ROUND_SCORE} a round may hold; "
-                    + $"lower {MOVES_KEY}, {CHAIN_POINTS_KEY} or {BLOOM_NEIGHBOUR_POINTS_KEY}");
+                    + $"lower {MOVES_KEY}, {CHAIN_POINTS_KEY}, {BLOOM_CHAIN_MULTIPLIER_KEY} or {BLOOM_NEIGHBOUR_POINTS_KEY}");
             }
 
-            return new RoundRules(columns, rows, Array.AsReadOnly(colours), minChain, chainPoints, bloomLength, bloomNeighbourPoints, moves, warnMovesLeft, hintSeconds);
+            return new RoundRules(columns, rows, Array.AsReadOnly(colours), minChain, chainPoints, bloomLength, bloomNeighbourPoints, bloomChainMultiplier,
+                moves, warnMovesLeft, hintSeconds);
         }
 
         private MarbleColour[] Colours(JsonElement value, string path)
@@ -147,16 +156,17 @@ public static class RoundRulesReader
         }
 
         /// <summary>An object's values by key: every key known, none given twice, none missing.</summary>
-        private Dictionary<string, JsonElement> Keys(JsonElement value, string path, string[] keys, string what)
+        private Dictionary<string, JsonElement> Keys(JsonElement value, string path, string[] keys, string what, string[]? optional = null)
         {
+            optional ??= [];
             if (value.ValueKind != JsonValueKind.Object)
                 throw Fail(path, $"expected an object of {what}, got {Describe(value)}");
             var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             foreach (var property in value.EnumerateObject())
             {
                 var propertyPath = path + "." + property.Name;
-                if (Array.IndexOf(keys, property.Name) < 0)
-                    throw Fail(propertyPath, "unknown key; expected one of " + string.Join(", ", keys));
+                if (Array.IndexOf(keys, property.Name) < 0 && Array.IndexOf(optional, property.Name) < 0)
+                    throw Fail(propertyPath, "unknown key; expected one of " + string.Join(", ", [.. keys, .. optional]));
                 if (!values.TryAdd(property.Name, property.Value))
                     throw Fail(propertyPath, "the key is given twice");
             }

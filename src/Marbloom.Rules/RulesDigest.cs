@@ -39,6 +39,9 @@ public static class RulesDigest
         Line(text, "chainPoints", rules.ChainPoints);
         Line(text, "bloomLength", rules.BloomLength);
         Line(text, "bloomNeighbourPoints", rules.BloomNeighbourPoints);
+        // Written only when it changes a score, so rules from before it existed keep their digest, saves and tickets.
+        if (rules.BloomChainMultiplier != 1)
+            Line(text, "bloomChainMultiplier", rules.BloomChainMultiplier);
         Line(text, "moves", rules.Moves);
         return text.ToString();
     }

@@ -71,6 +71,22 @@ public sealed class ChainRulesTests
         Assert.Null(result.BloomLeft);
     }
 
+    /// <summary>Under rules that multiply a chain through a bloom, the same chain scores its chain points twice over, once for any number of blooms.</summary>
+    [Theory]
+    [InlineData("GBYPY", "YRRRG", "PBGGB", 90)]
+    [InlineData("GBYPY", "YrRRG", "PBGGB", (2 * 90) + 70)]
+    [InlineData("GBYPY", "YrrRG", "PBGGB", (2 * 90) + 90)]
+    public void A_chain_through_a_bloom_scores_its_chain_points_times_the_multiplier(string top, string middle, string bottom, int score)
+    {
+        var rules = FiveRulesWith("\"hintSeconds\": 5", "\"hintSeconds\": 5, \"bloomChainMultiplier\": 2");
+        var grid = BoardGrid.FromRows(rules, top, middle, bottom);
+        var result = new PopResult(grid.Count);
+
+        Assert.True(new ChainRules(grid).TryPop(Drag(grid, "1,1 2,1 3,1"), result));
+
+        Assert.Equal(score, result.ScoreGained);
+    }
+
     [Fact]
     public void Two_blooms_bursting_the_same_cells_pop_and_score_each_cell_once()
     {

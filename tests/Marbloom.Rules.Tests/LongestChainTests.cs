@@ -31,6 +31,23 @@ public sealed class LongestChainTests
         Assert.Equal(best.Count, length);
     }
 
+    [Theory]
+    // The longest chain of all is the five greens; the longest holding a bloom is the reds through theirs.
+    [InlineData("0,1 1,1 2,1", "GGGGG", "RrRBY")]
+    // A bloom alone in its group makes no chain longer than itself.
+    [InlineData("1,0", "GbGGG", "RRRYY")]
+    [InlineData("", "GGGGG", "RRRBY")]
+    public void Finds_the_longest_chain_that_holds_a_bloom(string expected, params string[] rows)
+    {
+        var grid = BoardGrid.FromRows(Five, rows);
+        var best = new List<Cell>();
+
+        var length = new LongestChain(grid).Find(best, throughBloom: true);
+
+        Assert.Equal(expected, Text(best));
+        Assert.Equal(best.Count, length);
+    }
+
     [Fact]
     public void A_board_of_one_colour_gives_a_valid_chain_within_the_step_bound_and_the_same_one_every_time()
     {

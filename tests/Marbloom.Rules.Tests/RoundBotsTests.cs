@@ -28,6 +28,20 @@ public sealed class RoundBotsTests
         Assert.True(longest.Min() > shorts.Max(), $"longest {string.Join(',', longest)}, short {string.Join(',', shorts)}");
     }
 
+    /// <summary>Looking one move ahead for chains through blooms beats the longest chain each move over a run of boards.</summary>
+    [Fact]
+    public void The_bloom_seeking_bot_plays_complete_rounds_that_verify_and_outscores_the_greedy_one_over_many_boards()
+    {
+        var rules = FiveRulesWith("\"hintSeconds\": 5", "\"hintSeconds\": 5, \"bloomChainMultiplier\": 2");
+        var seeds = Enumerable.Range(1, 12).ToArray();
+
+        var seeking = seeds.Select(seed => Score(rules, seed, RoundBots.PlayBloomSeeking(rules, seed))).ToArray();
+        var greedy = seeds.Select(seed => Score(rules, seed, RoundBots.PlayLongest(rules, seed))).ToArray();
+
+        Assert.True(seeking.Sum() > greedy.Sum(), $"bloom-seeking {string.Join(',', seeking)}, greedy {string.Join(',', greedy)}");
+        Assert.NotEqual(greedy, seeking);
+    }
+
     [Fact]
     public void The_short_chain_bot_plays_the_same_round_for_the_same_seeds_and_another_for_another_bot_seed()
     {

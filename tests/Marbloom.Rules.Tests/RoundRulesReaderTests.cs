@@ -5,7 +5,7 @@ namespace Marbloom.Rules.Tests;
 
 public sealed class RoundRulesReaderTests : IDisposable
 {
-    private const string KEYS = "columns, rows, colours, minChain, chainPoints, bloomLength, bloomNeighbourPoints, moves, warnMovesLeft, hintSeconds";
+    private const string KEYS = "columns, rows, colours, minChain, chainPoints, bloomLength, bloomNeighbourPoints, moves, warnMovesLeft, hintSeconds, bloomChainMultiplier";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("marbloom-rules-").FullName;
 
@@ -40,6 +40,7 @@ public sealed class RoundRulesReaderTests : IDisposable
     [InlineData("\"minChain\": 3", "\"minChain\": 64", "$.minChain: expected a whole number from 2 to 63, got 64")]
     [InlineData("\"bloomLength\": 7", "\"bloomLength\": 2", "$.bloomLength: expected a whole number from 3 to 63, got 2")]
     [InlineData("\"bloomNeighbourPoints\": 10", "\"bloomNeighbourPoints\": -1", "$.bloomNeighbourPoints: expected a whole number from 0 to 10000, got -1")]
+    [InlineData("\"hintSeconds\": 5", "\"hintSeconds\": 5, \"bloomChainMultiplier\": 0", "$.bloomChainMultiplier: expected a whole number from 1 to 10, got 0")]
     [InlineData("\"warnMovesLeft\": 5", "\"warnMovesLeft\": 26", "$.warnMovesLeft: expected a whole number from 0 to 25, got 26")]
     [InlineData("\"hintSeconds\": 5", "\"hintSeconds\": 0", "$.hintSeconds: expected a number of seconds above 0 and at most 600, got 0")]
     [InlineData("\"hintSeconds\": 5", "\"hintSeconds\": true", "$.hintSeconds: expected a number of seconds above 0 and at most 600, got true")]
@@ -53,7 +54,7 @@ public sealed class RoundRulesReaderTests : IDisposable
     [InlineData(", \"sprite\": \"sprites/green.png\"", "", "$.colours[2]: the key \"sprite\" is missing")]
     [InlineData("\"name\": \"green\"", "\"name\": \"\"", "$.colours[2].name: expected a text of 1 to 32 characters, got one of 0")]
     [InlineData("{ \"letter\": \"R\", \"name\": \"red\", \"sprite\": \"sprites/red.png\" }", "\"red\"", "$.colours[0]: expected an object of colour, got the text \"red\"")]
-    [InlineData("\"chainPoints\": 10", "\"chainPoints\": 10000", "$: a round could score up to 992265750, more than the 100000000 a round may hold; lower moves, chainPoints or bloomNeighbourPoints")]
+    [InlineData("\"chainPoints\": 10", "\"chainPoints\": 10000", "$: a round could score up to 992265750, more than the 100000000 a round may hold; lower moves, chainPoints, bloomChainMultiplier or bloomNeighbourPoints")]
     public void A_rules_file_with_a_fault_is_refused_naming_the_file_and_the_path(string piece, string replacement, string problem)
     {
         var failure = Assert.Throws<RoundRulesException>(() => RoundRulesReader.Read(FiveWith(piece, replacement), "rules/round.json"));

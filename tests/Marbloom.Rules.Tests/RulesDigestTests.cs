@@ -14,6 +14,16 @@ public sealed class RulesDigestTests
         Assert.Equal("753af85d86f7", Five.Digest);
     }
 
+    /// <summary>Rules from before the bloom multiplier keep their saves and tickets; writing its default changes nothing.</summary>
+    [Fact]
+    public void A_bloom_chain_multiplier_of_one_is_the_rules_without_it()
+    {
+        var named = FiveRulesWith("\"hintSeconds\": 5", "\"hintSeconds\": 5, \"bloomChainMultiplier\": 1");
+
+        Assert.Equal((1, Five.Digest), (named.BloomChainMultiplier, named.Digest));
+        Assert.Equal(1, Five.BloomChainMultiplier);
+    }
+
     [Fact]
     public void Layout_key_order_names_sprites_and_the_shown_thresholds_leave_the_digest_alone()
     {
@@ -37,6 +47,7 @@ public sealed class RulesDigestTests
     [InlineData("\"bloomLength\": 7", "\"bloomLength\": 8")]
     [InlineData("\"bloomNeighbourPoints\": 10", "\"bloomNeighbourPoints\": 0")]
     [InlineData("\"moves\": 25", "\"moves\": 24")]
+    [InlineData("\"hintSeconds\": 5", "\"hintSeconds\": 5, \"bloomChainMultiplier\": 2")]
     public void Every_rule_that_decides_a_round_changes_the_digest(string piece, string replacement) =>
         Assert.NotEqual(Five.Digest, FiveRulesWith(piece, replacement).Digest);
 
