@@ -34,6 +34,8 @@ public static class Program
         }
 
         options = Settle(options, replay);
+        // Listened for before anything starts, so a signal during start-up also ends in an orderly exit.
+        using var signals = StopSignals.Listen();
         var contentRoot = options.ContentDirectory!;
         if (!SceneCatalog.Exists(contentRoot, options.Scene))
         {
@@ -82,7 +84,7 @@ public static class Program
         if (recording is not null)
             input = new RecordingInput(input, recording);
         LogRepeatability(runtime, options);
-        var host = new DesktopHost(runtime, options, console, input, gameTimeClock);
+        var host = new DesktopHost(runtime, options, console, input, gameTimeClock, signals);
         try
         {
             return host.Run(() =>
