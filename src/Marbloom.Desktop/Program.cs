@@ -18,6 +18,11 @@ public static class Program
         try
         {
             options = HostOptions.Parse(args);
+            if (options.Help)
+            {
+                Console.WriteLine(HostOptions.USAGE);
+                return 0;
+            }
             if (options.ReplayPath is not null)
                 replay = InputScript.Load(options.ReplayPath);
         }
