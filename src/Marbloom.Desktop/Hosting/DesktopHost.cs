@@ -14,8 +14,9 @@ namespace Marbloom.Desktop.Hosting;
 /// <summary>
 /// The window: runs the frame loop at the game's target frame rate, draws each frame, reports focus changes, and in a
 /// development build pauses on a debugger break until F5 is pressed and reloads the scene from the content folder on F6.
-/// Closing the window, Escape and a stop signal end the loop after the frame under way; the game has saved what it keeps
-/// by then (the board after every move), and a chain still being dragged is dropped.
+/// Closing the window, the game's quit (Escape where no screen takes it) and a stop signal end the loop after the frame
+/// under way; the game has saved what it keeps by then (the board after every move), and a chain still being dragged is
+/// dropped.
 /// </summary>
 /// <param name="input">The window's mouse and keyboard, a recording of them, or a replay in their place.</param>
 /// <param name="deviceClock">The device clock to move on with game time between frames, when it follows game time.</param>
@@ -41,6 +42,8 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
             return 3;
         }
 
+        // Escape is the game's back key (see InputFeed), never Raylib's way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
         using var audio = RaylibAudioBackend.Open(runtime);
         runtime.DebuggerBreak.Requested += OnDebuggerBreak;
         using var textures = new TextureStore();
@@ -59,9 +62,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
             var frames = 0;
             var frameInput = new FrameInput();
             var reloader = new SceneReloader(runtime);
-            if (options.ReplayPath is not null)
-                Raylib.SetExitKey(KeyboardKey.Null);
-            while (!Raylib.WindowShouldClose() && !signals.Requested)
+            while (!Raylib.WindowShouldClose() && !signals.Requested && !runtime.Application.QuitRequested)
             {
                 var start = Stopwatch.GetTimestamp();
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -114,7 +115,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, ConsoleL
                     statistics?.Skip();
                 else
                     statistics?.Record(frames, new FrameSample(start, awaited, updated, drawn, presented, allocatedBefore, GC.GetAllocatedBytesForCurrentThread()));
-                if (lastFrame || signals.Requested)
+                if (lastFrame || signals.Requested || runtime.Application.QuitRequested)
                     break;
                 _pacer.WaitAfter(start);
             }

@@ -7,7 +7,7 @@ namespace Marbloom.Desktop.Input;
 
 /// <summary>
 /// The window's mouse as the game's one touch (the left button is the finger, the position scaled to screen pixels)
-/// and its keyboard. While the on-screen keyboard is open Escape does not close the window.
+/// and its keyboard.
 /// </summary>
 internal sealed class WindowInput(Runtime runtime) : IInputSource
 {
@@ -32,6 +32,5 @@ internal sealed class WindowInput(Runtime runtime) : IInputSource
             input.Keys.Add(key);
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             input.Keys.Add(KeyboardKey.Backspace);
-        Raylib.SetExitKey(runtime.Keyboard.IsVisible ? KeyboardKey.Null : KeyboardKey.Escape);
     }
 }
