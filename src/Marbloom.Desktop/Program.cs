@@ -18,6 +18,11 @@ public static class Program
         try
         {
             options = HostOptions.Parse(args);
+            if (options.Help)
+            {
+                Console.WriteLine(HostOptions.USAGE);
+                return 0;
+            }
             if (options.ReplayPath is not null)
                 replay = InputScript.Load(options.ReplayPath);
         }
@@ -35,6 +40,8 @@ public static class Program
 
         options = Settle(options, replay);
         using var log = new HostLog(options.DataDirectory, options.Verbose);
+        // Listened for before anything starts, so a signal during start-up also ends in an orderly exit.
+        using var signals = StopSignals.Listen();
         var contentRoot = options.ContentDirectory!;
         if (!SceneCatalog.Exists(contentRoot, options.Scene))
         {
@@ -82,7 +89,7 @@ public static class Program
         if (recording is not null)
             input = new RecordingInput(input, recording);
         LogRepeatability(runtime, options);
-        var host = new DesktopHost(runtime, options, log, input, gameTimeClock);
+        var host = new DesktopHost(runtime, options, log, input, gameTimeClock, signals);
         try
         {
             return host.Run(() =>

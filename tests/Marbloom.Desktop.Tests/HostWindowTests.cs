@@ -166,6 +166,8 @@ public sealed class HostWindowTests : IDisposable
     [InlineData(2, "Unknown option '--fast'", "--fast")]
     [InlineData(2, "--frames takes a whole number above zero, not 'ten'", "--frames", "ten")]
     [InlineData(2, "--size takes WIDTHxHEIGHT, not '540'", "--size", "540")]
+    [InlineData(2, "--size 100000x100000 is out of range: each side takes 200 to 8192 pixels.", "--size", "100000x100000")]
+    [InlineData(2, "--language takes a language code such as de, pt-BR or zh-Hant, not 'x!y'", "--language", "x!y")]
     [InlineData(4, "scenes/nowhere.json: the file cannot be read", "--scene", "nowhere", "--frames", "1")]
     public void Bad_command_lines_and_missing_scenes_fail_with_a_message(int exitCode, string message, params string[] arguments)
     {

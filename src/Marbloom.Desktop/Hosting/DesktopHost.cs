@@ -14,10 +14,13 @@ namespace Marbloom.Desktop.Hosting;
 /// <summary>
 /// The window: runs the frame loop at the game's target frame rate, draws each frame, reports focus changes, and in a
 /// development build pauses on a debugger break until F5 is pressed and reloads the scene from the content folder on F6.
+/// Closing the window, the game's quit (Escape where no screen takes it) and a stop signal end the loop after the frame
+/// under way; the game has saved what it keeps by then (the board after every move), and a chain still being dragged is
+/// dropped.
 /// </summary>
 /// <param name="input">The window's mouse and keyboard, a recording of them, or a replay in their place.</param>
 /// <param name="deviceClock">The device clock to move on with game time between frames, when it follows game time.</param>
-internal sealed class DesktopHost(Runtime runtime, HostOptions options, HostLog log, IInputSource input, GameTimeClock? deviceClock)
+internal sealed class DesktopHost(Runtime runtime, HostOptions options, HostLog log, IInputSource input, GameTimeClock? deviceClock, StopSignals signals)
 {
     public const string TITLE = "Marbloom";
     private const double LONGEST_FRAME = 0.1;
@@ -39,6 +42,8 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, HostLog 
             return 3;
         }
 
+        // Escape is the game's back key (see InputFeed), never Raylib's way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
         using var audio = RaylibAudioBackend.Open(runtime);
         runtime.DebuggerBreak.Requested += OnDebuggerBreak;
         using var textures = new TextureStore();
@@ -57,9 +62,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, HostLog 
             var frames = 0;
             var frameInput = new FrameInput();
             var reloader = new SceneReloader(runtime);
-            if (options.ReplayPath is not null)
-                Raylib.SetExitKey(KeyboardKey.Null);
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !signals.Requested && !runtime.Application.QuitRequested)
             {
                 var start = Stopwatch.GetTimestamp();
                 var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -112,10 +115,13 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, HostLog 
                     statistics?.Skip();
                 else
                     statistics?.Record(frames, new FrameSample(start, awaited, updated, drawn, presented, allocatedBefore, GC.GetAllocatedBytesForCurrentThread()));
-                if (lastFrame)
+                if (lastFrame || signals.Requested || runtime.Application.QuitRequested)
                     break;
                 _pacer.WaitAfter(start);
             }
+
+            if (signals.Requested)
+                runtime.Log.Message(string.Create(CultureInfo.InvariantCulture, $"Stopping on {signals.Name} after frame {frames}"));
 
             if (statistics is not null)
             {

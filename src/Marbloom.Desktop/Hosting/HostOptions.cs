@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marbloom.Engine.Platform;
 
 namespace Marbloom.Desktop.Hosting;
 
@@ -8,8 +9,19 @@ public sealed record HostOptions
     public const string USAGE =
         "usage: Marbloom.Desktop [--scene NAME] [--frames N] [--screenshot PATH] [--data-dir DIR] " +
         "[--size WxH] [--safe-area-bottom PX] [--language CODE] [--font PATH] [--server URL | --offline] [--seed-demo N] " +
-        "[--seed N] [--clock INSTANT] [--content DIR] [--record FILE | --replay FILE] [--verbose]\n" +
-        "--scene NAME starts content/scenes/NAME.json; the default, " + DEFAULT_SCENE + ", is the game: its title screen, then the round.";
+        "[--seed N] [--clock INSTANT] [--content DIR] [--record FILE | --replay FILE] [--verbose] [--help]\n" +
+        "--scene NAME starts content/scenes/NAME.json; the default, " + DEFAULT_SCENE + ", is the game: its title screen, then the round.\n" +
+        "--size WxH sets the window in pixels (default 540x960), each side from 200 to 8192.\n" +
+        "--language CODE shows the game in that language (de, ja, zh-Hant, ...); one it has no translations for shows English.";
+
+    /// <summary>The narrowest side a window may have: below it the board's marbles are too small to touch.</summary>
+    public const int MIN_SIDE = 200;
+
+    /// <summary>
+    /// The widest side a window may have. X takes windows larger than the screen (up to 32767 pixels a side), but each
+    /// frame buffer of a window 8192 pixels square already holds 256 MiB.
+    /// </summary>
+    public const int MAX_SIDE = 8192;
 
     public const string DEFAULT_SCENE = "game";
 
@@ -68,6 +80,8 @@ public sealed record HostOptions
 
     /// <summary>Every log line on the console too; without it the console shows warnings and errors, and the log file holds the rest.</summary>
     public bool Verbose { get; init; }
+    /// <summary>Print the usage and leave, starting nothing.</summary>
+    public bool Help { get; init; }
 
     /// <summary>
     /// Whether frames are stepped by exactly 1/60 s and web answers wait for their frame: counted runs, seeded runs,
@@ -95,7 +109,7 @@ public sealed record HostOptions
                 "--size" => WithSize(options, Value()),
                 "--safe-area-bottom" => options with { SafeAreaBottom = NonNegativeInt(name, Value()) },
                 "--font" => options with { FontPath = Value() },
-                "--language" => options with { Language = Value() },
+                "--language" => options with { Language = LanguageCode(Value()) },
                 "--server" => options with { Server = WebAddress(Value()) },
                 "--offline" => options with { Offline = true },
                 "--seed-demo" => options with { SeedDemo = NonNegativeInt(name, Value()) },
@@ -105,6 +119,7 @@ public sealed record HostOptions
                 "--record" => options with { RecordPath = Value() },
                 "--replay" => options with { ReplayPath = Value() },
                 "--verbose" => options with { Verbose = true },
+                "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown option '{name}'."),
             };
         }
@@ -127,10 +142,24 @@ public sealed record HostOptions
     private static HostOptions WithSize(HostOptions options, string value)
     {
         var parts = value.Split('x', 'X');
-        if (parts.Length != 2)
+        if (parts.Length != 2 || !parts.All(IsDigits))
             throw new ArgumentException($"--size takes WIDTHxHEIGHT, not '{value}'.");
-        return options with { Width = PositiveInt("--size", parts[0]), Height = PositiveInt("--size", parts[1]) };
+        var (width, height) = (Side(parts[0]), Side(parts[1]));
+        if (width is < MIN_SIDE or > MAX_SIDE || height is < MIN_SIDE or > MAX_SIDE)
+            throw new ArgumentException($"--size {value} is out of range: each side takes {MIN_SIDE} to {MAX_SIDE} pixels.");
+        return options with { Width = width, Height = height };
     }
+
+    private static bool IsDigits(string text) => text.Length > 0 && text.All(char.IsAsciiDigit);
+
+    /// <summary>A side of digits only; one too long for an int is out of range all the same.</summary>
+    private static int Side(string digits) =>
+        int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var side) ? side : int.MaxValue;
+
+    private static string LanguageCode(string value) =>
+        SystemLanguage.TryParse(value, out _)
+            ? value
+            : throw new ArgumentException($"--language takes a language code such as de, pt-BR or zh-Hant, not '{value}'.");
 
     private static Uri WebAddress(string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

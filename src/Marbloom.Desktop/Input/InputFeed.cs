@@ -6,7 +6,7 @@ namespace Marbloom.Desktop.Input;
 
 /// <summary>
 /// Hands a frame's input to the game: the touch always; typed text, Backspace, Enter (finish) and Escape (cancel) to the
-/// on-screen keyboard while it is open, and to nothing otherwise.
+/// on-screen keyboard while it is open; otherwise Escape is the back key, and the rest goes to nothing.
 /// </summary>
 internal static class InputFeed
 {
@@ -15,7 +15,11 @@ internal static class InputFeed
         runtime.Pointer.Feed(input.PointerPosition, input.PointerDown);
         var keyboard = runtime.Keyboard;
         if (!keyboard.IsVisible)
+        {
+            if (input.Pressed(KeyboardKey.Escape))
+                runtime.Application.PressBack();
             return;
+        }
         foreach (var chunk in input.Text.GetChunks())
             keyboard.Type(chunk.Span);
         foreach (var key in input.Keys)

@@ -7,8 +7,8 @@ namespace Marbloom.Desktop.Input;
 
 /// <summary>
 /// The window's mouse as the game's one touch (the left button is the finger, the position scaled to screen pixels)
-/// and its keyboard. While the on-screen keyboard is open Escape does not close the window. On X the button comes from
-/// the server's own press and release events, so a tap between two frames is a frame down and then a frame up.
+/// and its keyboard. On X the button comes from the server's own press and release events, so a tap between two frames
+/// is a frame down and then a frame up.
 /// </summary>
 internal sealed class WindowInput(Runtime runtime) : IInputSource
 {
@@ -37,7 +37,6 @@ internal sealed class WindowInput(Runtime runtime) : IInputSource
             input.Keys.Add(key);
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             input.Keys.Add(KeyboardKey.Backspace);
-        Raylib.SetExitKey(runtime.Keyboard.IsVisible ? KeyboardKey.Null : KeyboardKey.Escape);
     }
 
     private bool ReadButton()

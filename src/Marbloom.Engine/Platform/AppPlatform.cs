@@ -29,6 +29,15 @@ public sealed class AppPlatform
     /// <summary>Raised with true when the application gains focus and false when it loses it.</summary>
     public event Action<bool>? FocusChanged;
 
+    /// <summary>True once the game has asked to quit; the host leaves after the frame under way.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Raised when the player presses the back key (Escape on the desktop) while no on-screen keyboard is open. While
+    /// nothing listens the back key quits; a listener decides, and calls <see cref="Quit"/> where it should still quit.
+    /// </summary>
+    public event Action? BackPressed;
+
     /// <summary>What opens web addresses; null where the platform has none, and nothing is opened.</summary>
     public IUrlOpener? UrlOpener { get; set; }
 
@@ -69,4 +78,16 @@ public sealed class AppPlatform
         HasFocus = hasFocus;
         FocusChanged?.Invoke(hasFocus);
     }
+
+    /// <summary>Called by the host for the back key: to whatever listens, else a quit.</summary>
+    public void PressBack()
+    {
+        if (BackPressed is { } listeners)
+            listeners();
+        else
+            Quit();
+    }
+
+    /// <summary>Asks the host to leave after this frame, as closing the window does.</summary>
+    public void Quit() => QuitRequested = true;
 }

@@ -38,7 +38,11 @@ public sealed class LocalizationManager : Component
     private void LoadLocalizations()
     {
         _translations = new Dictionary<string, string>(StringComparer.Ordinal);
-        var resource = ResourceFor(FindLocalizationCode());
+        var language = Runtime.Language;
+        var suffix = LocalizationSuffixes.For(language);
+        if (suffix == LocalizationSuffixes.ENGLISH && language.Language != "en")
+            Log.Message($"The game has no translations for the language {language.Tag}; it shows English (en) instead.");
+        var resource = ResourceFor(suffix);
         if (!Runtime.Assets.Exists(resource))
         {
             Log.Error($"Translations not loaded: {resource} does not exist.");
@@ -66,6 +70,4 @@ public sealed class LocalizationManager : Component
 
         IsReady = true;
     }
-
-    private string FindLocalizationCode() => LocalizationSuffixes.For(Runtime.Language);
 }

@@ -52,4 +52,61 @@ public sealed class HostOptionsTests
 
         Assert.Contains(message, failure.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("540x960", 540, 960)]
+    [InlineData("200X200", 200, 200)]
+    [InlineData("8192x8192", 8192, 8192)]
+    [InlineData("0720x01280", 720, 1280)]
+    public void A_size_within_the_bounds_sets_the_window(string value, int width, int height)
+    {
+        var options = HostOptions.Parse(["--size", value]);
+
+        Assert.Equal((width, height), (options.Width, options.Height));
+    }
+
+    [Theory]
+    [InlineData("0x0", "--size 0x0 is out of range: each side takes 200 to 8192 pixels.")]
+    [InlineData("199x960", "--size 199x960 is out of range: each side takes 200 to 8192 pixels.")]
+    [InlineData("540x8193", "--size 540x8193 is out of range: each side takes 200 to 8192 pixels.")]
+    [InlineData("100000x100000", "--size 100000x100000 is out of range: each side takes 200 to 8192 pixels.")]
+    [InlineData("540x99999999999", "--size 540x99999999999 is out of range: each side takes 200 to 8192 pixels.")]
+    [InlineData("540", "--size takes WIDTHxHEIGHT, not '540'.")]
+    [InlineData("widexhigh", "--size takes WIDTHxHEIGHT, not 'widexhigh'.")]
+    [InlineData("-540x960", "--size takes WIDTHxHEIGHT, not '-540x960'.")]
+    [InlineData("540x960x2", "--size takes WIDTHxHEIGHT, not '540x960x2'.")]
+    [InlineData("540.5x960", "--size takes WIDTHxHEIGHT, not '540.5x960'.")]
+    [InlineData("x960", "--size takes WIDTHxHEIGHT, not 'x960'.")]
+    public void An_impossible_size_is_refused_naming_the_bounds(string value, string message)
+    {
+        var failure = Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--size", value]));
+
+        Assert.Equal(message, failure.Message);
+    }
+
+    [Theory]
+    [InlineData("sv", true)]
+    [InlineData("zh-Hant", true)]
+    [InlineData("pt_BR.UTF-8", true)]
+    [InlineData("x!y", false)]
+    [InlineData("", false)]
+    [InlineData("C", false)]
+    public void The_language_takes_any_well_formed_code_and_refuses_the_rest(string value, bool accepted)
+    {
+        if (accepted)
+        {
+            Assert.Equal(value, HostOptions.Parse(["--language", value]).Language);
+            return;
+        }
+
+        var failure = Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--language", value]));
+        Assert.Equal($"--language takes a language code such as de, pt-BR or zh-Hant, not '{value}'.", failure.Message);
+    }
+
+    [Fact]
+    public void The_help_names_the_size_bounds()
+    {
+        Assert.True(HostOptions.Parse(["--offline", "--help"]).Help);
+        Assert.Contains("each side from 200 to 8192", HostOptions.USAGE, StringComparison.Ordinal);
+    }
 }

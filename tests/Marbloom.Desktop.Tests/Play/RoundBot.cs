@@ -61,43 +61,69 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
     {
         ArgumentNullException.ThrowIfNull(round);
         while (!round.IsOver)
-        {
-            var number = Moves.Count + 1;
-            var before = BoardText.Write(round, _ticket);
-            var chain = LongestChain.Find(round.Grid);
-            string? after = null;
-            for (var attempt = 1; attempt <= ATTEMPTS && after is null; attempt++)
-            {
-                // A title whose Play took no click still covers the board; another click is harmless once it has gone,
-                // as a touch that drags nowhere springs back. Play may start a round of its own, so the board is read again.
-                if (attempt > 1 && Moves.Count == 0 && ClickPlayOnTitle && layout.ShowsTitle)
-                {
-                    ClickPlay();
-                    round = WaitForRound();
-                    before = BoardText.Write(round, _ticket);
-                    chain = LongestChain.Find(round.Grid);
-                }
-                if (chain.Length < layout.Rules.MinChain)
-                    throw Failure($"move {number}: no chain of {layout.Rules.MinChain} on '{before}'");
-                Drag(chain);
-                after = WaitForChange(before, _savePatience);
-            }
-            if (after is null)
-                throw Failure($"move {number}: the chain {Describe(chain)} was dragged {ATTEMPTS} times and the board stayed '{before}'");
-            if (!BoardText.TryRead(after, layout.Rules, out var next, out _ticket, out var failure))
-                throw Failure($"move {number}: after the chain {Describe(chain)} the saved board '{after}' does not read ({failure})");
-
-            var least = ChainRules.Score(layout.Rules, chain.Length, 0);
-            if (next.MovesLeft != round.MovesLeft - 1 || next.Score < round.Score + least)
-            {
-                throw Failure($"move {number}: the chain {Describe(chain)} of {chain.Length} took the round from score {round.Score}, " +
-                    $"{round.MovesLeft} moves to score {next.Score}, {next.MovesLeft} moves (expected at least {least} more points and one move less); " +
-                    $"before '{before}', after '{after}'");
-            }
-            Moves.Add(new Move(number, chain, before, after));
-            round = next;
-        }
+            round = PlayMove(round);
         return round;
+    }
+
+    /// <summary>Drags the longest chain, waits for the save of the move and returns the round as saved after it.</summary>
+    public Round PlayMove(Round round)
+    {
+        ArgumentNullException.ThrowIfNull(round);
+        var number = Moves.Count + 1;
+        var before = BoardText.Write(round, _ticket);
+        var chain = LongestChain.Find(round.Grid);
+        string? after = null;
+        for (var attempt = 1; attempt <= ATTEMPTS && after is null; attempt++)
+        {
+            // A title whose Play took no click still covers the board; another click is harmless once it has gone,
+            // as a touch that drags nowhere springs back. Play may start a round of its own, so the board is read again.
+            if (attempt > 1 && Moves.Count == 0 && ClickPlayOnTitle && layout.ShowsTitle)
+            {
+                ClickPlay();
+                round = WaitForRound();
+                before = BoardText.Write(round, _ticket);
+                chain = LongestChain.Find(round.Grid);
+            }
+            if (chain.Length < layout.Rules.MinChain)
+                throw Failure($"move {number}: no chain of {layout.Rules.MinChain} on '{before}'");
+            Drag(chain);
+            after = WaitForChange(before, _savePatience);
+        }
+        if (after is null)
+            throw Failure($"move {number}: the chain {Describe(chain)} was dragged {ATTEMPTS} times and the board stayed '{before}'");
+        if (!BoardText.TryRead(after, layout.Rules, out var next, out _ticket, out var failure))
+            throw Failure($"move {number}: after the chain {Describe(chain)} the saved board '{after}' does not read ({failure})");
+
+        var least = ChainRules.Score(layout.Rules, chain.Length, 0);
+        if (next.MovesLeft != round.MovesLeft - 1 || next.Score < round.Score + least)
+        {
+            throw Failure($"move {number}: the chain {Describe(chain)} of {chain.Length} took the round from score {round.Score}, " +
+                $"{round.MovesLeft} moves to score {next.Score}, {next.MovesLeft} moves (expected at least {least} more points and one move less); " +
+                $"before '{before}', after '{after}'");
+        }
+        Moves.Add(new Move(number, chain, before, after));
+        return next;
+    }
+
+    /// <summary>
+    /// Drags the longest chain once the board is at rest and keeps the touch down on its last marble: a chain that
+    /// would pop if let go, held mid-drag.
+    /// </summary>
+    public IReadOnlyList<Cell> HoldChain(Round round)
+    {
+        ArgumentNullException.ThrowIfNull(round);
+        var chain = LongestChain.Find(round.Grid);
+        if (chain.Length < layout.Rules.MinChain)
+            throw Failure($"no chain of {layout.Rules.MinChain} to hold on '{BoardText.Write(round, _ticket)}'");
+        var (x, y) = layout[chain[0]];
+        AwaitReadyFrame(x, y);
+        Press(true);
+        foreach (var cell in chain[1..])
+        {
+            (x, y) = layout[cell];
+            MoveTo(x, y, down: true);
+        }
+        return chain;
     }
 
     public static string Describe(IEnumerable<Cell> chain) => string.Join(' ', chain.Select(cell => cell.ToString()));

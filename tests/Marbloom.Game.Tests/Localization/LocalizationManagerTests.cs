@@ -11,6 +11,7 @@ public sealed class LocalizationManagerTests : IDisposable
 
     private readonly string _content = Directory.CreateTempSubdirectory("marbloom-translations-").FullName;
     private readonly List<string> _errors = [];
+    private readonly List<string> _messages = [];
 
     public void Dispose() => Directory.Delete(_content, recursive: true);
 
@@ -28,6 +29,8 @@ public sealed class LocalizationManagerTests : IDisposable
         {
             if (kind == LogKind.Error)
                 _errors.Add(text);
+            else if (kind == LogKind.Message)
+                _messages.Add(text);
         };
         return runtime.CreateObject("localizer").AddComponent<LocalizationManager>();
     }
@@ -93,14 +96,20 @@ public sealed class LocalizationManagerTests : IDisposable
         Assert.Contains(fault, error, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_language_without_a_resource_of_its_own_reads_the_english_one()
+    [Theory]
+    [InlineData("sv-SE", "The game has no translations for the language sv-SE; it shows English (en) instead.")]
+    [InlineData("zh", "The game has no translations for the language zh; it shows English (en) instead.")]
+    [InlineData("en-GB", null)]
+    [InlineData("de-AT", null)]
+    public void A_language_without_a_resource_of_its_own_reads_the_english_one_and_says_so_once(string language, string? line)
     {
         Write("Translations/Localizable_en.json", Items(("Close", "Close it")));
+        Write(GERMAN, Items(("Close", "Schließen")));
 
-        var manager = Load("sv-SE");
+        var manager = Load(language);
 
         Assert.True(manager.IsReady);
-        Assert.Equal("Close it", manager.Translate("Close"));
+        Assert.Equal(language.StartsWith("de", StringComparison.Ordinal) ? "Schließen" : "Close it", manager.Translate("Close"));
+        Assert.Equal(line is null ? [] : [line], _messages);
     }
 }
