@@ -85,7 +85,7 @@ public static class Program
         }
 
         runtime.Application.UrlOpener = new XdgUrlOpener();
-        IInputSource input = replay is not null ? new ReplayInput(replay) : new WindowInput(runtime);
+        IInputSource input = replay is not null ? new ReplayInput(replay) : new WindowInput(runtime, options.Stage);
         if (recording is not null)
             input = new RecordingInput(input, recording);
         LogRepeatability(runtime, options);

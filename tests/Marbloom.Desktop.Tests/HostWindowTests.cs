@@ -90,6 +90,23 @@ public sealed class HostWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_landscape_window_shows_the_title_in_a_centred_portrait_column_between_dark_bands()
+    {
+        var shot = Path.Combine(_folder, "landscape.png");
+
+        var run = HostProcess.Run("--frames", "30", "--size", "1280x720", "--offline", "--screenshot", shot, "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var image = ReadPng(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        // The stage is 405 pixels wide from x = 437; the bands on either side are one colour top to bottom.
+        foreach (var (x, y) in new[] { (0, 0), (436, 360), (842, 5), (1279, 719) })
+            Assert.Equal((10, 8, 16), Pixel(image, x, y));
+        Assert.Equal((0x2B, 0x21, 0x40), Pixel(image, 440, 700));
+        Assert.Equal((0x2B, 0x21, 0x40), Pixel(image, 838, 700));
+    }
+
+    [Fact]
     public void Start_up_creates_every_setting_in_the_data_folder_and_a_second_run_keeps_them()
     {
         var data = Path.Combine(_folder, "data");

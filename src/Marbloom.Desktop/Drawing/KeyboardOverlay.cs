@@ -40,7 +40,8 @@ internal sealed class KeyboardOverlay(TextureStore textures)
     private Font? _laidOutFont;
     private int _caretX;
 
-    public void Draw(Runtime runtime)
+    /// <summary>Draws in the stage's pixels; <paramref name="stageLeft"/> is where the stage starts in the window, for the clip.</summary>
+    public void Draw(Runtime runtime, int stageLeft)
     {
         var handle = runtime.Keyboard.Current;
         if (handle is null)
@@ -49,28 +50,27 @@ internal sealed class KeyboardOverlay(TextureStore textures)
         LayOut(handle, font);
 
         var screen = runtime.Screen;
-        var scale = Raylib.GetScreenWidth() / (float)screen.Width;
-        var top = (screen.Height - runtime.Keyboard.OverlayHeight) * scale;
-        var width = screen.Width * scale;
-        Raylib.DrawRectangleV(new Vector2(0, top), new Vector2(width, runtime.Keyboard.OverlayHeight * scale), _panel);
-        Raylib.DrawRectangleV(new Vector2(0, top), new Vector2(width, 3 * scale), _edge);
+        var top = screen.Height - runtime.Keyboard.OverlayHeight;
+        var width = screen.Width;
+        Raylib.DrawRectangleV(new Vector2(0, top), new Vector2(width, runtime.Keyboard.OverlayHeight), _panel);
+        Raylib.DrawRectangleV(new Vector2(0, top), new Vector2(width, 3), _edge);
 
-        var field = new Rectangle(MARGIN * scale, top + (FIELD_TOP * scale), width - (2 * MARGIN * scale), FIELD_HEIGHT * scale);
+        var field = new Rectangle(MARGIN, top + FIELD_TOP, width - (2 * MARGIN), FIELD_HEIGHT);
         Raylib.DrawRectangleRounded(field, 0.3f, 8, _field);
-        var visibleWidth = (field.Width / scale) - (2 * TEXT_INSET);
+        var visibleWidth = field.Width - (2 * TEXT_INSET);
         // Long text scrolls left so the caret at its end stays in the field.
         var scroll = MathF.Max(0f, _caretX - visibleWidth);
-        var textLeft = field.X + ((TEXT_INSET - scroll) * scale);
-        Raylib.BeginScissorMode((int)(field.X + (TEXT_INSET * scale / 2)), (int)field.Y, (int)(field.Width - (TEXT_INSET * scale)), (int)field.Height);
-        CanvasRenderer.DrawGlyphs(textures, font, _text, new Vector2(textLeft, field.Y), scale);
+        var textLeft = field.X + TEXT_INSET - scroll;
+        Raylib.BeginScissorMode(stageLeft + (int)(field.X + (TEXT_INSET / 2)), (int)field.Y, (int)(field.Width - TEXT_INSET), (int)field.Height);
+        CanvasRenderer.DrawGlyphs(textures, font, _text, new Vector2(textLeft, field.Y), 1f);
         if (CaretShown(runtime))
         {
-            var caretX = textLeft + (_caretX * scale);
-            Raylib.DrawRectangleV(new Vector2(caretX + scale, field.Y + (14 * scale)), new Vector2(2 * scale, field.Height - (28 * scale)), RaylibColors.From(_textColor));
+            var caretX = textLeft + _caretX;
+            Raylib.DrawRectangleV(new Vector2(caretX + 1, field.Y + 14), new Vector2(2, field.Height - 28), RaylibColors.From(_textColor));
         }
 
         Raylib.EndScissorMode();
-        CanvasRenderer.DrawGlyphs(textures, font, _hint, new Vector2(field.X, field.Y + field.Height + (16 * scale)), scale);
+        CanvasRenderer.DrawGlyphs(textures, font, _hint, new Vector2(field.X, field.Y + field.Height + 16), 1f);
     }
 
     private static bool CaretShown(Runtime runtime) => (long)(runtime.Time.TimeAsDouble / BLINK_SECONDS) % 2 == 0;

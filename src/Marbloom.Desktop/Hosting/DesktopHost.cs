@@ -50,6 +50,7 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, HostLog 
         var world = new WorldRenderer(textures, runtime.Shaders);
         var renderer = new CanvasRenderer(textures);
         var keyboardOverlay = new KeyboardOverlay(textures);
+        var stage = new StageView(options.Stage);
         try
         {
             loadFirstScene();
@@ -92,10 +93,11 @@ internal sealed class DesktopHost(Runtime runtime, HostOptions options, HostLog 
                 var updated = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 var camera = Camera.Main(runtime);
-                Raylib.ClearBackground(camera is null ? _background : RaylibColors.From(camera.BackgroundColor));
+                stage.Begin(camera is null ? _background : RaylibColors.From(camera.BackgroundColor));
                 world.Draw(runtime, camera);
                 renderer.Draw(runtime);
-                keyboardOverlay.Draw(runtime);
+                keyboardOverlay.Draw(runtime, stage.Left);
+                stage.End();
                 if (runtime.Loop.IsPaused)
                     Raylib.DrawText("Paused on an exception - F5 resumes", 10, 10, 18, Color.Red);
                 var drawn = Stopwatch.GetTimestamp();

@@ -38,6 +38,9 @@ public sealed record HostOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>Where in the window the game is shown; its size is the game's screen.</summary>
+    public PortraitStage Stage => PortraitStage.Fit(Width, Height);
+
     public int SafeAreaBottom { get; init; }
 
     /// <summary>The language to show, such as "de" or "zh-Hant"; by default the system's.</summary>

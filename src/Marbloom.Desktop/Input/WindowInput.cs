@@ -1,28 +1,34 @@
 using System.Numerics;
 using System.Text;
 using Marbloom.Engine;
+using Marbloom.Engine.Platform;
 using Raylib_cs;
 
 namespace Marbloom.Desktop.Input;
 
 /// <summary>
-/// The window's mouse as the game's one touch (the left button is the finger, the position scaled to screen pixels)
-/// and its keyboard. On X the button comes from the server's own press and release events, so a tap between two frames
+/// The window's mouse as the game's one touch (the left button is the finger, the position in the stage's pixels; a
+/// press that starts on the bands beside the stage touches nothing until it is let go) and its keyboard. On X the button comes from the server's own press and release events, so a tap between two frames
 /// is a frame down and then a frame up.
 /// </summary>
-internal sealed class WindowInput(Runtime runtime) : IInputSource
+internal sealed class WindowInput(Runtime runtime, PortraitStage stage) : IInputSource
 {
     private readonly PointerEdges _edges = new();
     private X11PointerButtons? _buttons;
     private bool _connected;
+    private bool _wasDown;
+    private bool _pressOffStage;
 
     public void Read(long frame, FrameInput input)
     {
         input.ClearEvents();
-        var screen = runtime.Screen;
-        var toScreen = new Vector2(screen.Width / (float)Raylib.GetScreenWidth(), screen.Height / (float)Raylib.GetScreenHeight());
-        input.PointerPosition = Raylib.GetMousePosition() * toScreen;
-        input.PointerDown = ReadButton();
+        var mouse = Raylib.GetMousePosition();
+        input.PointerPosition = stage.WindowToStage(mouse);
+        var down = ReadButton();
+        if (down && !_wasDown)
+            _pressOffStage = !stage.Contains(mouse);
+        _wasDown = down;
+        input.PointerDown = down && !_pressOffStage;
 
         // The queues are drained every frame so that keys pressed while nothing listens do not turn up in a later edit.
         Span<char> units = stackalloc char[2];

@@ -27,6 +27,7 @@ public sealed class BoardView : Component
     private RoundSave _save = null!;
     private BoardHeader _header = null!;
     private RoundEnd _end = null!;
+    private PopPoints _pops = null!;
     private Camera? _camera;
     private bool _playing;
 
@@ -84,13 +85,14 @@ public sealed class BoardView : Component
     }
 
     /// <summary>
-    /// Stops taking touches, dropping a chain being dragged; the round stays as saved. A game-over panel still due is not
+    /// Stops taking touches, dropping a chain being dragged and hiding the points of the last pop; the round stays as saved. A game-over panel still due is not
     /// shown over the screen that takes the board's place: its scores are stored already, and play makes a new round.
     /// </summary>
     public void Leave()
     {
         _playing = false;
         EndDragVisuals();
+        _pops.Clear();
         _end.Hide();
     }
 
@@ -104,6 +106,7 @@ public sealed class BoardView : Component
         _save = SceneObject.GetRequiredComponent<RoundSave>();
         _header = SceneObject.GetRequiredComponent<BoardHeader>();
         _end = SceneObject.GetRequiredComponent<RoundEnd>();
+        _pops = SceneObject.GetRequiredComponent<PopPoints>();
     }
 
     protected override void OnStart()

@@ -51,6 +51,13 @@ public sealed class PointsLabel : Component
             .OnComplete(_hide);
     }
 
+    /// <summary>Hides the label at once, stopping its rise: the round it belongs to has been left.</summary>
+    public void Hide()
+    {
+        Runtime.Tweens.Kill(_getY);
+        SceneObject.SetActive(false);
+    }
+
     /// <summary>
     /// Moves a label's centre so its text stays on the canvas, rise included: a chain ending at the edge would show its
     /// points half off the screen.

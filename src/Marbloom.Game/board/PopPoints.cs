@@ -17,6 +17,9 @@ public sealed class PopPoints : Component
     /// </summary>
     public StateMachine? PointsPlacer;
 
+    /// <summary>The label the placer shows, hidden by <see cref="Clear"/>.</summary>
+    public PointsLabel? Label;
+
     private Variable<SceneObject>? _marble;
     private Variable<int>? _points;
 
@@ -29,6 +32,9 @@ public sealed class PopPoints : Component
         _points.Value = points;
         PointsPlacer.SendEvent(PLACE_EVENT);
     }
+
+    /// <summary>Hides a label still rising, so it does not rise over the screen that takes the board's place.</summary>
+    public void Clear() => Label?.Hide();
 
     protected override void OnStart()
     {

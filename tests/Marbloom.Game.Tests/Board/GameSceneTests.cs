@@ -279,6 +279,25 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal("Idle", runtime.Scenes.ActiveScene.FindObject("Points Placer")!.GetRequiredComponent<Marbloom.Engine.StateMachines.StateMachine>().ActiveStateName);
     }
 
+    [Fact]
+    public void Leaving_the_round_hides_a_points_label_still_rising_and_it_stays_where_it_stopped()
+    {
+        var (runtime, view) = Start(seed: 11);
+        view.Play();
+        view.PlayChain(LongestChain(view.Round));
+        runtime.Loop.StepFrames(3);
+        var label = runtime.Scenes.ActiveScene.FindObject("Canvas")!.Transform.Find("Points")!.SceneObject;
+        Assert.True(label.ActiveSelf);
+
+        view.Leave();
+
+        Assert.False(label.ActiveSelf);
+        var stopped = label.RectTransform!.AnchoredPosition;
+        runtime.Loop.StepFrames(60);
+        Assert.False(label.ActiveSelf);
+        Assert.Equal(stopped, label.RectTransform!.AnchoredPosition);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
