@@ -74,11 +74,8 @@ public sealed class DragBubble : Component
     {
         _rect = SceneObject.RectTransform ?? throw new InvalidOperationException($"'{SceneObject.Name}' needs a rect.");
         _background = SceneObject.GetComponent<Image>();
-    }
-
-    protected override void OnStart()
-    {
         _canvas = Transform.Root.SceneObject.GetComponent<Canvas>();
+        // Hidden here rather than at start: a bubble shown before its first frame would be hidden again by its start.
         Hide();
     }
 

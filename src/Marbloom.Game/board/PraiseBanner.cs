@@ -70,9 +70,9 @@ public sealed class PraiseBanner : Component
         _rest = _rect.AnchoredPosition;
         _backgroundColor = _background?.Color ?? Color.White;
         _labelColor = Label?.Color ?? Color.White;
+        // Hidden here rather than at start: a banner shown before its first frame would be hidden again by its start.
+        Hide();
     }
-
-    protected override void OnStart() => Hide();
 
     protected override void OnUpdate()
     {
