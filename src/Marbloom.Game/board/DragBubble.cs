@@ -21,9 +21,9 @@ public sealed class DragBubble : Component
     /// <summary>How far above the touch the bubble's centre is, in canvas units.</summary>
     public float Lift = 96f;
 
-    public Color PlainColor = Color.FromBytes(30, 24, 48, 230);
+    public Sprite? PlainSprite;
 
-    public Color BloomColor = Color.FromBytes(255, 209, 102);
+    public Sprite? BloomSprite;
 
     public Color PlainTextColor = Color.White;
 
@@ -57,7 +57,7 @@ public sealed class DragBubble : Component
         if (Label is not null)
             Label.Color = bloom ? BloomTextColor : points > 0 ? PlainTextColor : ShortTextColor;
         if (_background is not null)
-            _background.Color = bloom ? BloomColor : PlainColor;
+            _background.Sprite = bloom ? BloomSprite : PlainSprite;
         if (BloomMark is not null && BloomMark.ActiveSelf != bloom)
             BloomMark.SetActive(bloom);
         if (_canvas is not null)
