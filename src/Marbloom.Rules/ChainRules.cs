@@ -76,6 +76,50 @@ public sealed class ChainRules
         return true;
     }
 
+    /// <summary>
+    /// What releasing <paramref name="chain"/> would score, its blooms' bursts included, with the board untouched; 0 for a
+    /// chain too short to pop. The drag shows it as it grows, so it allocates nothing.
+    /// </summary>
+    public int ScoreIfPopped(Chain chain)
+    {
+        ArgumentNullException.ThrowIfNull(chain);
+        if (!Pops(_rules, chain.Count))
+            return 0;
+        Array.Clear(_popped);
+        var cells = chain.Cells;
+        for (var i = 0; i < cells.Count; i++)
+            _popped[_grid.IndexOf(cells[i])] = true;
+        var throughBloom = false;
+        var burst = 0;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (_grid[cells[i]].IsBloom)
+            {
+                throughBloom = true;
+                burst += MarkBurst(cells[i]);
+            }
+        }
+        return Score(_rules, chain.Count, burst, throughBloom);
+    }
+
+    private int MarkBurst(Cell centre)
+    {
+        var marked = 0;
+        for (var row = centre.Row - 1; row <= centre.Row + 1; row++)
+        {
+            for (var column = centre.Column - 1; column <= centre.Column + 1; column++)
+            {
+                var cell = new Cell(column, row);
+                if (_grid.Contains(cell) && !_grid[cell].IsEmpty && !_popped[_grid.IndexOf(cell)])
+                {
+                    _popped[_grid.IndexOf(cell)] = true;
+                    marked++;
+                }
+            }
+        }
+        return marked;
+    }
+
     private void Burst(Cell centre, PopResult result)
     {
         for (var row = centre.Row - 1; row <= centre.Row + 1; row++)

@@ -83,6 +83,9 @@ public sealed class Round
     /// <summary>The chains popped so far as a <see cref="RoundMoves"/> text; empty when <see cref="MovesRecorded"/> is false.</summary>
     public string Moves => _moves is null ? "" : new string(_moves, 0, _movesLength);
 
+    /// <summary>What releasing the chain as it stands would score, bursts included; 0 when it would not pop.</summary>
+    public int ChainScore => IsOver ? 0 : _rules.ScoreIfPopped(Chain);
+
     /// <summary>
     /// Ends the drag: pops the chain if it is long enough and the round is not over, lets the board fall and refill,
     /// reshuffles it when no chain is left, and clears the chain. The result is reused by the next release.

@@ -118,4 +118,25 @@ public sealed class ChainRulesTests
         Assert.Equal(MarbleOf('g'), result.BloomLeft);
         Assert.Equal(490 + (10 * 7), result.ScoreGained);
     }
+
+    /// <summary>What the drag shows before the release is what the release then scores, bursts and the multiplier included.</summary>
+    [Theory]
+    [InlineData("RRRRR|GBRRR|YBGPB", "0,0 1,0", 0)]
+    [InlineData("RRRRR|GBRRR|YBGPB", "0,0 1,0 2,0 3,0 4,0 4,1 3,1", 490)]
+    [InlineData("GBbPY|YrRBG|PRRGB", "1,1 2,1 2,2", (2 * 90) + 60)]
+    [InlineData("GBYPY|YrrRG|PBGGB", "1,1 2,1 3,1", (2 * 90) + 90)]
+    [InlineData("GGGGGGGY|BBBBBBgB|YYYYYYYY", "0,0 1,0 2,0 3,0 4,0 5,0 6,1", (2 * 490) + 70)]
+    public void The_score_if_popped_leaves_the_board_alone_and_matches_the_release(string rows, string cells, int score)
+    {
+        var rules = FiveRulesWith("\"hintSeconds\": 5", "\"hintSeconds\": 5, \"bloomChainMultiplier\": 2");
+        var grid = BoardGrid.FromRows(rules, rows.Split('|'));
+        var chain = Drag(grid, cells);
+        var chainRules = new ChainRules(grid);
+
+        Assert.Equal(score, chainRules.ScoreIfPopped(chain));
+        Assert.Equal(rows, string.Join('|', grid.ToRows()));
+        var result = new PopResult(grid.Count);
+        chainRules.TryPop(chain, result);
+        Assert.Equal(score, result.ScoreGained);
+    }
 }

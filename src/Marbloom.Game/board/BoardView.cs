@@ -11,11 +11,16 @@ namespace Marbloom.Game.Board;
 /// the cells, <see cref="MarbleViews"/> shows a marble on each, <see cref="TouchPicker"/> finds the one under the touch,
 /// <see cref="ChainLines"/> draws the chain being dragged, <see cref="ReleaseAnimation"/> plays each release,
 /// <see cref="RoundSave"/> keeps the round between runs, <see cref="BoardHeader"/> shows its figures and
-/// <see cref="RoundEnd"/> ends it. This component holds the round and turns touches into chain steps.
+/// <see cref="RoundEnd"/> ends it. This component holds the round and turns touches into chain steps, shows the chain's
+/// length and worth in the <see cref="Bubble"/> by the touch, and has the <see cref="Praise"/> banner cheer a long chain.
 /// </summary>
 public sealed class BoardView : Component
 {
     public const string REFUSE_SOUND = "Refuse";
+
+    public DragBubble? Bubble;
+
+    public PraiseBanner? Praise;
 
     /// <summary>The chain as it stood when released, since the round clears its chain on release.</summary>
     private readonly List<Cell> _released = [];
@@ -148,6 +153,18 @@ public sealed class BoardView : Component
             Release();
         }
         _lines.Draw(Round.Chain.Cells, _views, _camera, pointer.Position);
+        ShowBubble(pointer.Position);
+    }
+
+    private void ShowBubble(Vector2 pointer)
+    {
+        if (Bubble is null)
+            return;
+        var chain = Round.Chain;
+        if (chain.IsEmpty)
+            Bubble.Hide();
+        else
+            Bubble.Show(chain.Count, Round.ChainScore, chain.Count >= Round.Rules.BloomLength, pointer);
     }
 
     private void SetRound(Round round)
@@ -162,6 +179,7 @@ public sealed class BoardView : Component
         EndDragVisuals();
         _views.ShowBoard(Round.Grid);
         _animation.Stop();
+        Praise?.Hide();
         _header.Show(Round);
     }
 
@@ -222,15 +240,17 @@ public sealed class BoardView : Component
             Globals.SoundManager?.Play(REFUSE_SOUND);
         }
         _lines.Stop();
+        Bubble?.Hide();
         if (result.Popped)
         {
+            _header.CountUp(Round);
+            Praise?.Praise(result.Pop.ChainLength);
             // The round goes into the queue of rounds to send before it is saved as over: a crash in between resumes it
             // one move short, and ending it again queues it again in its own place.
             if (Round.IsOver)
                 _end.End(Round, _save.Ticket);
             _save.Save(Round);
         }
-        _header.Show(Round);
         return result;
     }
 
@@ -242,6 +262,7 @@ public sealed class BoardView : Component
                 ViewAt(chain[i]).SetHighlighted(false);
         }
         _lines.Stop();
+        Bubble?.Hide();
         Round?.Chain.Clear();
     }
 }

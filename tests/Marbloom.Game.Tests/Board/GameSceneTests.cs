@@ -42,11 +42,12 @@ public sealed class GameSceneTests : IDisposable
         Assert.True(result.Popped);
         Assert.Equal(ChainRules.Score(view.Round.Rules, cells.Length, 0), view.Round.Score);
         Assert.Equal(view.Round.Rules.Moves - 1, view.Round.MovesLeft);
-        Assert.Equal(view.Round.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(runtime, "Canvas/Header/Score/Value"));
         Assert.Equal((view.Round.Rules.Moves - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Label(runtime, "Canvas/Header/Moves/Value"));
         Assert.Equal("+" + view.Round.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(runtime, "Canvas/Points"));
 
         runtime.Loop.StepFrames(90);
+
+        Assert.Equal(view.Round.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Label(runtime, "Canvas/Header/Score/Value"));
 
         Assert.False(view.IsAnimating);
         AssertViewsMatchBoard(view);
