@@ -119,8 +119,8 @@ internal sealed class InputScript
         return parts[1] switch
         {
             "pointer" => Pointer(frame, parts[2]),
-            "text" => new InputEvent(frame, InputEventKind.Text, Text: ReadText(parts[2])),
-            "paste" => new InputEvent(frame, InputEventKind.Paste, Text: ReadText(parts[2])),
+            "text" => new InputEvent(frame, InputEventKind.Text, Text: ReadText("text", parts[2])),
+            "paste" => new InputEvent(frame, InputEventKind.Paste, Text: ReadText("paste", parts[2])),
             "select" => parts[2] == "all" ? new InputEvent(frame, InputEventKind.SelectAll) : throw new FormatException("select takes \"all\""),
             "key" => new InputEvent(frame, InputEventKind.Key, Key: ReadKey(parts[2])),
             _ => throw new FormatException($"\"{parts[1]}\" is not an event; the events are pointer, text, paste, select and key"),
@@ -140,17 +140,17 @@ internal sealed class InputScript
             ? value
             : throw new FormatException($"\"{text}\" is not a screen coordinate");
 
-    private static string ReadText(string json)
+    private static string ReadText(string kind, string json)
     {
         try
         {
             using var document = JsonDocument.Parse(json);
-            var text = document.RootElement.ValueKind == JsonValueKind.String ? document.RootElement.GetString()! : throw new FormatException("text takes a JSON string, such as \"abc\"");
-            return text.Length <= LONGEST_TEXT ? text : throw new FormatException($"a text line types at most {LONGEST_TEXT} characters");
+            var text = document.RootElement.ValueKind == JsonValueKind.String ? document.RootElement.GetString()! : throw new FormatException(kind + " takes a JSON string, such as \"abc\"");
+            return text.Length <= LONGEST_TEXT ? text : throw new FormatException($"a {kind} line holds at most {LONGEST_TEXT} characters");
         }
         catch (JsonException)
         {
-            throw new FormatException("text takes a JSON string, such as \"abc\"");
+            throw new FormatException(kind + " takes a JSON string, such as \"abc\"");
         }
     }
 
