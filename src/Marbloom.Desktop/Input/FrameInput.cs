@@ -6,8 +6,8 @@ namespace Marbloom.Desktop.Input;
 
 /// <summary>
 /// The input of one frame, however it came (the window, or a replay file): where the one touch is and whether it is
-/// down, the characters typed, and the keys pressed (a Backspace repeat counts as a press). One instance is reused for
-/// every frame.
+/// down, the characters typed, the text pasted, whether select-all was pressed, and the other keys pressed (a Backspace
+/// repeat counts as a press). One instance is reused for every frame.
 /// </summary>
 internal sealed class FrameInput
 {
@@ -18,6 +18,12 @@ internal sealed class FrameInput
 
     public StringBuilder Text { get; } = new();
 
+    /// <summary>Text pasted from the clipboard in this frame (Ctrl+V), kept as it came so a replay pastes the same.</summary>
+    public StringBuilder Pasted { get; } = new();
+
+    /// <summary>Ctrl+A was pressed in this frame.</summary>
+    public bool SelectAll { get; set; }
+
     public List<KeyboardKey> Keys { get; } = [];
 
     public bool Pressed(KeyboardKey key) => Keys.Contains(key);
@@ -26,6 +32,8 @@ internal sealed class FrameInput
     public void ClearEvents()
     {
         Text.Clear();
+        Pasted.Clear();
+        SelectAll = false;
         Keys.Clear();
     }
 }

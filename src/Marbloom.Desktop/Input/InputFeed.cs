@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Marbloom.Desktop.Input;
 
 /// <summary>
-/// Hands a frame's input to the game: the touch always; typed text, Backspace, Enter (finish) and Escape (cancel) to the
-/// on-screen keyboard while it is open; otherwise Escape is the back key, and the rest goes to nothing.
+/// Hands a frame's input to the game: the touch always; select-all, pasted and typed text, Backspace, Enter (finish) and
+/// Escape (cancel) to the on-screen keyboard while it is open, in that order; otherwise Escape is the back key, and the
+/// rest goes to nothing.
 /// </summary>
 internal static class InputFeed
 {
@@ -20,6 +21,10 @@ internal static class InputFeed
                 runtime.Application.PressBack();
             return;
         }
+        if (input.SelectAll)
+            keyboard.SelectAll();
+        if (input.Pasted.Length > 0)
+            keyboard.Paste(input.Pasted.ToString());
         foreach (var chunk in input.Text.GetChunks())
             keyboard.Type(chunk.Span);
         foreach (var key in input.Keys)

@@ -14,6 +14,8 @@ namespace Marbloom.Desktop.Input;
 /// # a comment; blank lines are skipped
 /// 120 pointer 494 52 down           from frame 120 the touch is at (494, 52) in screen pixels and down ("up" lifts it)
 /// 300 text " Zo\u00EB"              characters typed in frame 300, as a JSON string
+/// 305 paste "Marble Fan"            text pasted from the clipboard in frame 305 (Ctrl+V), as a JSON string
+/// 306 select all                    select-all (Ctrl+A) pressed in frame 306
 /// 310 key Enter                     a key pressed in frame 310, by its Raylib name (Backspace, Enter, Escape, F9, ...)
 /// </code>
 /// Frames count from 1, the first frame the game runs, and never go back. The touch stays as the last pointer line
@@ -26,7 +28,7 @@ internal sealed class InputScript
     /// <summary>Files above this size are refused before they are read.</summary>
     public const long LARGEST_FILE = 16 * 1024 * 1024;
 
-    /// <summary>The most characters one text line may type.</summary>
+    /// <summary>The most characters one text or paste line may hold.</summary>
     public const int LONGEST_TEXT = 1024;
 
     private const float FARTHEST_POINT = 100_000f;
@@ -111,15 +113,17 @@ internal sealed class InputScript
     private static InputEvent ReadEvent(string[] parts)
     {
         if (parts.Length < 3)
-            throw new FormatException("an event is a frame number, a kind (pointer, text, key) and its values");
+            throw new FormatException("an event is a frame number, a kind (pointer, text, paste, select, key) and its values");
         if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             throw new FormatException($"\"{parts[0]}\" is not a frame number (1 or more)");
         return parts[1] switch
         {
             "pointer" => Pointer(frame, parts[2]),
-            "text" => new InputEvent(frame, InputEventKind.Text, Text: ReadText(parts[2])),
+            "text" => new InputEvent(frame, InputEventKind.Text, Text: ReadText("text", parts[2])),
+            "paste" => new InputEvent(frame, InputEventKind.Paste, Text: ReadText("paste", parts[2])),
+            "select" => parts[2] == "all" ? new InputEvent(frame, InputEventKind.SelectAll) : throw new FormatException("select takes \"all\""),
             "key" => new InputEvent(frame, InputEventKind.Key, Key: ReadKey(parts[2])),
-            _ => throw new FormatException($"\"{parts[1]}\" is not an event; the events are pointer, text and key"),
+            _ => throw new FormatException($"\"{parts[1]}\" is not an event; the events are pointer, text, paste, select and key"),
         };
     }
 
@@ -136,17 +140,17 @@ internal sealed class InputScript
             ? value
             : throw new FormatException($"\"{text}\" is not a screen coordinate");
 
-    private static string ReadText(string json)
+    private static string ReadText(string kind, string json)
     {
         try
         {
             using var document = JsonDocument.Parse(json);
-            var text = document.RootElement.ValueKind == JsonValueKind.String ? document.RootElement.GetString()! : throw new FormatException("text takes a JSON string, such as \"abc\"");
-            return text.Length <= LONGEST_TEXT ? text : throw new FormatException($"a text line types at most {LONGEST_TEXT} characters");
+            var text = document.RootElement.ValueKind == JsonValueKind.String ? document.RootElement.GetString()! : throw new FormatException(kind + " takes a JSON string, such as \"abc\"");
+            return text.Length <= LONGEST_TEXT ? text : throw new FormatException($"a {kind} line holds at most {LONGEST_TEXT} characters");
         }
         catch (JsonException)
         {
-            throw new FormatException("text takes a JSON string, such as \"abc\"");
+            throw new FormatException(kind + " takes a JSON string, such as \"abc\"");
         }
     }
 

@@ -26,7 +26,10 @@ internal sealed class InputScriptWriter : IDisposable
         _file.Flush();
     }
 
-    /// <summary>Writes what changed in this frame: the touch when it moved or went down or up, the text, the keys.</summary>
+    /// <summary>
+    /// Writes what changed in this frame: the touch when it moved or went down or up, select-all, the pasted text, the
+    /// typed text, the keys; in the order the game takes them.
+    /// </summary>
     public void Write(long frame, FrameInput input)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -41,18 +44,14 @@ internal sealed class InputScriptWriter : IDisposable
             written = true;
         }
 
-        // Text longer than a line may hold is split over lines of the same frame, never inside a surrogate pair.
-        var text = input.Text.ToString();
-        var start = 0;
-        while (start < text.Length)
+        if (input.SelectAll)
         {
-            var length = Math.Min(InputScript.LONGEST_TEXT, text.Length - start);
-            if (start + length < text.Length && char.IsHighSurrogate(text[start + length - 1]))
-                length--;
-            _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} text {JsonSerializer.Serialize(text.Substring(start, length), InputJsonContext.Default.String)}"));
-            start += length;
+            _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} select all"));
             written = true;
         }
+
+        written |= WriteText(frame, "paste", input.Pasted.ToString());
+        written |= WriteText(frame, "text", input.Text.ToString());
 
         foreach (var key in input.Keys)
         {
@@ -66,4 +65,20 @@ internal sealed class InputScriptWriter : IDisposable
     }
 
     public void Dispose() => _file.Dispose();
+
+    /// <summary>Text longer than a line may hold is split over lines of the same frame, never inside a surrogate pair.</summary>
+    private bool WriteText(long frame, string kind, string text)
+    {
+        var start = 0;
+        while (start < text.Length)
+        {
+            var length = Math.Min(InputScript.LONGEST_TEXT, text.Length - start);
+            if (start + length < text.Length && char.IsHighSurrogate(text[start + length - 1]))
+                length--;
+            _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} {kind} {JsonSerializer.Serialize(text.Substring(start, length), InputJsonContext.Default.String)}"));
+            start += length;
+        }
+
+        return text.Length > 0;
+    }
 }

@@ -24,6 +24,12 @@ internal sealed class ReplayInput(InputScript script) : IInputSource
                 case InputEventKind.Text:
                     input.Text.Append(item.Text);
                     break;
+                case InputEventKind.Paste:
+                    input.Pasted.Append(item.Text);
+                    break;
+                case InputEventKind.SelectAll:
+                    input.SelectAll = true;
+                    break;
                 case InputEventKind.Key:
                     input.Keys.Add(item.Key);
                     break;

@@ -6,14 +6,15 @@ namespace Marbloom.Engine.UI;
 /// <summary>
 /// Turns the pointer's edges into button taps, after the components' per-frame steps of the frame in which the touch
 /// ends: a button fires when the touch went down and came up on it and it is interactable both times. While the
-/// on-screen keyboard is open the touch belongs to it: one that begins above its panel takes the focus away, and
-/// neither reaches a button.
+/// on-screen keyboard is open the touch belongs to it: one that begins above its panel takes the focus away, one that
+/// goes down and comes up on its Done button finishes it, and neither reaches a button.
 /// </summary>
 internal sealed class TapDispatcher(Runtime runtime) : IFrameSystem
 {
     private readonly TapTargetFinder _finder = new(runtime);
     private Button? _pressed;
     private bool _touchTakenByKeyboard;
+    private bool _pressedDone;
 
     public void Advance(GameClock clock)
     {
@@ -31,6 +32,7 @@ internal sealed class TapDispatcher(Runtime runtime) : IFrameSystem
         {
             _touchTakenByKeyboard = true;
             _pressed = null;
+            _pressedDone = keyboard.DoneButton.Contains(pointer.Position);
             if (!keyboard.IsOverOverlay(pointer.Position))
                 keyboard.LoseFocus();
             return;
@@ -47,6 +49,9 @@ internal sealed class TapDispatcher(Runtime runtime) : IFrameSystem
         if (_touchTakenByKeyboard)
         {
             _touchTakenByKeyboard = false;
+            if (_pressedDone && runtime.Keyboard.DoneButton.Contains(pointer.Position))
+                runtime.Keyboard.Submit();
+            _pressedDone = false;
             return;
         }
 

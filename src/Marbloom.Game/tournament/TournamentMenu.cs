@@ -19,6 +19,9 @@ public sealed class TournamentMenu : Component
     /// <summary>Longest name, in text elements (characters as a player sees them).</summary>
     public const int MAX_NAME_LENGTH = ServerText.MAX_NAME_ELEMENTS;
     public const string TICK_TIMER = "TimeTick";
+
+    /// <summary>The translation key of the name editor's Done button.</summary>
+    public const string DONE_KEY = "Done";
     private const string CLICK_SOUND = "ButtonClick";
     private const int RANK_SEPARATOR_AFTER = 11;
 
@@ -153,7 +156,9 @@ public sealed class TournamentMenu : Component
         var player = Manager.Player;
         if (player is null)
             return;
+        Runtime.Keyboard.DoneLabel = Globals.Localizer.Translate(DONE_KEY);
         _keyboard = Runtime.Keyboard.Open(player.name, KeyboardKind.Default, autocorrection: false, multiline: false, secure: false);
+        _keyboard.MaxLength = MAX_NAME_LENGTH;
         PlayClick();
     }
 

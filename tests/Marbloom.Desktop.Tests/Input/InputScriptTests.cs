@@ -26,25 +26,27 @@ public sealed class InputScriptTests : IDisposable
             input.PointerDown = true;
             input.Text.Append(longText);
             input.Keys.AddRange([KeyboardKey.Backspace, KeyboardKey.F9]);
+            input.Pasted.Append("Zoë\n<b>\"");
+            input.SelectAll = true;
             writer.Write(3, input);
         }
 
         var script = InputScript.Load(path);
         var replay = new ReplayInput(script);
-        var frames = new List<(Vector2, bool, string, string)>();
+        var frames = new List<(Vector2, bool, string, string, string, bool)>();
         for (var frame = 1; frame <= 4; frame++)
         {
             replay.Read(frame, input);
-            frames.Add((input.PointerPosition, input.PointerDown, input.Text.ToString(), string.Join(' ', input.Keys)));
+            frames.Add((input.PointerPosition, input.PointerDown, input.Text.ToString(), string.Join(' ', input.Keys), input.Pasted.ToString(), input.SelectAll));
         }
 
         Assert.Equal((-5, clock), (script.Seed, script.Clock));
         Assert.Equal(
             [
-                (new Vector2(10.5f, 20), false, "", ""),
-                (new Vector2(10.5f, 20), false, "", ""),
-                (new Vector2(10.5f, 20), true, longText, "Backspace F9"),
-                (new Vector2(10.5f, 20), true, "", ""),
+                (new Vector2(10.5f, 20), false, "", "", "", false),
+                (new Vector2(10.5f, 20), false, "", "", "", false),
+                (new Vector2(10.5f, 20), true, longText, "Backspace F9", "Zoë\n<b>\"", true),
+                (new Vector2(10.5f, 20), true, "", "", "", false),
             ],
             frames);
         Assert.Equal(2, File.ReadLines(path).Count(line => line.Contains(" text ", StringComparison.Ordinal)));
@@ -58,6 +60,8 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("marbloom-input 1\n0 key A\n", 2, "\"0\" is not a frame number")]
     [InlineData("marbloom-input 1\n3 key 65\n", 2, "\"65\" is not a key name")]
     [InlineData("marbloom-input 1\n3 text abc\n", 2, "text takes a JSON string")]
+    [InlineData("marbloom-input 1\n3 paste 42\n", 2, "paste takes a JSON string")]
+    [InlineData("marbloom-input 1\n3 select none\n", 2, "select takes \"all\"")]
     [InlineData("marbloom-input 1\n3 tap 1 2\n", 2, "\"tap\" is not an event")]
     [InlineData("marbloom-input 1\n3 key A\nseed 4\n", 3, "\"seed\" belongs before the first event")]
     [InlineData("marbloom-input 1\nclock yesterday\n", 2, "ISO 8601")]

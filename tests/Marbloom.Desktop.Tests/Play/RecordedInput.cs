@@ -6,7 +6,7 @@ namespace Marbloom.Desktop.Tests.Play;
 
 /// <summary>
 /// Follows the touch and the typed text as the host records them ("FRAME pointer X Y down|up", a line whenever the
-/// touch changes, and "FRAME text JSON", flushed in their frame), so a test knows in which frame the game saw each of its
+/// touch changes, "FRAME text JSON", "FRAME paste JSON" and "FRAME select all", flushed in their frame), so a test knows in which frame the game saw each of its
 /// moves and never outruns a slow host.
 /// </summary>
 internal sealed class RecordedInput(string path)
@@ -18,6 +18,7 @@ internal sealed class RecordedInput(string path)
     private long _offset;
     private (int X, int Y, bool Down)? _state;
     private readonly StringBuilder _typed = new();
+    private readonly StringBuilder _pasted = new();
 
     /// <summary>The frame of the last pointer line read, 0 before the first.</summary>
     public long Frame { get; private set; }
@@ -61,6 +62,27 @@ internal sealed class RecordedInput(string path)
     /// <summary>Everything the host has recorded typed so far.</summary>
     public string Typed => _typed.ToString();
 
+    /// <summary>Everything the host has recorded pasted so far.</summary>
+    public string Pasted => _pasted.ToString();
+
+    /// <summary>How many select-alls the host has recorded.</summary>
+    public int SelectAlls { get; private set; }
+
+    /// <summary>Waits up to <paramref name="patience"/> until what the host recorded satisfies <paramref name="seen"/>.</summary>
+    public bool WaitUntil(Func<RecordedInput, bool> seen, TimeSpan patience)
+    {
+        var deadline = DateTime.UtcNow + patience;
+        while (true)
+        {
+            ReadNewLines();
+            if (seen(this))
+                return true;
+            if (DateTime.UtcNow > deadline)
+                return false;
+            Thread.Sleep(5);
+        }
+    }
+
     private void ReadNewLines()
     {
         if (!File.Exists(path))
@@ -93,6 +115,17 @@ internal sealed class RecordedInput(string path)
         if (text > 0 && long.TryParse(line.AsSpan(0, text), NumberStyles.None, CultureInfo.InvariantCulture, out _))
         {
             _typed.Append(JsonSerializer.Deserialize<string>(line[(text + " text ".Length)..]));
+            return;
+        }
+        var paste = line.IndexOf(" paste ", StringComparison.Ordinal);
+        if (paste > 0 && long.TryParse(line.AsSpan(0, paste), NumberStyles.None, CultureInfo.InvariantCulture, out _))
+        {
+            _pasted.Append(JsonSerializer.Deserialize<string>(line[(paste + " paste ".Length)..]));
+            return;
+        }
+        if (line.EndsWith(" select all", StringComparison.Ordinal))
+        {
+            SelectAlls++;
             return;
         }
         var fields = line.Split(' ');

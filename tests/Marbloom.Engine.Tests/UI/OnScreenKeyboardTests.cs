@@ -137,4 +137,72 @@ public sealed class OnScreenKeyboardTests
 
         Assert.Equal(after, label.Text);
     }
+
+    // Steps: "a" selects all, "p:" pastes, "t:" types, "b" is Backspace.
+    [Theory]
+    [InlineData("Ann", 0, "a t:Zoë", "Zoë", 0)]
+    [InlineData("Ann", 0, "a b t:x", "x", 0)]
+    [InlineData("Ann", 0, "a p:Line\none<b>", "Lineone<b>", 0)]
+    [InlineData("", 0, "a t:x", "x", 0)]
+    [InlineData("Ann", 5, "p:elisabeth", "Annel", 1)]
+    [InlineData("Ann", 5, "t:e\u0301e\u0301e\u0301", "Anne\u0301e\u0301", 1)]
+    [InlineData("Ann", 5, "p:👍👍👍", "Ann👍👍", 1)]
+    [InlineData("Anna!", 5, "t:x t:y b t:z", "Annaz", 2)]
+    [InlineData("Anna!", 5, "a p:Bob", "Bob", 0)]
+    [InlineData("Anna!", 5, "a p:RobertaJones", "Rober", 1)]
+    public void Select_all_paste_and_the_limit_shape_the_text(string start, int maxLength, string steps, string expected, int refusals)
+    {
+        var handle = Keyboard.Open(start);
+        handle.MaxLength = maxLength;
+
+        foreach (var step in steps.Split(' '))
+        {
+            var value = System.Text.RegularExpressions.Regex.Unescape(step.Length > 2 ? step[2..] : string.Empty);
+            Action act = step[0] switch
+            {
+                'a' => Keyboard.SelectAll,
+                'b' => Keyboard.Backspace,
+                'p' => () => Keyboard.Paste(value),
+                _ => () => Keyboard.Type(value),
+            };
+            act();
+        }
+
+        Assert.Equal((System.Text.RegularExpressions.Regex.Unescape(expected), refusals, false), (handle.Text, handle.Refusals, handle.AllSelected));
+        Assert.True(maxLength == 0 || handle.Length <= maxLength);
+    }
+
+    [Fact]
+    public void A_selection_lasts_until_the_next_edit_and_text_set_by_the_game_drops_it()
+    {
+        var handle = Keyboard.Open("Ann");
+        Keyboard.SelectAll();
+        Keyboard.Type("\t");
+        Assert.True(handle.AllSelected);
+
+        handle.Text = "Ann B";
+        Assert.False(handle.AllSelected);
+        Keyboard.Type("!");
+        Assert.Equal("Ann B!", handle.Text);
+    }
+
+    [Fact]
+    public void A_tap_on_the_done_button_finishes_the_edit_but_a_touch_that_slides_off_it_does_not()
+    {
+        var handle = Keyboard.Open("Ann");
+        var done = Keyboard.DoneButton;
+        var onDone = new Vector2(done.Center.X - 270, 480 - done.Center.Y);
+        var besideDone = new Vector2(onDone.X - OnScreenKeyboard.DONE_WIDTH, onDone.Y);
+
+        _ui.Press(onDone);
+        _ui.Release(besideDone);
+        Assert.Equal(KeyboardStatus.Visible, handle.Status);
+
+        _ui.Press(besideDone);
+        _ui.Release(onDone);
+        Assert.Equal(KeyboardStatus.Visible, handle.Status);
+
+        _ui.Tap(onDone);
+        Assert.Equal(KeyboardStatus.Done, handle.Status);
+    }
 }

@@ -12,7 +12,8 @@ public sealed class GameSceneTextFitTests
     // Widths in canvas units (540 wide): the header's 508 split 0.4/0.3/0.3, the 440 panel, the 300 buttons and the
     // title's 240 Play button less their rounded ends, the settings panel's 420 and its 240 captions beside the
     // switches, and its 220 close button; the panel's line on whether a round counts is 400; the quit question's 420
-    // panel and its two 180 buttons; the praise banner's 380 less its rounded ends. A few units are kept free so
+    // panel and its two 180 buttons; the praise banner's 380 less its rounded ends; the name editor's 180 Done button,
+    // drawn at 30. A few units are kept free so
     // no caption touches its edges. A rank is
     // measured with four digits.
     public static TheoryData<string, int, int> Captions => new()
@@ -39,6 +40,7 @@ public sealed class GameSceneTextFitTests
         { "PraiseNice", 46, 340 },
         { "PraiseBloom", 46, 340 },
         { "PraiseMarvellous", 46, 340 },
+        { TournamentMenu.DONE_KEY, 30, 160 },
     };
 
     [Theory]

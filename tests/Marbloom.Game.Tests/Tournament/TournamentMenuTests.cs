@@ -1,3 +1,4 @@
+using Marbloom.Engine.Input;
 using Marbloom.Engine.UI;
 using Marbloom.Game.Frame;
 using Marbloom.Game.Tournament;
@@ -279,6 +280,35 @@ public sealed class TournamentMenuTests : IDisposable
         _scene.Runtime.Loop.Step();
 
         Assert.Equal("Me" + new string('a', 17) + "👍", _scene.Runtime.Keyboard.Current!.Text);
+    }
+
+    [Theory]
+    [InlineData("en", "Done")]
+    [InlineData("ja", "完了")]
+    public void Pasting_over_a_selected_name_stops_at_twenty_and_the_done_button_saves_it(string language, string done)
+    {
+        using var scene = new TournamentSceneFixture(language: language);
+        scene.Answer(Record(Leaders(3), name: "Me"));
+        scene.Menu.SceneObject.SetActive(true);
+        scene.Menu.EditName();
+        var keyboard = scene.Runtime.Keyboard;
+        Assert.Equal(done, keyboard.DoneLabel);
+
+        keyboard.SelectAll();
+        keyboard.Paste("Marble <b>Champion</b>\nof the year");
+        scene.Runtime.Loop.Step();
+        var handle = keyboard.Current!;
+        Assert.Equal(("Marble <b>Champion</", 20, 1), (handle.Text, handle.Length, handle.Refusals));
+
+        var button = keyboard.DoneButton.Center;
+        scene.Runtime.Pointer.Feed(button, isDown: true);
+        scene.Runtime.Loop.Step();
+        scene.Runtime.Pointer.Feed(button, isDown: false);
+        scene.Runtime.Loop.StepFrames(2);
+
+        Assert.Equal(KeyboardStatus.Done, handle.Status);
+        Assert.Equal("Marble <b>Champion</", Settings.PublicName());
+        Assert.Contains(scene.Lines, l => l.Contains("&name=" + Uri.EscapeDataString("Marble <b>Champion</") + "&updatecountry=true&hash=", StringComparison.Ordinal));
     }
 
     [Fact]
