@@ -44,12 +44,13 @@ internal static class SavedBoards
     {
         player = null!;
         receivedAt = default;
-        var newline = text.IndexOf('\n');
         if (text.Length > MAX_LENGTH + 32)
         {
             failure = $"{text.Length} characters, more than are kept";
             return false;
         }
+
+        var newline = text.IndexOf('\n');
 
         if (newline < 0 || !long.TryParse(text.AsSpan(0, newline), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
             || seconds > DateTimeOffset.MaxValue.ToUnixTimeSeconds())
