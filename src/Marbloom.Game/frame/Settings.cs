@@ -25,6 +25,7 @@ public static class Settings
     private static readonly string HAPTIC = "haptic.txt?tag=haptic" + CHECKSUM;
     private static readonly string SPARE_TICKETS = "tickets.txt?tag=tickets" + CHECKSUM;
     private static readonly string ROUND_SUBMISSIONS = "submissions.txt?tag=submissions" + CHECKSUM;
+    private static readonly string LAST_BOARDS = "lastboards.txt?tag=lastboards" + CHECKSUM;
 
     private static IKeyValueStore Storage => Runtime.Current.Storage;
 
@@ -55,6 +56,8 @@ public static class Settings
             SetSpareTickets("");
         if (!Exists(ROUND_SUBMISSIONS))
             SetRoundSubmissions("");
+        if (!Exists(LAST_BOARDS))
+            SetLastBoards("");
     }
 
     public static string Board() => Load(BOARD, "");
@@ -106,6 +109,11 @@ public static class Settings
     public static string RoundSubmissions() => Load(ROUND_SUBMISSIONS, "");
 
     public static void SetRoundSubmissions(string submissions) => Save(ROUND_SUBMISSIONS, submissions);
+
+    /// <summary>The last record the server sent, with when it came, as <see cref="Tournament.SavedBoards"/> writes it.</summary>
+    public static string LastBoards() => Load(LAST_BOARDS, "");
+
+    public static void SetLastBoards(string boards) => Save(LAST_BOARDS, boards);
 
     // A settings file that is not in the store's format (cut short, overwritten with other bytes) would otherwise fail
     // every start at the same place. Each setting has a file of its own, so moving the file aside loses only that

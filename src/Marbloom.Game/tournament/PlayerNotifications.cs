@@ -5,3 +5,6 @@ public delegate void PlayerLoadedFromServer();
 
 /// <summary>Raised when a fetch of the player's record has started.</summary>
 public delegate void PlayerLoadingInProgress();
+
+/// <summary>Raised when a fetch or a submission found no server to answer; listeners read the manager's kept boards.</summary>
+public delegate void ServerUnreachable();

@@ -8,8 +8,10 @@ namespace Marbloom.Game.Tournament;
 
 /// <summary>
 /// The game's link to the score server: fetches the player's record with the leaderboards (at most once per five
-/// seconds), submits the stored scores and name signed with a digest, keeps the latest record, and tells the leaderboard
-/// views when a fetch starts and when a record has arrived. It also keeps spare round tickets for the board and sends
+/// seconds), submits the stored scores and name signed with a digest, keeps the latest record (also in the settings, for
+/// runs without a server), and tells the leaderboard views when a fetch starts, when a record has arrived and when the
+/// server could not be reached. When the server does not answer it asks again after 5 s, then twice as long each time
+/// up to 5 min, by the device clock, and sends the scores that did not go once it answers. It also keeps spare round tickets for the board and sends
 /// the queued finished rounds, always before the scores, so the server has counted a round before it weighs the claim.
 /// </summary>
 public sealed class TournamentManager : Component
@@ -25,6 +27,11 @@ public sealed class TournamentManager : Component
     /// <summary>After the app regains focus, the game waits this long before asking for a fresh record.</summary>
     public const float FOCUS_REFRESH_DELAY = 0.5f;
 
+    /// <summary>The first wait before asking again a server that did not answer: the same as the refresh rule's.</summary>
+    public static readonly TimeSpan FIRST_RETRY_DELAY = REFRESH_INTERVAL;
+
+    public static readonly TimeSpan MAX_RETRY_DELAY = TimeSpan.FromMinutes(5);
+
     private const int LOGGED_ANSWER_LIMIT = 300;
 
     private static readonly string HASH = StringUtils.GetSpline(BuildSettings.ScoreHashScrambled);
@@ -35,6 +42,11 @@ public sealed class TournamentManager : Component
     private Routine? _fetchingTickets;
     private Routine? _sendingRounds;
     private string _rulesDigest = "";
+    private int _fetchesInFlight;
+    private TimeSpan _retryDelay = FIRST_RETRY_DELAY;
+    private DateTimeOffset? _retryAt;
+    private bool _scoresUnsent;
+    private Player? _savedBoards;
 
     public static string GET_PLAYER_URL => BuildSettings.ScoreServerUrl + GET_PLAYER_PATH;
 
@@ -42,6 +54,23 @@ public sealed class TournamentManager : Component
 
     /// <summary>The latest record the server returned; null until the first accepted answer.</summary>
     public Player? Player { get; private set; }
+
+    /// <summary>The boards to show: the latest record of this run, else the one kept from an earlier run; null when neither.</summary>
+    public Player? Boards => Player ?? _savedBoards;
+
+    /// <summary>When the server sent <see cref="Boards"/>.</summary>
+    public DateTimeOffset BoardsReceivedAt { get; private set; }
+
+    /// <summary>True while a fetch of the record is under way.</summary>
+    public bool IsFetching => _fetchesInFlight > 0;
+
+    /// <summary>True from a request the server did not answer until the next record arrives.</summary>
+    public bool IsOffline { get; private set; }
+
+    /// <summary>When the next fetch after a failure is due; null when none is.</summary>
+    public DateTimeOffset? RetryAt => _retryAt;
+
+    public event ServerUnreachable? Unreachable;
 
     public event PlayerLoadedFromServer? PlayerLoaded;
 
@@ -61,8 +90,23 @@ public sealed class TournamentManager : Component
 
     protected override void OnStart()
     {
+        if (SavedBoards.TryLoad(out var saved, out var receivedAt) && Player is null)
+        {
+            _savedBoards = saved;
+            BoardsReceivedAt = receivedAt;
+        }
+
         if (SubmissionQueue.Load().Count > 0)
             SendQueuedRounds();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_retryAt is not { } due || Runtime.DeviceClock.GetUtcNow() < due)
+            return;
+        _retryAt = null;
+        if (!StartFetch())
+            _retryAt = _lastRefresh + REFRESH_INTERVAL;
     }
 
     protected override void OnDestroy() => Runtime.Application.FocusChanged -= OnFocusChanged;
@@ -95,18 +139,22 @@ public sealed class TournamentManager : Component
     }
 
     /// <summary>Starts a fetch unless one started less than five seconds ago.</summary>
-    public void GetPlayer()
+    public void GetPlayer() => StartFetch();
+
+    private bool StartFetch()
     {
         var now = Runtime.DeviceClock.GetLocalNow();
         if (now - _lastRefresh < REFRESH_INTERVAL)
         {
             StringUtils.PrintObjects("GetPlayer was called recently, quitting");
-            return;
+            return false;
         }
 
         _lastRefresh = now;
+        _fetchesInFlight++;
         StartRoutine(GetPlayerCoroutine());
         PlayerLoading?.Invoke();
+        return true;
     }
 
     public void SendPlayer() => StartRoutine(SendPlayerCoroutine(false));
@@ -128,15 +176,19 @@ public sealed class TournamentManager : Component
         Log.Message("Getting player: " + url);
         var request = Runtime.Web.Get(url, followRedirects: false);
         yield return Wait.For(request.Completion);
+        _fetchesInFlight--;
         if (request.Error is not null)
         {
             Log.Message("Connection error: " + request.Error);
+            OnUnreachable();
             yield break;
         }
 
         var text = request.Text;
         if (SavePlayer(text))
             Log.Message("Received player data: " + Shorten(text));
+        else
+            OnUnreachable();
     }
 
     private IEnumerator<Wait> SendPlayerCoroutine(bool updateCountry)
@@ -150,6 +202,8 @@ public sealed class TournamentManager : Component
         if (text.Length == 0)
         {
             Log.Message("Connection error.");
+            _scoresUnsent = true;
+            OnUnreachable();
             yield break;
         }
 
@@ -221,12 +275,42 @@ public sealed class TournamentManager : Component
         Settings.SetPublicName(player.name);
         Player = player;
         player.UpdateRanks();
+        BoardsReceivedAt = Runtime.DeviceClock.GetUtcNow();
+        SavedBoards.Save(playerJsonString, BoardsReceivedAt);
+        IsOffline = false;
+        _retryAt = null;
+        _retryDelay = FIRST_RETRY_DELAY;
         PlayerLoaded?.Invoke();
+        if (_scoresUnsent)
+        {
+            _scoresUnsent = false;
+            SendPlayer();
+        }
+
         // The server answers again: what waited for it goes now.
         if (_sendingRounds is not { IsRunning: true } && SubmissionQueue.Load().Count > 0)
             SendQueuedRounds();
         RefillTickets();
         return true;
+    }
+
+    /// <summary>
+    /// Marks the game offline and sets when to ask again, each wait twice the last up to the cap; with web requests
+    /// switched off for the run there is no one to ask.
+    /// </summary>
+    private void OnUnreachable()
+    {
+        IsOffline = true;
+        if (Runtime.Web.Offline)
+        {
+            Unreachable?.Invoke();
+            return;
+        }
+
+        _retryAt = Runtime.DeviceClock.GetUtcNow() + _retryDelay;
+        Log.Message($"The score server did not answer; asking again in {_retryDelay.TotalSeconds:0} s.");
+        _retryDelay = _retryDelay * 2 < MAX_RETRY_DELAY ? _retryDelay * 2 : MAX_RETRY_DELAY;
+        Unreachable?.Invoke();
     }
 
     private void OnFocusChanged(bool hasFocus)

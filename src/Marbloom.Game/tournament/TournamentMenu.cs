@@ -12,7 +12,9 @@ namespace Marbloom.Game.Tournament;
 /// <summary>
 /// The full leaderboard screen: the player's header with flag and badge, the countdown to the weekly reset, this week's
 /// and last week's lists on one tab and the all-time list on the other, the player's own row under a list they are not
-/// in, and the name editor. It redraws from the tournament client's record whenever one arrives.
+/// in, and the name editor. It redraws from the tournament client's record whenever one arrives; without a server it
+/// shows the kept boards under the offline line, or the offline line in place of the lists when none are kept, and
+/// "Loading…" only while a fetch is under way.
 /// </summary>
 public sealed class TournamentMenu : Component
 {
@@ -42,6 +44,8 @@ public sealed class TournamentMenu : Component
     public SceneObject ThisWeekEntries = null!;
     public SceneObject PreviousWeekEntries = null!;
     public SceneObject AllTimeLoadingLabel = null!;
+    public SceneObject AllTimeOfflineLabel = null!;
+    public SceneObject ThisWeekOfflineLabel = null!;
     public SceneObject ThisWeekLoadingLabel = null!;
     public SceneObject ThisWeekNoPlayersLabel = null!;
     public SceneObject PreviousWeekLoadingLabel = null!;
@@ -49,6 +53,7 @@ public sealed class TournamentMenu : Component
     public SceneObject ThisWeekTab = null!;
     public SceneObject AllTimeTab = null!;
     public SceneObject PlayerData = null!;
+    public TextLabel OfflineNote = null!;
     public Button ThisWeekTabButton = null!;
     public Button AllTimeTabButton = null!;
     public SceneObject HackerMenuButton = null!;
@@ -92,8 +97,9 @@ public sealed class TournamentMenu : Component
         _tick = TimeTick;
 
         Globals.TournamentMenu = this;
-        Manager.PlayerLoaded += UpdateLabels;
-        Manager.PlayerLoading += SetLabelsLoading;
+        Manager.PlayerLoaded += Refresh;
+        Manager.PlayerLoading += Refresh;
+        Manager.Unreachable += Refresh;
 
         var extraTall = HardwareUtils.ExtraTallScreen();
         if (extraTall)
@@ -111,7 +117,7 @@ public sealed class TournamentMenu : Component
         SceneObject.SetActive(false);
         if (extraTall)
             Content.LocalPosition = LeaderboardLook.TallContentPosition;
-        SetLabelsLoading();
+        Refresh();
         HackerMenu.SetActive(false);
         HackerMenuButton.SetActive(Runtime.Application.IsDevelopmentBuild);
     }
@@ -214,8 +220,27 @@ public sealed class TournamentMenu : Component
             StartRoutine(Manager.MarkHacker(player.id, false));
     }
 
-    private void SetLabelsLoading()
+    /// <summary>Shows what the client has: this run's record, else kept boards while offline, else the offline or loading line.</summary>
+    private void Refresh()
     {
+        var manager = Manager;
+        var boards = manager.Player ?? (manager.IsOffline ? manager.Boards : null);
+        OfflineNote.SceneObject.SetActive(boards is not null && manager.IsOffline);
+        if (boards is null)
+        {
+            SetLabelsWaiting(manager.IsFetching, manager.IsOffline);
+            return;
+        }
+
+        if (manager.IsOffline)
+            OfflineNote.Text = OfflineNotice.ForBoards(manager.BoardsReceivedAt);
+        UpdateLabels(boards);
+    }
+
+    /// <summary>No boards to show: "Loading…" while a fetch is under way, else the offline line when the server did not answer.</summary>
+    private void SetLabelsWaiting(bool loading, bool offline)
+    {
+        var offlineShown = offline && !loading;
         NameLabel.Text = string.Empty;
         TimeLabels.SetActive(false);
         AllTimeEntries.SetActive(false);
@@ -224,16 +249,15 @@ public sealed class TournamentMenu : Component
         ThisWeekNoPlayersLabel.SetActive(false);
         PreviousWeekNoPlayersLabel.SetActive(false);
         PlayerData.SetActive(false);
-        AllTimeLoadingLabel.SetActive(true);
-        ThisWeekLoadingLabel.SetActive(true);
-        PreviousWeekLoadingLabel.SetActive(true);
+        AllTimeLoadingLabel.SetActive(loading);
+        ThisWeekLoadingLabel.SetActive(loading);
+        PreviousWeekLoadingLabel.SetActive(loading);
+        AllTimeOfflineLabel.SetActive(offlineShown);
+        ThisWeekOfflineLabel.SetActive(offlineShown);
     }
 
-    private void UpdateLabels()
+    private void UpdateLabels(Player p)
     {
-        var p = Manager.Player;
-        if (p is null)
-            return;
         TimeLabels.SetActive(true);
         AllTimeEntries.SetActive(true);
         ThisWeekEntries.SetActive(true);
@@ -242,6 +266,8 @@ public sealed class TournamentMenu : Component
         AllTimeLoadingLabel.SetActive(false);
         ThisWeekLoadingLabel.SetActive(false);
         PreviousWeekLoadingLabel.SetActive(false);
+        AllTimeOfflineLabel.SetActive(false);
+        ThisWeekOfflineLabel.SetActive(false);
 
         NameLabel.Text = HeaderText(p.name);
         FlagSprites.Show(CountryFlag, Runtime.Assets, p.country);
@@ -365,7 +391,7 @@ public sealed class TournamentMenu : Component
 
     private void TimeTick()
     {
-        var p = Manager.Player;
+        var p = Manager.Boards;
         if (p is null)
             return;
         var s = p.SecondsToEnd();
@@ -384,7 +410,8 @@ public sealed class TournamentMenu : Component
         length += TimePart(text[length..], minutes, "D2", localizer.Translate(MINUTES_KEY));
         length += TimePart(text[length..], seconds, "D2", localizer.Translate(SECONDS_KEY));
         ResetTimeLabel.SetText(text[..length]);
-        if (s <= 0)
+        // Offline, the client's back-off decides when to ask again.
+        if (s <= 0 && !Manager.IsOffline)
             Manager.GetPlayer();
     }
 
@@ -421,8 +448,9 @@ public sealed class TournamentMenu : Component
     /// <summary>Detaches the menu from the client's notifications.</summary>
     private void Destroy()
     {
-        Manager.PlayerLoaded -= UpdateLabels;
-        Manager.PlayerLoading -= SetLabelsLoading;
+        Manager.PlayerLoaded -= Refresh;
+        Manager.PlayerLoading -= Refresh;
+        Manager.Unreachable -= Refresh;
     }
 
     private static void PlayClick() => Globals.SoundManager.Play(CLICK_SOUND);

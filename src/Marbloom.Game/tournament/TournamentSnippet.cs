@@ -2,19 +2,24 @@ using System.Globalization;
 using System.Numerics;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Rendering;
+using Marbloom.Engine.UI;
 using Marbloom.Game.Frame;
 
 namespace Marbloom.Game.Tournament;
 
 /// <summary>
 /// The compact leaderboard widget: the player between the players ranked just above and below this week, or a loading
-/// or not-ranked text; a tap opens the full menu. It asks for a fresh record each time it is shown.
+/// or not-ranked text; a tap opens the full menu. It asks for a fresh record each time it is shown. Without a server it
+/// shows the kept boards with the offline line in place of the tap hint, or the offline line alone when none are kept;
+/// "Loading…" only while a fetch is under way and nothing else can be shown.
 /// </summary>
 public sealed class TournamentSnippet : Component
 {
     public SceneObject LoadingLabel = null!;
     public SceneObject NotRankedLabel = null!;
     public SceneObject ClickToSeeMoreLabel = null!;
+    public SceneObject OfflineLabel = null!;
+    public TextLabel OfflineNote = null!;
     public TournamentEntry BeforeMeEntry = null!;
     public TournamentEntry MeEntry = null!;
     public TournamentEntry AfterMeEntry = null!;
@@ -23,7 +28,6 @@ public sealed class TournamentSnippet : Component
     private Color _colorSpecial;
     private Vector2 _defaultRankSize;
     private Vector2 _defaultNameSize;
-    private bool _loadedAtStartup;
 
     private static TournamentManager Manager => Globals.TournamentManager;
 
@@ -33,41 +37,53 @@ public sealed class TournamentSnippet : Component
         _defaultNameSize = BeforeMeEntry.NameLabel.RectTransform.SizeDelta;
         _colorPrimary = LeaderboardLook.RowText;
         _colorSpecial = LeaderboardLook.PlayerRowText;
-        SetLabelsLoading();
-        Manager.PlayerLoaded += UpdateLabels;
-        Manager.PlayerLoading += SetLabelsLoading;
+        Refresh();
+        Manager.PlayerLoaded += Refresh;
+        Manager.PlayerLoading += Refresh;
+        Manager.Unreachable += Refresh;
     }
 
     protected override void OnEnable()
     {
-        if (!_loadedAtStartup)
-            SetLabelsLoading();
         Manager.GetPlayer();
+        Refresh();
     }
 
     protected override void OnDestroy()
     {
-        Manager.PlayerLoaded -= UpdateLabels;
-        Manager.PlayerLoading -= SetLabelsLoading;
+        Manager.PlayerLoaded -= Refresh;
+        Manager.PlayerLoading -= Refresh;
+        Manager.Unreachable -= Refresh;
     }
 
     public void ShowFullTournamentMenu() => Globals.TournamentMenu.SceneObject.SetActive(true);
 
-    private void SetLabelsLoading()
+    /// <summary>Shows what the client has: this run's record, else kept boards while offline, else the offline or loading line.</summary>
+    private void Refresh()
     {
-        LoadingLabel.SetActive(true);
-        NotRankedLabel.SetActive(false);
+        var manager = Manager;
+        var boards = manager.Player ?? (manager.IsOffline ? manager.Boards : null);
+        if (boards is not null)
+        {
+            FillEntries(boards);
+            OfflineNote.SceneObject.SetActive(manager.IsOffline);
+            if (manager.IsOffline)
+            {
+                OfflineNote.Text = OfflineNotice.ForBoards(manager.BoardsReceivedAt);
+                ClickToSeeMoreLabel.SetActive(false);
+            }
+
+            return;
+        }
+
         BeforeMeEntry.SceneObject.SetActive(false);
         MeEntry.SceneObject.SetActive(false);
         AfterMeEntry.SceneObject.SetActive(false);
+        NotRankedLabel.SetActive(false);
         ClickToSeeMoreLabel.SetActive(false);
-    }
-
-    private void UpdateLabels()
-    {
-        _loadedAtStartup = true;
-        if (Manager.Player is { } player)
-            FillEntries(player);
+        OfflineNote.SceneObject.SetActive(false);
+        OfflineLabel.SetActive(manager.IsOffline && !manager.IsFetching);
+        LoadingLabel.SetActive(manager.IsFetching);
     }
 
     private void FillEntries(Player player)
@@ -80,6 +96,7 @@ public sealed class TournamentSnippet : Component
             MeEntry.SceneObject.SetActive(false);
             AfterMeEntry.SceneObject.SetActive(false);
             LoadingLabel.SetActive(false);
+            OfflineLabel.SetActive(false);
             NotRankedLabel.SetActive(true);
             ClickToSeeMoreLabel.SetActive(false);
             return;
@@ -103,6 +120,7 @@ public sealed class TournamentSnippet : Component
 
         ClickToSeeMoreLabel.SetActive(true);
         LoadingLabel.SetActive(false);
+        OfflineLabel.SetActive(false);
         NotRankedLabel.SetActive(false);
     }
 

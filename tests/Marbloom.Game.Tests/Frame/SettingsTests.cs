@@ -31,7 +31,7 @@ public sealed class SettingsTests : IDisposable
                 "board.txt?tag=board=", "week.txt?tag=week=0", "weeklyscore.txt?tag=weeklyscore=0", "score.txt?tag=score=0",
                 "publicid.txt?tag=publicid=", "publicname.txt?tag=publicname=", "sessions.txt?tag=sessions=0",
                 "sound.txt?tag=sound=True", "music.txt?tag=music=True", "haptic.txt?tag=haptic=True",
-                "tickets.txt?tag=tickets=", "submissions.txt?tag=submissions=",
+                "tickets.txt?tag=tickets=", "submissions.txt?tag=submissions=", "lastboards.txt?tag=lastboards=",
             ],
             _store.Saves);
 
@@ -52,7 +52,7 @@ public sealed class SettingsTests : IDisposable
 
         Assert.DoesNotContain(_store.Saves, save => save.StartsWith("week.txt?", StringComparison.Ordinal)
             || save.StartsWith("sound.txt?", StringComparison.Ordinal) || save.StartsWith("publicname.txt?", StringComparison.Ordinal));
-        Assert.Equal(9, _store.Saves.Count);
+        Assert.Equal(10, _store.Saves.Count);
         Assert.Equal(12, Settings.Week());
         Assert.False(Settings.Sound());
         Assert.True(Settings.Music());

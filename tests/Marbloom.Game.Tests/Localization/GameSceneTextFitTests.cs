@@ -54,6 +54,18 @@ public sealed class GameSceneTextFitTests
     public void Every_translated_refusal_fits_two_lines_of_the_panel(string code) =>
         AssertFits(20, 2 * 396, items => Text(items, "NotCounted").Replace("{0}", Text(items, RoundRefusalCodes.KEY_PREFIX + code), StringComparison.Ordinal));
 
+    /// <summary>
+    /// The offline lines stay within two wrapped lines of their boxes, measured with the longest time they can show and
+    /// a word's worth less on each line: the widget's 448 note at 16 and 440 placeholder at 20, the menu's 480 at 17 and 20.
+    /// </summary>
+    [Theory]
+    [InlineData(OfflineNotice.BOARDS_KEY, 16, 448)]
+    [InlineData(OfflineNotice.BOARDS_KEY, 17, 480)]
+    [InlineData(OfflineNotice.NO_BOARDS_KEY, 20, 440)]
+    [InlineData(OfflineNotice.NO_BOARDS_KEY, 20, 480)]
+    public void Every_offline_line_fits_two_lines(string key, int fontSize, int width) =>
+        AssertFits(fontSize, 2 * (width - 60), items => Text(items, key).Replace("{0}", "2026-12-24 23:59", StringComparison.Ordinal));
+
     public static TheoryData<string> RefusalCodes => [.. RoundRefusalCodes.Known];
 
     private static void AssertFits(int fontSize, int width, Func<IReadOnlyList<LocalizationItem>, string> textOf)

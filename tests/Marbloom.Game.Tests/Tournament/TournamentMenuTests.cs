@@ -190,23 +190,28 @@ public sealed class TournamentMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_countdown_ticks_every_second_and_asks_for_a_new_record_on_every_tick_after_the_week_end()
+    public void The_countdown_ticks_every_second_and_after_the_week_end_offline_asks_no_more()
     {
         _scene.Clock.SetUtcNow(new DateTimeOffset(2026, 12, 26, 21, 56, 56, TimeSpan.Zero));
         _scene.Answer(Record(Leaders(3)));
         _scene.Menu.SceneObject.SetActive(true);
         _scene.Runtime.Loop.Step();
         Assert.Equal("1d 02h 03m 04s ", _scene.Text(CONTENT + "/TimeLabels/ResetTime"));
+        // The demo round's score finds no server (the scene is offline).
+        _scene.StepUntil(() => _scene.Client.IsOffline);
 
         _scene.Clock.SetUtcNow(new DateTimeOffset(2026, 12, 28, 0, 0, 1, TimeSpan.Zero));
-        var fetches = _scene.Lines.Count(l => l.StartsWith("Getting player: ", StringComparison.Ordinal));
+        var fetches = Fetches();
         _scene.Runtime.Loop.StepFrames(180);
 
         Assert.Equal("0d 00h 00m 00s ", _scene.Text(CONTENT + "/TimeLabels/ResetTime"));
-        // Three ticks asked; the client's five-second rule let one fetch through.
-        Assert.Equal(fetches + 1, _scene.Lines.Count(l => l.StartsWith("Getting player: ", StringComparison.Ordinal)));
-        Assert.Equal(2, _scene.Lines.Count(l => l == "GetPlayer was called recently, quitting "));
+        // With web requests switched off nothing asks again: neither the ticks nor the client's back-off.
+        Assert.Equal(fetches, Fetches());
+        Assert.DoesNotContain("GetPlayer was called recently, quitting ", _scene.Lines);
+        Assert.Null(_scene.Client.RetryAt);
     }
+
+    private int Fetches() => _scene.Lines.Count(l => l.StartsWith("Getting player: ", StringComparison.Ordinal));
 
     [Fact]
     public void Opening_lands_on_this_week_with_one_click_and_the_tabs_swap_their_sprites()

@@ -16,7 +16,7 @@ namespace Marbloom.Game.Tests.Tournament;
 
 /// <summary>
 /// The game's tournament scene from the real content folder, offline, with records handed to the client as if the
-/// server had answered them.
+/// server had answered them; or pointed at a server, on a data folder an earlier fixture may have left.
 /// </summary>
 public sealed class TournamentSceneFixture : IDisposable
 {
@@ -27,17 +27,27 @@ public sealed class TournamentSceneFixture : IDisposable
     public const string LAST_WEEK = CONTENT + "/ThisWeekTab/LastWeekBox/PreviousWeekEntries";
     public const string WIDGET = "Canvas/Widget";
 
-    private readonly string _data = Directory.CreateTempSubdirectory("marbloom-menu-").FullName;
+    private readonly string _data;
+    private readonly bool _ownsData;
+    private readonly bool _overridesServer;
 
-    public TournamentSceneFixture(bool developmentBuild = false, int screenHeight = 960, IUrlOpener? urlOpener = null, string language = "en")
+    /// <param name="serverAddress">The score server to use; offline without one.</param>
+    /// <param name="dataDirectory">A data folder to start on and leave behind; a new one, deleted at the end, without one.</param>
+    public TournamentSceneFixture(bool developmentBuild = false, int screenHeight = 960, IUrlOpener? urlOpener = null, string language = "en",
+        string? serverAddress = null, string? dataDirectory = null, DateTimeOffset? clock = null)
     {
-        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
+        _ownsData = dataDirectory is null;
+        _data = dataDirectory ?? Directory.CreateTempSubdirectory("marbloom-menu-").FullName;
+        _overridesServer = serverAddress is not null;
+        if (serverAddress is not null)
+            BuildSettings.OverrideScoreServer(serverAddress);
+        Clock = new FakeTimeProvider(clock ?? new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
         Runtime = new Runtime(new RuntimeOptions
         {
             Storage = new FileKeyValueStore(_data),
             DeviceClock = Clock,
             ContentRoot = RepositoryContent.Root,
-            Offline = true,
+            Offline = serverAddress is null,
             Language = language,
             IsDevelopmentBuild = developmentBuild,
             ScreenHeight = screenHeight,
@@ -49,6 +59,8 @@ public sealed class TournamentSceneFixture : IDisposable
         Runtime.Assets.RegisterFont(chain.CreateFont(Assets.DEFAULT_FONT, new GlyphAtlas()));
         new SceneLoader(Runtime).Load("tournament");
         Runtime.Loop.Step();
+        // The widget's first fetch ends a frame or more later; a record handed over after it is not undone by it.
+        StepUntil(() => !Client.IsFetching);
     }
 
     public FakeTimeProvider Clock { get; }
@@ -68,6 +80,8 @@ public sealed class TournamentSceneFixture : IDisposable
         return root.Find(path[(slash + 1)..])?.SceneObject ?? throw new KeyNotFoundException(path);
     }
 
+    public void StepUntil(Func<bool> done, int maxFrames = 3000) => WebFrames.StepUntil(Runtime, done, "answer", Lines, maxFrames);
+
     public TournamentEntry Row(string container, string row) => Find(container + "/" + row).GetRequiredComponent<TournamentEntry>();
 
     public string Text(string path) => Find(path).GetRequiredComponent<TextLabel>().Text;
@@ -84,6 +98,9 @@ public sealed class TournamentSceneFixture : IDisposable
     public void Dispose()
     {
         Runtime.Web.Dispose();
-        Directory.Delete(_data, recursive: true);
+        if (_overridesServer)
+            BuildSettings.OverrideScoreServer(null);
+        if (_ownsData)
+            Directory.Delete(_data, recursive: true);
     }
 }
