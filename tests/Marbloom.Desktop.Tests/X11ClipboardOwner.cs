@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using static Marbloom.Desktop.Input.Xlib;
 
 namespace Marbloom.Desktop.Tests;
 
@@ -9,7 +10,7 @@ namespace Marbloom.Desktop.Tests;
 /// </summary>
 internal sealed unsafe partial class X11ClipboardOwner : IDisposable
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = Marbloom.Desktop.Input.Xlib.LIBRARY;
     private const int SELECTION_REQUEST = 30;
     private const int SELECTION_NOTIFY = 31;
     private const int PROP_MODE_REPLACE = 0;
@@ -113,15 +114,6 @@ internal sealed unsafe partial class X11ClipboardOwner : IDisposable
         XCloseDisplay(display);
     }
 
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nint XDefaultRootWindow(nint display);
-
     [LibraryImport(X11)]
     private static partial nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint borderWidth, nuint border, nuint background);
 
@@ -143,12 +135,6 @@ internal sealed unsafe partial class X11ClipboardOwner : IDisposable
     [LibraryImport(X11)]
     private static partial int XSendEvent(nint display, nint window, int propagate, nint eventMask, byte* xEvent);
 
-    [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
 
-    [LibraryImport(X11)]
-    private static partial int XPending(nint display);
 
-    [LibraryImport(X11)]
-    private static partial int XNextEvent(nint display, byte* xEvent);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Marbloom.Desktop.Input.Xlib;
 
 namespace Marbloom.Desktop.Input;
 
@@ -9,7 +10,7 @@ namespace Marbloom.Desktop.Input;
 /// </summary>
 internal sealed unsafe partial class X11PointerButtons : IDisposable
 {
-    private const string X11 = "libX11.so.6";
+    private const string X11 = Xlib.LIBRARY;
     private const string XI = "libXi.so.6";
     private const int GENERIC_EVENT = 35;
     private const int XI_ALL_MASTER_DEVICES = 1;
@@ -132,25 +133,7 @@ internal sealed unsafe partial class X11PointerButtons : IDisposable
     }
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(nint display, string name, int* opcode, int* firstEvent, int* firstError);
-
-    [LibraryImport(X11)]
-    private static partial nint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XPending(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XNextEvent(nint display, byte* xEvent);
 
     [LibraryImport(X11)]
     private static partial int XGetEventData(nint display, byte* cookie);
