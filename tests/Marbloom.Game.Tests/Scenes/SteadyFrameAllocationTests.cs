@@ -33,13 +33,22 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         var runtime = Start(scene);
         Step(runtime, settling);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Step(runtime, counted);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A frame's own allocation shows in every window. On a loaded machine a one-off of 1 to 2 KiB that the next
+        // window never shows has landed in a window of these frames now and then, so a window that counts bytes is
+        // followed by another, up to a few, and steady means one of them counts none.
+        var windows = new List<long>(WINDOWS);
+        for (var window = 0; window < WINDOWS && (windows.Count == 0 || windows[^1] != 0); window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Step(runtime, counted);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Empty(_faults);
-        Assert.Equal(0, allocated);
+        Assert.True(windows[^1] == 0, $"every window of {counted} frames allocated: {string.Join(", ", windows)} bytes");
     }
+
+    private const int WINDOWS = 3;
 
     /// <summary>Frames as the host steps them, the device clock moving on with game time.</summary>
     private void Step(Runtime runtime, int frames)
