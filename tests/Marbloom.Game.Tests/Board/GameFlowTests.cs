@@ -152,6 +152,29 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_titles_button_says_continue_only_while_a_round_with_moves_played_is_not_over()
+    {
+        const string CAPTION = "TitleCanvas/Play/Caption";
+        var game = Start();
+        Assert.Equal("Play", game.Text(CAPTION));
+        game.Tap(PLAY);
+        game.Tap(HOME);
+        Assert.Equal("Play", game.Text(CAPTION));
+
+        game.Tap(PLAY);
+        game.Board.PlayChain(LongestChain(game.Board.Round));
+        game.Runtime.Loop.StepFrames(90);
+        game.Tap(HOME);
+        Assert.Equal("Continue", game.Text(CAPTION));
+        Assert.Equal("Continue", Start(seed: 4).Text(CAPTION));
+
+        game.Tap(PLAY);
+        game.PlayToTheEnd();
+        game.Tap("Canvas/GameOver/Panel/Home");
+        Assert.Equal("Play", game.Text(CAPTION));
+    }
+
+    [Fact]
     public void Home_on_the_game_over_panel_goes_to_the_title_and_play_then_starts_a_new_round()
     {
         var game = Start();
