@@ -142,12 +142,55 @@ public sealed class GameFlowTests : IDisposable
         game.Runtime.Loop.StepFrames(120);
 
         Assert.True(game.Shown("Canvas/GameOver"));
-        Assert.Equal(string.Empty, game.Text("Canvas/GameOver/Panel/Rank"));
+        Assert.Equal(string.Empty, game.Text("Canvas/GameOver/Panel/Lines/Rank"));
         game.Tap("Canvas/GameOver/Panel/Leaderboard");
         Assert.True(game.Shown("MenuCanvas/Menu"));
         game.Tap("MenuCanvas/Menu/Content/CloseButton");
         Assert.False(game.Shown("MenuCanvas/Menu"));
         Assert.True(game.Shown("Canvas/GameOver"));
+        Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);
+    }
+
+    [Fact]
+    public void The_titles_button_says_continue_only_while_a_round_with_moves_played_is_not_over()
+    {
+        const string CAPTION = "TitleCanvas/Play/Caption";
+        var game = Start();
+        Assert.Equal("Play", game.Text(CAPTION));
+        game.Tap(PLAY);
+        game.Tap(HOME);
+        Assert.Equal("Play", game.Text(CAPTION));
+
+        game.Tap(PLAY);
+        game.Board.PlayChain(LongestChain(game.Board.Round));
+        game.Runtime.Loop.StepFrames(90);
+        game.Tap(HOME);
+        Assert.Equal("Continue", game.Text(CAPTION));
+        Assert.Equal("Continue", Start(seed: 4).Text(CAPTION));
+
+        game.Tap(PLAY);
+        game.PlayToTheEnd();
+        game.Tap("Canvas/GameOver/Panel/Home");
+        Assert.Equal("Play", game.Text(CAPTION));
+    }
+
+    [Fact]
+    public void Home_on_the_game_over_panel_goes_to_the_title_and_play_then_starts_a_new_round()
+    {
+        var game = Start();
+        game.Tap(PLAY);
+        game.PlayToTheEnd();
+        Assert.True(game.Shown("Canvas/GameOver"));
+
+        game.Tap("Canvas/GameOver/Panel/Home");
+
+        Assert.True(game.Shown(TITLE_CANVAS));
+        Assert.False(game.Shown("Canvas/GameOver"));
+        Assert.False(game.Shown(HEADER));
+        Assert.False(game.Board.IsPlaying);
+        game.Tap(PLAY);
+        Assert.Equal((0, game.Board.Round.Rules.Moves), (game.Board.Round.Score, game.Board.Round.MovesLeft));
+        Assert.False(game.Shown("Canvas/GameOver"));
         Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);
     }
 

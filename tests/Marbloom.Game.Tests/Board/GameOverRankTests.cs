@@ -10,7 +10,7 @@ namespace Marbloom.Game.Tests.Board;
 [Collection(BuildSettingsOverrides.NAME)]
 public sealed class GameOverRankTests : IAsyncLifetime
 {
-    private const string RANK = "Canvas/GameOver/Panel/Rank";
+    private const string RANK = "Canvas/GameOver/Panel/Lines/Rank";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("marbloom-rank-").FullName;
     private readonly List<(string Text, LogKind Kind)> _log = [];

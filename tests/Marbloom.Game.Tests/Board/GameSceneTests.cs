@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marbloom.Engine;
 using Marbloom.Engine.Content;
+using Marbloom.Engine.Core;
 using Marbloom.Engine.Diagnostics;
 using Marbloom.Engine.Rendering;
 using Marbloom.Engine.Storage;
@@ -200,8 +201,13 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(score, Settings.WeeklyScore());
         var best = Math.Max(bestBefore, score);
         Assert.Equal(best, Settings.BestScore());
-        Assert.Equal(newBest, panel.Transform.Find("Panel/NewBest")!.SceneObject.ActiveSelf);
-        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Transform.Find("Panel/Best")!.SceneObject.GetRequiredComponent<TextLabel>().Text);
+        Assert.Equal(newBest, panel.Transform.Find("Panel/Lines/NewBest")!.SceneObject.ActiveSelf);
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Transform.Find("Panel/Lines/Best")!.SceneObject.GetRequiredComponent<TextLabel>().Text);
+        // The rank line sits right under the line above it that shows: no gap is left where "new best" is hidden.
+        runtime.Loop.Step();
+        var above = (RectTransform)panel.Transform.Find(newBest ? "Panel/Lines/NewBest" : "Panel/Lines/Best")!;
+        var rank = (RectTransform)panel.Transform.Find("Panel/Lines/Rank")!;
+        Assert.Equal(above.LocalPosition.Y - above.Size.Y, rank.LocalPosition.Y, 0.01f);
         Assert.False(view.PlayChain(LongestChainOrNone(view.Round)).Popped);
         AssertViewsMatchBoard(view);
         var overText = Settings.Board();

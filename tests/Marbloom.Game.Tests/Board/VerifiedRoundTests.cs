@@ -18,8 +18,8 @@ namespace Marbloom.Game.Tests.Board;
 [Collection(BuildSettingsOverrides.NAME)]
 public sealed class VerifiedRoundTests : IAsyncLifetime
 {
-    private const string COUNTED = "Canvas/GameOver/Panel/Counted";
-    private const string RANK = "Canvas/GameOver/Panel/Rank";
+    private const string COUNTED = "Canvas/GameOver/Panel/Lines/Counted";
+    private const string RANK = "Canvas/GameOver/Panel/Lines/Rank";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("marbloom-verified-").FullName;
     private readonly List<(string Text, LogKind Kind)> _log = [];

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Marbloom.Engine.Text;
+using Marbloom.Game.Board;
 using Marbloom.Game.Localization;
 using Marbloom.Game.Tournament;
 using Marbloom.TestSupport;
@@ -29,6 +30,7 @@ public sealed class GameSceneTextFitTests
         { "NotCounted", 20, 396 },
         { "Leaderboard", 30, 260 },
         { "Play", 44, 200 },
+        { PlayCaption.CONTINUE_KEY, 44, 200 },
         { "Settings", 36, 400 },
         { "Sound", 28, 236 },
         { "Music", 28, 236 },
