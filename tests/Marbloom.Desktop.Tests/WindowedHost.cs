@@ -42,8 +42,12 @@ internal sealed class WindowedHost : IDisposable
     public static string Learned(string data)
     {
         Directory.CreateDirectory(data);
-        _ = new Runtime(new RuntimeOptions { Storage = new FileKeyValueStore(data) });
-        Settings.SetLearnedAll(true);
+        // On a flow of its own, so the runtime started here does not become the test's current one (a SavedSettings reader's).
+        Task.Run(() =>
+        {
+            _ = new Runtime(new RuntimeOptions { Storage = new FileKeyValueStore(data), Offline = true });
+            Settings.SetLearnedAll(true);
+        }).GetAwaiter().GetResult();
         return data;
     }
 
