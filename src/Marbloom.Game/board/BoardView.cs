@@ -50,6 +50,9 @@ public sealed class BoardView : Component
     /// <summary>The first chain's lesson, which hooks itself in; Play lets it take the board first.</summary>
     internal GuidedChain? Lesson { get; set; }
 
+    /// <summary>The tips, which hook themselves in; a touch that dismisses one starts no chain.</summary>
+    internal LessonTips? Tips { get; set; }
+
     /// <summary>
     /// True between <see cref="Play"/> and <see cref="Leave"/>: only then does the touch reach the board, so screens shown
     /// over it (the title, settings, the leaderboard) take their taps alone.
@@ -148,6 +151,8 @@ public sealed class BoardView : Component
         // A release still playing holds back only the marbles on their way: those that have landed take the touch.
         if (pointer.WentDown && !Round.IsOver)
         {
+            if (Tips?.TryDismiss() == true)
+                return;
             if (TryLandedCellUnder(pointer.Position, out var cell))
                 Begin(cell);
         }
