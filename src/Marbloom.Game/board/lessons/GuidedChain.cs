@@ -139,8 +139,10 @@ public sealed class GuidedChain : Component
         _held = null;
         Show(false);
         _board.ShowRound(held);
-        if (play)
-            _board.Play();
+        if (!play)
+            return;
+        _board.Play();
+        Log.Message("The first chain's lesson is over; the round begins.");
     }
 
     private void Show(bool shown)
