@@ -160,6 +160,35 @@ def halo(size=96):
     return pixel
 
 
+def hand(size=128):
+    """A pointing hand, finger up, white with a dark outline: the guide that drags the first chain."""
+
+    def capsule(px, py, ax, ay, bx, by, r):
+        # Distance from the point to the segment a-b, less the radius: negative inside.
+        vx, vy = bx - ax, by - ay
+        t = max(0.0, min(1.0, ((px - ax) * vx + (py - ay) * vy) / (vx * vx + vy * vy)))
+        return math.hypot(px - ax - t * vx, py - ay - t * vy) - r
+
+    def shape(px, py):
+        return min(
+            capsule(px, py, 0.44, 0.12, 0.44, 0.55, 0.085),  # the pointing finger
+            capsule(px, py, 0.56, 0.50, 0.72, 0.50, 0.075),  # the folded fingers
+            capsule(px, py, 0.58, 0.62, 0.72, 0.62, 0.075),
+            capsule(px, py, 0.28, 0.62, 0.36, 0.74, 0.07),   # the thumb
+            capsule(px, py, 0.48, 0.66, 0.60, 0.80, 0.20),   # the palm
+        )
+
+    def pixel(x, y):
+        d = shape((x + 0.5) / size, (y + 0.5) / size)
+        if d > 0.0:
+            return (0, 0, 0, 0)
+        if d > -0.03:
+            return (40, 30, 70, 255)
+        return (255, 244, 232, 255)
+
+    return pixel
+
+
 def panel(base, width, height, radius, border=None):
     """A rounded panel, optionally with a lighter border, anti-aliased at the edge."""
     def pixel(x, y):
@@ -229,6 +258,7 @@ def main():
     write_png(OUT / "hole.png", 96, 96, hole())
     write_png(OUT / "spark.png", 64, 64, spark())
     write_png(OUT / "halo.png", 96, 96, halo())
+    write_png(OUT / "hand.png", 128, 128, hand())
     write_png(OUT / "tab_active.png", 240, 72, panel((120, 96, 200, 255), 240, 72, 24, border=(170, 150, 240)))
     write_png(OUT / "tab_inactive.png", 240, 72, panel((60, 48, 96, 255), 240, 72, 24))
     write_png(OUT / "panel.png", 128, 128, panel((52, 40, 86, 255), 128, 128, 28, border=(96, 80, 150)))

@@ -28,6 +28,9 @@ last=$(awk '$1 ~ /^[0-9]+$/ { frame = $1 } END { print frame + 0 }' "$file")
 [ "$last" -gt 0 ] || fail "$file holds no input"
 frames=$((last + 240))
 
+# The recording plays the round itself, so its player has seen the lessons.
+dotnet run --project tests/Marbloom.StorageProbe -c Release -- --data-dir "$data" set LearnedAll true > "$work/learned.txt" 2>&1 \
+  || { cat "$work/learned.txt" >&2; fail "cannot mark the lessons seen in $data"; }
 if ! dotnet run --project src/Marbloom.Desktop -c Release -- --verbose --scene game --replay "$file" --frames "$frames" \
      --data-dir "$data" --language en > "$work/host.log" 2>&1; then
   tail -n 20 "$work/host.log" >&2

@@ -119,8 +119,9 @@ public sealed class HostWindowTests : IDisposable
         Assert.Equal(0, HostProcess.Run("--frames", "2", "--offline", "--data-dir", data).ExitCode);
 
         Assert.Equal<string>(
-            ["board.txt", "haptic.txt", "lastboards.txt", "marbloom.log", "music.txt", "publicid.txt", "publicname.txt", "score.txt", "sessions.txt", "sound.txt",
-             "submissions.txt", "tickets.txt", "week.txt", "weeklyscore.txt"],
+            ["board.txt", "haptic.txt", "lastboards.txt", "learnedbloom.txt", "learnedbloomlength.txt", "learnedchain.txt", "marbloom.log",
+             "music.txt", "publicid.txt", "publicname.txt", "score.txt", "sessions.txt", "sound.txt", "submissions.txt", "tickets.txt",
+             "week.txt", "weeklyscore.txt"],
             files);
         Assert.All(stamps, s => Assert.Equal(s.Value, File.GetLastWriteTimeUtc(s.Key)));
     }

@@ -28,7 +28,7 @@ public sealed partial class QuitQuestionTests : IDisposable
         File.WriteAllLines(replay, ["marbloom-input 1", .. events]);
 
         var run = HostProcess.Run("--scene", "game", "--offline", "--seed", "7", "--clock", "2026-12-24T12:00:00Z", "--size", "540x960",
-            "--language", "en", "--data-dir", Path.Combine(_folder, "data"), "--replay", replay, "--frames", FRAMES.ToString(CultureInfo.InvariantCulture));
+            "--language", "en", "--data-dir", WindowedHost.Learned(Path.Combine(_folder, "data")), "--replay", replay, "--frames", FRAMES.ToString(CultureInfo.InvariantCulture));
 
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         // The host leaves after the frame that quit; the first 60 frames are start-up, not steady.

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Marbloom.Engine;
+using Marbloom.Engine.Storage;
+using Marbloom.Game.Frame;
 
 namespace Marbloom.Desktop.Tests;
 
@@ -30,6 +33,22 @@ internal sealed class WindowedHost : IDisposable
         host.Process.BeginOutputReadLine();
         host.Process.BeginErrorReadLine();
         return host;
+    }
+
+    /// <summary>
+    /// Marks the lessons and tips seen in the data folder <paramref name="data"/>, for a test about something other than
+    /// a new player's first round, so Play goes straight to the round; returns the folder.
+    /// </summary>
+    public static string Learned(string data)
+    {
+        Directory.CreateDirectory(data);
+        // On a flow of its own, so the runtime started here does not become the test's current one (a SavedSettings reader's).
+        Task.Run(() =>
+        {
+            _ = new Runtime(new RuntimeOptions { Storage = new FileKeyValueStore(data), Offline = true });
+            Settings.SetLearnedAll(true);
+        }).GetAwaiter().GetResult();
+        return data;
     }
 
     /// <summary>The first line the host printed that matches <paramref name="pattern"/>, waiting up to <paramref name="patience"/>.</summary>

@@ -70,6 +70,8 @@ static void Set(string name, string value)
         case "Sound": Settings.SetSound(bool.Parse(value)); break;
         case "Music": Settings.SetMusic(bool.Parse(value)); break;
         case "Haptic": Settings.SetHaptic(bool.Parse(value)); break;
+        case "LearnedChain": Settings.SetLearnedChain(bool.Parse(value)); break;
+        case "LearnedAll": Settings.SetLearnedAll(bool.Parse(value)); break;
         default: throw new ArgumentException($"unknown setting \"{name}\"", nameof(name));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Rendering;
+using Marbloom.Game.Board.Lessons;
 using Marbloom.Game.Frame;
 using Marbloom.Rules;
 
@@ -46,6 +47,12 @@ public sealed class BoardView : Component
 
     public float CellSize => _layout.CellSize;
 
+    /// <summary>The first chain's lesson, which hooks itself in; Play lets it take the board first.</summary>
+    internal GuidedChain? Lesson { get; set; }
+
+    /// <summary>The tips, which hook themselves in; a touch that dismisses one starts no chain.</summary>
+    internal LessonTips? Tips { get; set; }
+
     /// <summary>
     /// True between <see cref="Play"/> and <see cref="Leave"/>: only then does the touch reach the board, so screens shown
     /// over it (the title, settings, the leaderboard) take their taps alone.
@@ -71,9 +78,12 @@ public sealed class BoardView : Component
     }
 
     /// <summary>Throws the saved round away and starts a new one, from a spare ticket or the runtime's random sequence.</summary>
-    public void NewRound()
+    public void NewRound() => ShowRound(_save.StartNew());
+
+    /// <summary>Shows <paramref name="round"/> on the board as it stands; the lesson swaps its board in and out with it.</summary>
+    public void ShowRound(Round round)
     {
-        SetRound(_save.StartNew());
+        SetRound(round);
         ShowBoard();
         _end.Hide();
     }
@@ -84,9 +94,11 @@ public sealed class BoardView : Component
     /// </summary>
     public void Play()
     {
+        _playing = true;
+        if (Lesson?.TryBegin() == true)
+            return;
         if (Round.IsOver || _save.CouldCountInstead(Round))
             NewRound();
-        _playing = true;
     }
 
     /// <summary>
@@ -96,6 +108,7 @@ public sealed class BoardView : Component
     public void Leave()
     {
         _playing = false;
+        Lesson?.Abandon();
         EndDragVisuals();
         _pops.Clear();
         _end.Hide();
@@ -138,6 +151,8 @@ public sealed class BoardView : Component
         // A release still playing holds back only the marbles on their way: those that have landed take the touch.
         if (pointer.WentDown && !Round.IsOver)
         {
+            if (Tips?.TryDismiss() == true)
+                return;
             if (TryLandedCellUnder(pointer.Position, out var cell))
                 Begin(cell);
         }
@@ -241,7 +256,12 @@ public sealed class BoardView : Component
         }
         _lines.Stop();
         Bubble?.Hide();
-        if (result.Popped)
+        // The lesson's board is never counted or saved: its pop only ends the lesson.
+        if (result.Popped && Lesson?.IsActive == true)
+        {
+            Lesson.ChainPopped();
+        }
+        else if (result.Popped)
         {
             _header.CountUp(Round);
             Praise?.Praise(result.Pop.ChainLength);

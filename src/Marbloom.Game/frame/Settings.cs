@@ -26,6 +26,9 @@ public static class Settings
     private static readonly string SPARE_TICKETS = "tickets.txt?tag=tickets" + CHECKSUM;
     private static readonly string ROUND_SUBMISSIONS = "submissions.txt?tag=submissions" + CHECKSUM;
     private static readonly string LAST_BOARDS = "lastboards.txt?tag=lastboards" + CHECKSUM;
+    private static readonly string LEARNED_CHAIN = "learnedchain.txt?tag=learnedchain" + CHECKSUM;
+    private static readonly string LEARNED_BLOOM_LENGTH = "learnedbloomlength.txt?tag=learnedbloomlength" + CHECKSUM;
+    private static readonly string LEARNED_BLOOM = "learnedbloom.txt?tag=learnedbloom" + CHECKSUM;
 
     private static IKeyValueStore Storage => Runtime.Current.Storage;
 
@@ -58,6 +61,12 @@ public static class Settings
             SetRoundSubmissions("");
         if (!Exists(LAST_BOARDS))
             SetLastBoards("");
+        if (!Exists(LEARNED_CHAIN))
+            SetLearnedChain(false);
+        if (!Exists(LEARNED_BLOOM_LENGTH))
+            SetLearnedBloomLength(false);
+        if (!Exists(LEARNED_BLOOM))
+            SetLearnedBloom(false);
     }
 
     public static string Board() => Load(BOARD, "");
@@ -114,6 +123,29 @@ public static class Settings
     public static string LastBoards() => Load(LAST_BOARDS, "");
 
     public static void SetLastBoards(string boards) => Save(LAST_BOARDS, boards);
+
+    /// <summary>True once the guided first chain was played or skipped.</summary>
+    public static bool LearnedChain() => Load(LEARNED_CHAIN, false);
+
+    public static void SetLearnedChain(bool learned) => Save(LEARNED_CHAIN, learned);
+
+    /// <summary>True once the tip on a chain of bloom length was shown.</summary>
+    public static bool LearnedBloomLength() => Load(LEARNED_BLOOM_LENGTH, false);
+
+    public static void SetLearnedBloomLength(bool learned) => Save(LEARNED_BLOOM_LENGTH, learned);
+
+    /// <summary>True once the tip on a bloom on the board was shown.</summary>
+    public static bool LearnedBloom() => Load(LEARNED_BLOOM, false);
+
+    public static void SetLearnedBloom(bool learned) => Save(LEARNED_BLOOM, learned);
+
+    /// <summary>Marks every lesson and tip as seen or not, so a run about something else goes straight to the round.</summary>
+    public static void SetLearnedAll(bool learned)
+    {
+        SetLearnedChain(learned);
+        SetLearnedBloomLength(learned);
+        SetLearnedBloom(learned);
+    }
 
     // A settings file that is not in the store's format (cut short, overwritten with other bytes) would otherwise fail
     // every start at the same place. Each setting has a file of its own, so moving the file aside loses only that

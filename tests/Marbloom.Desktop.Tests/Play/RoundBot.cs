@@ -126,6 +126,12 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
         return chain;
     }
 
+    /// <summary>Drags <paramref name="chain"/> once the board is at rest and lets go, for a board the saved round is not on (the lesson's).</summary>
+    public void DragChain(IReadOnlyList<Cell> chain) => Drag(chain);
+
+    /// <summary>The round as saved now, once one reads.</summary>
+    public Round SavedRound() => WaitForRound();
+
     public static string Describe(IEnumerable<Cell> chain) => string.Join(' ', chain.Select(cell => cell.ToString()));
 
     private Round WaitForRound()

@@ -41,7 +41,7 @@ public sealed partial class RoundByXInputTests : IDisposable
         var kept = Environment.GetEnvironmentVariable(RECORDING_VARIABLE) is { Length: > 0 } path ? Path.GetFullPath(path) : null;
         var recording = kept ?? Path.Combine(_folder, "round.txt");
         using var display = VirtualDisplay.Start();
-        using var game = WindowedHost.Start(display, "--scene", "game", "--data-dir", _data, "--seed", SEED, "--clock", CLOCK,
+        using var game = WindowedHost.Start(display, "--scene", "game", "--data-dir", WindowedHost.Learned(_data), "--seed", SEED, "--clock", CLOCK,
             "--size", $"{WIDTH}x{HEIGHT}", "--language", "en", "--record", recording);
         var window = display.XDoTool("search", "--sync", "--name", DesktopHost.TITLE).Split('\n')[0];
         var server = ServerLine().Match(game.WaitForLine(ServerLine(), _patience)).Groups["url"].Value.TrimEnd('/');

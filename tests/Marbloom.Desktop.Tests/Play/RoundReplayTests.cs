@@ -31,7 +31,7 @@ public sealed class RoundReplayTests : IDisposable
         var data = Path.Combine(_folder, "data");
 
         var run = HostProcess.Run(_longestRun, "--scene", "game", "--replay", ROUND_REPLAY, "--frames", frames.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", data, "--language", "en");
+            "--data-dir", WindowedHost.Learned(data), "--language", "en");
 
         Assert.True(run.ExitCode == 0, run.Errors);
         var settings = new SavedSettings(data);

@@ -32,6 +32,8 @@ internal sealed class SavedSettings
 
     public string PublicName() => Read(Settings.PublicName, "");
 
+    public bool LearnedChain() => Read(Settings.LearnedChain, false);
+
     public int BestScore() => Read(Settings.BestScore, -1);
 
     public int WeeklyScore() => Read(Settings.WeeklyScore, -1);

@@ -32,7 +32,7 @@ public sealed class StopSignalTests(ITestOutputHelper output) : IDisposable
         var layout = GameSceneLayout.Measure(content, RoundByXInputTests.WIDTH, RoundByXInputTests.HEIGHT);
         var settings = new SavedSettings(data);
         using var display = VirtualDisplay.Start();
-        using var game = WindowedHost.Start(display, "--scene", "game", "--data-dir", data, "--seed", RoundByXInputTests.SEED,
+        using var game = WindowedHost.Start(display, "--scene", "game", "--data-dir", WindowedHost.Learned(data), "--seed", RoundByXInputTests.SEED,
             "--clock", RoundByXInputTests.CLOCK, "--size", $"{RoundByXInputTests.WIDTH}x{RoundByXInputTests.HEIGHT}", "--language", "en",
             "--record", recording);
         var window = display.XDoTool("search", "--sync", "--name", DesktopHost.TITLE).Split('\n')[0];

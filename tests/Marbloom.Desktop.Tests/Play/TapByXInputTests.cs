@@ -22,7 +22,7 @@ public sealed class TapByXInputTests : IDisposable
         long tapFrame;
         string board;
         using (var display = VirtualDisplay.Start())
-        using (var game = WindowedHost.Start(display, "--scene", "game", "--data-dir", live.DataDirectory, "--seed", RoundByXInputTests.SEED,
+        using (var game = WindowedHost.Start(display, "--scene", "game", "--data-dir", WindowedHost.Learned(live.DataDirectory), "--seed", RoundByXInputTests.SEED,
                    "--clock", RoundByXInputTests.CLOCK, "--size", $"{RoundByXInputTests.WIDTH}x{RoundByXInputTests.HEIGHT}", "--language", "en",
                    "--offline", "--record", recording))
         {
@@ -50,7 +50,7 @@ public sealed class TapByXInputTests : IDisposable
 
         var replayed = new SavedSettings(Path.Combine(_folder, "replayed"));
         var frames = (tapFrame + RoundBot.SETTLE_FRAMES).ToString(CultureInfo.InvariantCulture);
-        var run = HostProcess.Run("--scene", "game", "--replay", recording, "--frames", frames, "--data-dir", replayed.DataDirectory, "--language", "en", "--offline");
+        var run = HostProcess.Run("--scene", "game", "--replay", recording, "--frames", frames, "--data-dir", WindowedHost.Learned(replayed.DataDirectory), "--language", "en", "--offline");
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Equal(board, replayed.Board());
     }

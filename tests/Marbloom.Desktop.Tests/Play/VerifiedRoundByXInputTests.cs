@@ -28,7 +28,7 @@ public sealed partial class VerifiedRoundByXInputTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private WindowedHost Host(VirtualDisplay display, string recording, params string[] more) =>
-        WindowedHost.Start(display, ["--scene", "game", "--data-dir", _data, "--seed", RoundByXInputTests.SEED, "--clock", RoundByXInputTests.CLOCK,
+        WindowedHost.Start(display, ["--scene", "game", "--data-dir", WindowedHost.Learned(_data), "--seed", RoundByXInputTests.SEED, "--clock", RoundByXInputTests.CLOCK,
             "--size", $"{WIDTH}x{HEIGHT}", "--language", "en", "--record", Path.Combine(_folder, recording), .. more]);
 
     private RoundBot Bot(VirtualDisplay display, WindowedHost game, GameSceneLayout layout, SavedSettings settings, string recording) =>

@@ -20,7 +20,8 @@ namespace Marbloom.Game.Tests.Board;
 /// </summary>
 internal sealed class GameSceneRun : IDisposable
 {
-    public GameSceneRun(string data, List<(string Text, LogKind Kind)> log, int seed = 7, bool offline = true, TimeProvider? clock = null)
+    /// <param name="learned">When true (for runs about something else) the lessons count as seen, so Play goes straight to the round.</param>
+    public GameSceneRun(string data, List<(string Text, LogKind Kind)> log, int seed = 7, bool offline = true, TimeProvider? clock = null, bool learned = true)
     {
         Runtime = new Runtime(new RuntimeOptions
         {
@@ -33,6 +34,8 @@ internal sealed class GameSceneRun : IDisposable
             WebTimeout = TimeSpan.FromSeconds(10),
         });
         Runtime.Log.MessageLogged += (text, _, kind) => log.Add((text, kind));
+        if (learned)
+            global::Marbloom.Game.Frame.Settings.SetLearnedAll(true);
         var chain = new FontLocator().BuildFallbackChain(null, "en");
         Runtime.Assets.RegisterFont(chain.CreateFont(Assets.DEFAULT_FONT, new GlyphAtlas()));
         new SceneLoader(Runtime).Load("game");

@@ -32,6 +32,8 @@ public sealed class SettingsTests : IDisposable
                 "publicid.txt?tag=publicid=", "publicname.txt?tag=publicname=", "sessions.txt?tag=sessions=0",
                 "sound.txt?tag=sound=True", "music.txt?tag=music=True", "haptic.txt?tag=haptic=True",
                 "tickets.txt?tag=tickets=", "submissions.txt?tag=submissions=", "lastboards.txt?tag=lastboards=",
+                "learnedchain.txt?tag=learnedchain=False", "learnedbloomlength.txt?tag=learnedbloomlength=False",
+                "learnedbloom.txt?tag=learnedbloom=False",
             ],
             _store.Saves);
 
@@ -52,7 +54,7 @@ public sealed class SettingsTests : IDisposable
 
         Assert.DoesNotContain(_store.Saves, save => save.StartsWith("week.txt?", StringComparison.Ordinal)
             || save.StartsWith("sound.txt?", StringComparison.Ordinal) || save.StartsWith("publicname.txt?", StringComparison.Ordinal));
-        Assert.Equal(10, _store.Saves.Count);
+        Assert.Equal(13, _store.Saves.Count);
         Assert.Equal(12, Settings.Week());
         Assert.False(Settings.Sound());
         Assert.True(Settings.Music());
