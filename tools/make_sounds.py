@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Synthesizes the game's sounds into content/sounds/: the two button sounds, the refusal and the looping music track.
+"""Synthesizes the game's sounds into content/sounds/: the two button sounds, the refusal, the new best score's arpeggio and the looping music track.
 
 usage: make_sounds.py [OUTPUT_DIR]
 Pure Python, no randomness: the same files come out every run. The music is mixed into a buffer exactly one loop long and
@@ -93,6 +93,23 @@ def refuse():
     return samples
 
 
+def new_best():
+    """A short, bright rising arpeggio for a new best score: C, E, G and the high C as bell tones, each ringing on."""
+    notes = [72, 76, 79, 84]
+    step = 0.075
+    count = int((step * len(notes) + 0.5) * EFFECT_RATE)
+    samples = [0.0] * count
+    for index, note in enumerate(notes):
+        voice = bell(note, 1.0)
+        first = int(index * step * EFFECT_RATE)
+        for i in range(count - first):
+            t = i / EFFECT_RATE
+            # Faded out over the last 50 ms so the sound ends at silence, not on a click.
+            tail = min(1.0, (count - first - i) / (0.05 * EFFECT_RATE))
+            samples[first + i] += voice(t) * math.exp(-t / 0.25) * tail
+    return samples
+
+
 class Loop:
     """A mix one loop long; what a note plays past the end goes on at the start."""
 
@@ -166,6 +183,7 @@ def main():
     write_wav(os.path.join(out, "Button.wav"), EFFECT_RATE, button(), 0.6)
     write_wav(os.path.join(out, "ButtonClick.wav"), EFFECT_RATE, button_click(), 0.5)
     write_wav(os.path.join(out, "Refuse.wav"), EFFECT_RATE, refuse(), 0.4)
+    write_wav(os.path.join(out, "NewBest.wav"), EFFECT_RATE, new_best(), 0.6)
     write_wav(os.path.join(out, "music_loop.wav"), MUSIC_RATE, music(), 0.7)
     print(f"sounds written to {os.path.abspath(out)}")
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marbloom.Engine;
 using Marbloom.Engine.Core;
+using Marbloom.Engine.Particles;
 using Marbloom.Engine.Text;
 using Marbloom.Engine.UI;
 using Raylib_cs;
@@ -11,12 +12,13 @@ using Transform = Marbloom.Engine.Core.Transform;
 namespace Marbloom.Desktop.Drawing;
 
 /// <summary>
-/// Draws every active canvas of the loaded scenes: images and text labels in hierarchy order, later siblings on top.
-/// Text is drawn glyph by glyph from the same layout the game measures with.
+/// Draws every active canvas of the loaded scenes: images, text labels and particle systems in hierarchy order, later
+/// siblings on top. Text is drawn glyph by glyph from the same layout the game measures with.
 /// </summary>
 internal sealed class CanvasRenderer(TextureStore textures)
 {
     private readonly List<Canvas> _canvases = [];
+    private readonly ParticlePainter _particles = new(textures);
 
     public void Draw(Runtime runtime)
     {
@@ -48,12 +50,26 @@ internal sealed class CanvasRenderer(TextureStore textures)
                     case TextLabel { IsActiveAndEnabled: true } label:
                         DrawLabel(canvas, rect, canvasOrigin, label);
                         break;
+                    case ParticleSystem { IsActiveAndEnabled: true, ParticleCount: > 0 } particles:
+                        DrawParticles(canvas, canvasOrigin, particles);
+                        break;
                 }
             }
         }
 
         for (var i = 0; i < node.ChildCount; i++)
             DrawTree(canvas, node.GetChild(i), canvasOrigin);
+    }
+
+    private void DrawParticles(Canvas canvas, Vector3 canvasOrigin, ParticleSystem particles)
+    {
+        // The painter's quads turn the other way round in window pixels, so culling is off for them, as for the world.
+        var screen = canvas.Runtime.Screen;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _particles.Draw(particles, new CanvasMapping(canvas, canvasOrigin, screen.Width, screen.Height));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>The rect's top-left corner on screen, and the canvas scale, ignoring rotation.</summary>

@@ -18,13 +18,14 @@ namespace Marbloom.Desktop.Drawing;
 /// </summary>
 internal sealed class KeyboardOverlay(TextureStore textures)
 {
-    public const string HINT = "Enter: done · Esc: cancel";
-
     private const int MARGIN = 20;
     private const int FIELD_TOP = 28;
     private const int FIELD_HEIGHT = 64;
     private const int TEXT_SIZE = 32;
     private const int HINT_SIZE = 22;
+    private const int MIN_HINT_SIZE = 14;
+    /// <summary>Space kept between the hint's end and the Done button.</summary>
+    private const int HINT_GAP = 12;
     private const int COUNT_SIZE = 20;
     private const int DONE_SIZE = 30;
     private const int TEXT_INSET = 14;
@@ -53,6 +54,8 @@ internal sealed class KeyboardOverlay(TextureStore textures)
     private string? _laidOutText;
     private Font? _laidOutFont;
     private string? _laidOutDone;
+    private string? _laidOutHint;
+    private float _laidOutHintRoom;
     private int _caretX;
     private int _refusalsSeen;
     private double _shakeStart = double.NegativeInfinity;
@@ -64,7 +67,8 @@ internal sealed class KeyboardOverlay(TextureStore textures)
         if (handle is null)
             return;
         var font = runtime.Assets.GetFont(Assets.DEFAULT_FONT);
-        LayOut(handle, font, runtime.Keyboard.DoneLabel);
+        var hintRoom = runtime.Keyboard.DoneButton.X - MARGIN - HINT_GAP;
+        LayOut(handle, font, runtime.Keyboard.DoneLabel, runtime.Keyboard.KeyHint, hintRoom);
 
         var screen = runtime.Screen;
         var top = screen.Height - runtime.Keyboard.OverlayHeight;
@@ -101,6 +105,17 @@ internal sealed class KeyboardOverlay(TextureStore textures)
         CanvasRenderer.DrawGlyphs(textures, font, _done, new Vector2(button.X, button.Y), 1f);
     }
 
+    /// <summary>The hint on one line left of the Done button, in smaller type where a language's words run longer.</summary>
+    private void LayOutHint(Font font, string hint, float room)
+    {
+        for (var size = HINT_SIZE; ; size--)
+        {
+            TextLayout.Layout(font, RichText.Plain(hint), new TextLayoutSettings(size, 1000, size * 2, _hintColor), _hint);
+            if (_hint.ContentWidth <= room || size <= MIN_HINT_SIZE)
+                return;
+        }
+    }
+
     private static bool CaretShown(Runtime runtime) => (long)(runtime.Time.TimeAsDouble / BLINK_SECONDS) % 2 == 0;
 
     /// <summary>The field's sideways offset: a short, fading wobble from the moment the limit last refused a character.</summary>
@@ -119,14 +134,21 @@ internal sealed class KeyboardOverlay(TextureStore textures)
         return SHAKE_PIXELS * fade * MathF.Sin((float)(elapsed / SHAKE_SECONDS) * SHAKE_TURNS * MathF.Tau);
     }
 
-    private void LayOut(KeyboardHandle handle, Font font, string doneLabel)
+    private void LayOut(KeyboardHandle handle, Font font, string doneLabel, string hint, float hintRoom)
     {
         if (font != _laidOutFont)
         {
-            TextLayout.Layout(font, RichText.Plain(HINT), new TextLayoutSettings(HINT_SIZE, 1000, HINT_SIZE * 2, _hintColor), _hint);
             _laidOutText = null;
             _laidOutDone = null;
+            _laidOutHint = null;
             _laidOutFont = font;
+        }
+
+        if (!ReferenceEquals(hint, _laidOutHint) || hintRoom != _laidOutHintRoom)
+        {
+            LayOutHint(font, hint, hintRoom);
+            _laidOutHint = hint;
+            _laidOutHintRoom = hintRoom;
         }
 
         if (!ReferenceEquals(doneLabel, _laidOutDone))

@@ -11,7 +11,13 @@ internal sealed class ParticlePainter(TextureStore textures)
 
     private readonly Sprite _softDot = SoftDot.Create();
 
-    public void Draw(ParticleSystem system, in ScreenMapping screen)
+    public void Draw(ParticleSystem system, in ScreenMapping screen) => Draw(system, screen, screen.PixelsPerUnit);
+
+    /// <summary>Draws a system on a canvas element: its positions and sizes in canvas units, over the world.</summary>
+    public void Draw(ParticleSystem system, in CanvasMapping canvas) => Draw(system, canvas, canvas.PixelsPerUnit);
+
+    private void Draw<TMapping>(ParticleSystem system, in TMapping screen, float pixelsPerUnit)
+        where TMapping : struct, IWindowMapping
     {
         var particles = system.Particles;
         if (particles.IsEmpty)
@@ -26,7 +32,7 @@ internal sealed class ParticlePainter(TextureStore textures)
             {
                 var particle = particles[i];
                 var centre = screen.ToWindow(Vector3.Transform(particle.Position, toWorld));
-                var half = particle.Size * screen.PixelsPerUnit * 0.5f;
+                var half = particle.Size * pixelsPerUnit * 0.5f;
                 ImmediateQuads.Quad(
                     centre + new Vector2(-half, half),
                     centre + new Vector2(-half, -half),

@@ -8,7 +8,7 @@ namespace Marbloom.Desktop.Drawing;
 /// perspective, points are divided by their depth; a point nearer than the near clip plane (or behind the camera) is
 /// taken at the near plane, since nothing is clipped and a division by a depth near 0 would throw it off to infinity.
 /// </summary>
-internal readonly struct ScreenMapping
+internal readonly struct ScreenMapping : IWindowMapping
 {
     private readonly CameraProjection _projection;
     private readonly int _screenHeight;

@@ -2,6 +2,7 @@ using Marbloom.Engine;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Particles;
 using Marbloom.Engine.Rendering;
+using Marbloom.Engine.UI;
 
 namespace Marbloom.Desktop.Drawing;
 
@@ -55,7 +56,8 @@ internal sealed class WorldDrawList
                 case LineRenderer { IsActiveAndEnabled: true } line:
                     Add(line, line.SortingOrder);
                     break;
-                case ParticleSystem { IsActiveAndEnabled: true } particles:
+                // One on a canvas element is the canvas's to draw, over the world, in canvas units.
+                case ParticleSystem { IsActiveAndEnabled: true } particles when node is not RectTransform:
                     Add(particles, particles.SortingOrder);
                     break;
             }

@@ -35,6 +35,9 @@ public sealed class OnScreenKeyboard
     /// <summary>The Done button's caption, in the player's language; the game sets it.</summary>
     public string DoneLabel { get; set; } = "Done";
 
+    /// <summary>The line naming the keys that finish the edit, in the player's language; the game sets it.</summary>
+    public string KeyHint { get; set; } = "Enter: done · Esc: cancel";
+
     /// <summary>Where the panel's Done button is, in screen pixels from the top-left.</summary>
     public Rect DoneButton => new(_screen.Width - DONE_MARGIN - DONE_WIDTH, _screen.Height - OverlayHeight + DONE_TOP, DONE_WIDTH, DONE_HEIGHT);
 

@@ -37,6 +37,12 @@ public sealed class BoardLayout : Component
 
     public float CellSize { get; private set; }
 
+    /// <summary>World units between the header and the footer that the board leaves empty: a screen taller than the board's width needs.</summary>
+    public float SpareHeight { get; private set; }
+
+    /// <summary>Screen pixels per world unit in the view the board was last fitted to.</summary>
+    public float PixelsPerUnit { get; private set; }
+
     public float MarbleSize => CellSize * MARBLE_SHARE;
 
     public float ColliderRadius => CellSize * COLLIDER_SHARE;
@@ -57,6 +63,8 @@ public sealed class BoardLayout : Component
         var center = camera?.Transform.Position ?? Vector3.Zero;
         var usableHeight = (halfHeight * 2f) - HeaderHeight - FooterHeight;
         CellSize = MathF.Min(halfWidth * 2f * WIDTH_SHARE / columns, usableHeight / rows);
+        SpareHeight = MathF.Max(0f, usableHeight - (rows * CellSize));
+        PixelsPerUnit = screen.Height / (halfHeight * 2f);
         var middleY = center.Y + ((FooterHeight - HeaderHeight) / 2f);
         _origin = new Vector3(
             center.X - ((columns - 1) * CellSize / 2f),

@@ -1,12 +1,15 @@
 using System.Globalization;
 using Marbloom.Engine.Core;
+using Marbloom.Engine.Particles;
 using Marbloom.Engine.UI;
+using Marbloom.Game.Frame;
 
 namespace Marbloom.Game.Board;
 
 /// <summary>
 /// The panel shown when a round has no move left: its score, tallied up from 0 as the panel opens, the best score, and
-/// whether the round beat it.
+/// whether the round beat it. A new best is marked the moment the tally lands on the score: a burst of sparks around its
+/// line and a sound of its own.
 /// </summary>
 public sealed class GameOverPanel : Component
 {
@@ -17,6 +20,12 @@ public sealed class GameOverPanel : Component
     /// <summary>Shown only when the round beat the best score it started against.</summary>
     public SceneObject? NewBest;
 
+    /// <summary>The sparks around the "new best" line, played once its tally has landed.</summary>
+    public ParticleSystem? NewBestBurst;
+
+    /// <summary>The sound of a new best, played with the burst.</summary>
+    public string NewBestSound = "NewBest";
+
     /// <summary>Seconds the score takes to count up to the round's.</summary>
     public float TallyTime = 0.6f;
 
@@ -25,6 +34,7 @@ public sealed class GameOverPanel : Component
     private int _score;
     private float _shownAt;
     private bool _tallying;
+    private bool _newBest;
 
     public bool IsShown => SceneObject.ActiveSelf;
 
@@ -34,6 +44,8 @@ public sealed class GameOverPanel : Component
         _score = score;
         _shownAt = Runtime.Time.Time;
         _tallying = true;
+        _newBest = newBest;
+        NewBestBurst?.Clear();
         // The final figure first, so the label's buffer is as long as the count will need and no frame of it grows it.
         WriteScore(score);
         WriteScore(0);
@@ -42,7 +54,12 @@ public sealed class GameOverPanel : Component
         NewBest?.SetActive(newBest);
     }
 
-    public void Hide() => SceneObject.SetActive(false);
+    public void Hide()
+    {
+        _tallying = false;
+        NewBestBurst?.Clear();
+        SceneObject.SetActive(false);
+    }
 
     protected override void OnUpdate()
     {
@@ -53,12 +70,20 @@ public sealed class GameOverPanel : Component
         {
             _tallying = false;
             WriteScore(_score);
+            if (_newBest)
+                Celebrate();
             return;
         }
 
         // Eased out: quick at first, slowing onto the final figure.
         var eased = 1f - ((1f - progress) * (1f - progress));
         WriteScore((int)(_score * eased));
+    }
+
+    private void Celebrate()
+    {
+        NewBestBurst?.Play();
+        Globals.SoundManager?.Play(NewBestSound);
     }
 
     private void WriteScore(int value)

@@ -24,6 +24,10 @@ public sealed class TournamentMenu : Component
 
     /// <summary>The translation key of the name editor's Done button.</summary>
     public const string DONE_KEY = "Done";
+
+    /// <summary>The translation key of the name editor's line on the keys that finish the edit.</summary>
+    public const string KEY_HINT_KEY = "KeyboardHint";
+
     private const string CLICK_SOUND = "ButtonClick";
     private const int RANK_SEPARATOR_AFTER = 11;
 
@@ -163,6 +167,7 @@ public sealed class TournamentMenu : Component
         if (player is null)
             return;
         Runtime.Keyboard.DoneLabel = Globals.Localizer.Translate(DONE_KEY);
+        Runtime.Keyboard.KeyHint = Globals.Localizer.Translate(KEY_HINT_KEY);
         _keyboard = Runtime.Keyboard.Open(player.name, KeyboardKind.Default, autocorrection: false, multiline: false, secure: false);
         _keyboard.MaxLength = MAX_NAME_LENGTH;
         PlayClick();

@@ -15,13 +15,14 @@ using Marbloom.TestSupport;
 namespace Marbloom.Game.Tests.Board;
 
 /// <summary>
-/// The game scene from the real content folder on a 540 x 960 screen, its settings in real files of a folder that the
+/// The game scene from the real content folder on a 540 x 960 screen (or another size), its settings in real files of a folder that the
 /// caller owns (so a second run finds what the first stored), offline unless given a score server, played by taps.
 /// </summary>
 internal sealed class GameSceneRun : IDisposable
 {
     /// <param name="learned">When true (for runs about something else) the lessons count as seen, so Play goes straight to the round.</param>
-    public GameSceneRun(string data, List<(string Text, LogKind Kind)> log, int seed = 7, bool offline = true, TimeProvider? clock = null, bool learned = true)
+    public GameSceneRun(string data, List<(string Text, LogKind Kind)> log, int seed = 7, bool offline = true, TimeProvider? clock = null, bool learned = true,
+        int width = 540, int height = 960)
     {
         Runtime = new Runtime(new RuntimeOptions
         {
@@ -31,6 +32,8 @@ internal sealed class GameSceneRun : IDisposable
             Offline = offline,
             Language = "en",
             RandomSeed = seed,
+            ScreenWidth = width,
+            ScreenHeight = height,
             WebTimeout = TimeSpan.FromSeconds(10),
         });
         Runtime.Log.MessageLogged += (text, _, kind) => log.Add((text, kind));

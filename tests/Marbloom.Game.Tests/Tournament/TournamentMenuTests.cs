@@ -288,16 +288,16 @@ public sealed class TournamentMenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData("en", "Done")]
-    [InlineData("ja", "完了")]
-    public void Pasting_over_a_selected_name_stops_at_twenty_and_the_done_button_saves_it(string language, string done)
+    [InlineData("en", "Done", "Enter: done · Esc: cancel")]
+    [InlineData("ja", "完了", "Enter: 決定 · Esc: キャンセル")]
+    public void Pasting_over_a_selected_name_stops_at_twenty_and_the_done_button_saves_it(string language, string done, string hint)
     {
         using var scene = new TournamentSceneFixture(language: language);
         scene.Answer(Record(Leaders(3), name: "Me"));
         scene.Menu.SceneObject.SetActive(true);
         scene.Menu.EditName();
         var keyboard = scene.Runtime.Keyboard;
-        Assert.Equal(done, keyboard.DoneLabel);
+        Assert.Equal((done, hint), (keyboard.DoneLabel, keyboard.KeyHint));
 
         keyboard.SelectAll();
         keyboard.Paste("Marble <b>Champion</b>\nof the year");
