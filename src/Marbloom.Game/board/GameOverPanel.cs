@@ -1,12 +1,13 @@
 using System.Globalization;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.UI;
+using Marbloom.Game.Frame;
 
 namespace Marbloom.Game.Board;
 
 /// <summary>
 /// The panel shown when a round has no move left: its score, tallied up from 0 as the panel opens, the best score, and
-/// whether the round beat it.
+/// whether the round beat it. With a <see cref="FadeTransition"/> on its object it fades in and out.
 /// </summary>
 public sealed class GameOverPanel : Component
 {
@@ -26,11 +27,21 @@ public sealed class GameOverPanel : Component
     private float _shownAt;
     private bool _tallying;
 
-    public bool IsShown => SceneObject.ActiveSelf;
+    // Set by Show: the panel as the scene made it, before any round ended, goes at once, since it was never drawn.
+    private bool _shown;
+
+    /// <summary>True from <see cref="Show"/> to <see cref="Hide"/>, while the panel may still be fading out.</summary>
+    public bool IsShown => _shown;
+
+    private FadeTransition? Fade => SceneObject.GetComponent<FadeTransition>();
 
     public void Show(int score, int best, bool newBest)
     {
-        SceneObject.SetActive(true);
+        _shown = true;
+        if (Fade is { } fade)
+            fade.Show();
+        else
+            SceneObject.SetActive(true);
         _score = score;
         _shownAt = Runtime.Time.Time;
         _tallying = true;
@@ -42,7 +53,14 @@ public sealed class GameOverPanel : Component
         NewBest?.SetActive(newBest);
     }
 
-    public void Hide() => SceneObject.SetActive(false);
+    public void Hide()
+    {
+        if (_shown && Fade is { } fade)
+            fade.Hide();
+        else
+            SceneObject.SetActive(false);
+        _shown = false;
+    }
 
     protected override void OnUpdate()
     {

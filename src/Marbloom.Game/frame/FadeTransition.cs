@@ -7,7 +7,8 @@ namespace Marbloom.Game.Frame;
 
 /// <summary>
 /// Shows and hides its object with a short fade, never a cut. On a canvas it drives the object's
-/// <see cref="CanvasGroup"/> (its alpha, and a scale from <see cref="HiddenScale"/> to 1); in the world it fades the
+/// <see cref="CanvasGroup"/> (its alpha, and a scale from <see cref="HiddenScale"/> to 1, or that of
+/// <see cref="ScaleGroup"/>); in the world it fades the
 /// sprites and sprite shapes under it from the colours they had when first shown. The object is active from the start
 /// of <see cref="Show"/> and goes inactive at the end of <see cref="Hide"/>; on the way out it takes no taps. Both are
 /// no-ops when the object is already there or on its way, so the screen flow may call them on every entry to a state.
@@ -18,8 +19,14 @@ public sealed class FadeTransition : Component
     /// <summary>Seconds a fade lasts.</summary>
     public float Duration = 0.18f;
 
-    /// <summary>The group's scale when hidden; 1 fades without scaling.</summary>
+    /// <summary>The scale of <see cref="ScaleGroup"/> when hidden; 1 fades without scaling.</summary>
     public float HiddenScale = 0.92f;
+
+    /// <summary>
+    /// The group that grows in, when not the object's own: a panel inside a shade that covers the screen, so the shade's
+    /// edges stay put while only the panel grows.
+    /// </summary>
+    public CanvasGroup? ScaleGroup;
 
     private readonly Func<float> _getShown;
     private readonly Action<float> _setShown;
@@ -96,10 +103,9 @@ public sealed class FadeTransition : Component
     {
         _shown = shown;
         if (_group is not null)
-        {
             _group.Alpha = shown;
-            _group.Scale = HiddenScale + ((1f - HiddenScale) * shown);
-        }
+        if ((ScaleGroup ?? _group) is { } scaled)
+            scaled.Scale = HiddenScale + ((1f - HiddenScale) * shown);
         for (var i = 0; i < _sprites.Count; i++)
             _sprites[i].Color = _spriteColours[i] with { A = _spriteColours[i].A * shown };
         for (var i = 0; i < _shapes.Count; i++)

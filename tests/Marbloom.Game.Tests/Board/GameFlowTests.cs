@@ -129,6 +129,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(next.Board.Round.IsOver);
         Assert.False(next.Shown("Canvas/GameOver"));
         next.Tap(PLAY);
+        next.Settle();
 
         Assert.Equal((0, next.Board.Round.Rules.Moves), (next.Board.Round.Score, next.Board.Round.MovesLeft));
         Assert.Equal(BoardText.Write(next.Board.Round, ""), Settings.Board());
