@@ -4,8 +4,9 @@ using System.Text.RegularExpressions;
 namespace Marbloom.Desktop.Tests;
 
 /// <summary>
-/// Escape on the title asks before quitting; a second Escape is Stay, and only the question's Quit button leaves. Away
-/// from the title Escape still quits at once. Played from a recording of keys and taps, so the frames are known.
+/// Escape on the title asks before quitting; a second Escape is Stay, and only the question's Quit button leaves. On the
+/// round Escape pauses and a second one resumes; the pause panel's Title screen leads to the question. Played from a
+/// recording of keys and taps, so the frames are known.
 /// </summary>
 public sealed partial class QuitQuestionTests : IDisposable
 {
@@ -20,9 +21,12 @@ public sealed partial class QuitQuestionTests : IDisposable
     [InlineData(132, true, "100 key Escape", "110 key Escape", "120 key Escape", "130 pointer 368 523 down", "132 pointer 368 523 up")]
     // Asked, then Stay by its button: nothing quits, and the run lasts all its frames.
     [InlineData(FRAMES, false, "100 key Escape", "130 pointer 172 523 down", "132 pointer 172 523 up")]
-    // Play, then Escape on the round: it quits at once without asking.
-    [InlineData(200, false, "100 pointer 270 600 down", "102 pointer 270 600 up", "200 key Escape")]
-    public void Escape_asks_on_the_title_only_and_quit_leaves_with_0(int framesRun, bool quitFromTitle, params string[] events)
+    // Play, then Escape on the round pauses it and a second Escape resumes: nothing quits.
+    [InlineData(FRAMES, false, "100 pointer 270 600 down", "102 pointer 270 600 up", "200 key Escape", "230 key Escape")]
+    // Play, pause, the pause panel's Title screen (at 270, 642), then Escape asks and Quit leaves.
+    [InlineData(292, true, "100 pointer 270 600 down", "102 pointer 270 600 up", "200 key Escape", "230 pointer 270 642 down",
+        "232 pointer 270 642 up", "260 key Escape", "290 pointer 368 523 down", "292 pointer 368 523 up")]
+    public void Escape_asks_on_the_title_pauses_the_round_and_quit_leaves_with_0(int framesRun, bool quitFromTitle, params string[] events)
     {
         var replay = Path.Combine(_folder, "input.txt");
         File.WriteAllLines(replay, ["marbloom-input 1", .. events]);

@@ -13,7 +13,9 @@ namespace Marbloom.Desktop.Drawing;
 
 /// <summary>
 /// Draws every active canvas of the loaded scenes: images, text labels and particle systems in hierarchy order, later
-/// siblings on top. Text is drawn glyph by glyph from the same layout the game measures with.
+/// siblings on top. Text is drawn glyph by glyph from the same layout the game measures with. A <see cref="CanvasGroup"/>
+/// fades and scales the images and labels under it: its alpha multiplies the tints, its scale maps screen points about
+/// its rect's centre.
 /// </summary>
 internal sealed class CanvasRenderer(TextureStore textures)
 {
@@ -28,27 +30,35 @@ internal sealed class CanvasRenderer(TextureStore textures)
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            DrawTree(canvas, canvas.Transform, canvas.Transform.Position);
+            DrawTree(canvas, canvas.Transform, canvas.Transform.Position, GroupLook.None);
         }
     }
 
-    private void DrawTree(Canvas canvas, Transform node, Vector3 canvasOrigin)
+    private void DrawTree(Canvas canvas, Transform node, Vector3 canvasOrigin, GroupLook look)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy)
             return;
         if (node is RectTransform rect)
         {
+            if (obj.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+            {
+                var (topLeft, scale) = Place(canvas, rect, canvasOrigin, GroupLook.None);
+                look = look.Within(group, topLeft + (rect.Rect.Size * scale * 0.5f));
+            }
+            if (look.Alpha <= 0f)
+                return;
+
             var components = obj.Components;
             for (var i = 0; i < components.Count; i++)
             {
                 switch (components[i])
                 {
                     case Image { IsActiveAndEnabled: true } image:
-                        DrawImage(canvas, rect, canvasOrigin, image);
+                        DrawImage(canvas, rect, canvasOrigin, image, look);
                         break;
                     case TextLabel { IsActiveAndEnabled: true } label:
-                        DrawLabel(canvas, rect, canvasOrigin, label);
+                        DrawLabel(canvas, rect, canvasOrigin, label, look);
                         break;
                     case ParticleSystem { IsActiveAndEnabled: true, ParticleCount: > 0 } particles:
                         DrawParticles(canvas, canvasOrigin, particles);
@@ -58,7 +68,7 @@ internal sealed class CanvasRenderer(TextureStore textures)
         }
 
         for (var i = 0; i < node.ChildCount; i++)
-            DrawTree(canvas, node.GetChild(i), canvasOrigin);
+            DrawTree(canvas, node.GetChild(i), canvasOrigin, look);
     }
 
     private void DrawParticles(Canvas canvas, Vector3 canvasOrigin, ParticleSystem particles)
@@ -73,19 +83,19 @@ internal sealed class CanvasRenderer(TextureStore textures)
     }
 
     /// <summary>The rect's top-left corner on screen, and the canvas scale, ignoring rotation.</summary>
-    private static (Vector2 TopLeft, float Scale) Place(Canvas canvas, RectTransform rect, Vector3 canvasOrigin)
+    private static (Vector2 TopLeft, float Scale) Place(Canvas canvas, RectTransform rect, Vector3 canvasOrigin, GroupLook look)
     {
         var pivot = rect.Position - canvasOrigin;
         var local = rect.Rect;
         var topLeft = canvas.CanvasToScreen(new Vector2(pivot.X + local.X, pivot.Y + local.Y + local.Height));
-        return (topLeft, canvas.ScaleFactor);
+        return (look.Map(topLeft), canvas.ScaleFactor * look.Scale);
     }
 
-    private void DrawImage(Canvas canvas, RectTransform rect, Vector3 canvasOrigin, Image image)
+    private void DrawImage(Canvas canvas, RectTransform rect, Vector3 canvasOrigin, Image image, GroupLook look)
     {
-        var (topLeft, scale) = Place(canvas, rect, canvasOrigin);
+        var (topLeft, scale) = Place(canvas, rect, canvasOrigin, look);
         var size = rect.Rect.Size * scale;
-        var tint = RaylibColors.From(image.Color);
+        var tint = RaylibColors.From(look.Tint(image.Color));
         if (image.Sprite is null)
         {
             Raylib.DrawRectangleV(topLeft, size, tint);
@@ -108,14 +118,17 @@ internal sealed class CanvasRenderer(TextureStore textures)
         Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, tint);
     }
 
-    private void DrawLabel(Canvas canvas, RectTransform rect, Vector3 canvasOrigin, TextLabel label)
+    private void DrawLabel(Canvas canvas, RectTransform rect, Vector3 canvasOrigin, TextLabel label, GroupLook look)
     {
-        var (topLeft, scale) = Place(canvas, rect, canvasOrigin);
-        DrawGlyphs(textures, label.Font, label.GetLayout(), topLeft, scale);
+        var (topLeft, scale) = Place(canvas, rect, canvasOrigin, look);
+        DrawGlyphs(textures, label.Font, label.GetLayout(), topLeft, scale, look.Alpha);
     }
 
-    /// <summary>Draws laid-out text with the layout's top-left corner at <paramref name="topLeft"/>, layout pixels times <paramref name="scale"/>.</summary>
-    internal static void DrawGlyphs(TextureStore textures, Font font, TextLayoutBuffer layout, Vector2 topLeft, float scale)
+    /// <summary>
+    /// Draws laid-out text with the layout's top-left corner at <paramref name="topLeft"/>, layout pixels times
+    /// <paramref name="scale"/>, each glyph's alpha times <paramref name="alpha"/>.
+    /// </summary>
+    internal static void DrawGlyphs(TextureStore textures, Font font, TextLayoutBuffer layout, Vector2 topLeft, float scale, float alpha = 1f)
     {
         var pages = font.Atlas.Pages;
         var glyphs = layout.Glyphs;
@@ -129,7 +142,8 @@ internal sealed class CanvasRenderer(TextureStore textures)
             var sourceRect = new Rectangle(source.X, source.Y, source.Width, source.Height);
             var position = topLeft + (new Vector2(glyph.DrawX, glyph.DrawY) * scale);
             var destination = new Rectangle(position, source.Width * scale, source.Height * scale);
-            var tint = RaylibColors.From(glyph.Color);
+            var colour = glyph.Color;
+            var tint = RaylibColors.From(colour with { A = colour.A * alpha });
             Raylib.DrawTexturePro(texture, sourceRect, destination, Vector2.Zero, 0f, tint);
             if (glyph.Bold)
             {

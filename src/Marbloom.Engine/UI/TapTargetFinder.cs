@@ -33,7 +33,7 @@ internal sealed class TapTargetFinder(Runtime runtime)
 
     private static void Visit(Transform node, Vector3 canvasOrigin, Vector2 point, ref RectTransform? top)
     {
-        if (!node.SceneObject.ActiveInHierarchy)
+        if (!node.SceneObject.ActiveInHierarchy || node.SceneObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Interactable: false })
             return;
         if (node is RectTransform rect && Blocks(rect.SceneObject) && Contains(rect, canvasOrigin, point))
             top = rect;

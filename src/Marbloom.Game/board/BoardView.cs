@@ -114,6 +114,19 @@ public sealed class BoardView : Component
         _end.Hide();
     }
 
+    /// <summary>
+    /// Stops taking touches while the pause panel shows: a chain being dragged is dropped, as a touch that never let go.
+    /// Everything else stays as it is, the game-over panel too, and the round stays as saved.
+    /// </summary>
+    public void Pause()
+    {
+        _playing = false;
+        EndDragVisuals();
+    }
+
+    /// <summary>Takes touches again after <see cref="Pause"/>, the round going on where it was.</summary>
+    public void Resume() => _playing = true;
+
     protected override void OnCreate()
     {
         _layout = SceneObject.GetRequiredComponent<BoardLayout>();

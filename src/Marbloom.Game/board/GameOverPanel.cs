@@ -9,7 +9,7 @@ namespace Marbloom.Game.Board;
 /// <summary>
 /// The panel shown when a round has no move left: its score, tallied up from 0 as the panel opens, the best score, and
 /// whether the round beat it. A new best is marked the moment the tally lands on the score: a burst of sparks around its
-/// line and a sound of its own.
+/// line and a sound of its own. With a <see cref="FadeTransition"/> on its object it fades in and out.
 /// </summary>
 public sealed class GameOverPanel : Component
 {
@@ -36,11 +36,21 @@ public sealed class GameOverPanel : Component
     private bool _tallying;
     private bool _newBest;
 
-    public bool IsShown => SceneObject.ActiveSelf;
+    // Set by Show: the panel as the scene made it, before any round ended, goes at once, since it was never drawn.
+    private bool _shown;
+
+    /// <summary>True from <see cref="Show"/> to <see cref="Hide"/>, while the panel may still be fading out.</summary>
+    public bool IsShown => _shown;
+
+    private FadeTransition? Fade => SceneObject.GetComponent<FadeTransition>();
 
     public void Show(int score, int best, bool newBest)
     {
-        SceneObject.SetActive(true);
+        _shown = true;
+        if (Fade is { } fade)
+            fade.Show();
+        else
+            SceneObject.SetActive(true);
         _score = score;
         _shownAt = Runtime.Time.Time;
         _tallying = true;
@@ -58,7 +68,11 @@ public sealed class GameOverPanel : Component
     {
         _tallying = false;
         NewBestBurst?.Clear();
-        SceneObject.SetActive(false);
+        if (_shown && Fade is { } fade)
+            fade.Hide();
+        else
+            SceneObject.SetActive(false);
+        _shown = false;
     }
 
     protected override void OnUpdate()

@@ -52,6 +52,8 @@ public sealed class GameFlowTests : IDisposable
 
         game.TapAt(new Vector2(270, 600));
 
+        Assert.True(game.Board.IsPlaying);
+        game.Settle();
         Assert.False(game.Shown(TITLE_CANVAS));
         Assert.False(game.Shown("Title"));
         Assert.True(game.Shown(HEADER));
@@ -78,11 +80,12 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(game.Shown(TITLE_CANVAS));
 
         game.Tap("TitleCanvas/SettingsButton");
-        Assert.True(game.Shown("TitleCanvas/Settings"));
+        Assert.True(game.Shown("SettingsCanvas/Settings"));
         Drag(game, cells);
         Assert.Equal(0, game.Board.Round.Score);
-        game.Tap("TitleCanvas/Settings/Panel/Close");
-        Assert.False(game.Shown("TitleCanvas/Settings"));
+        game.Tap("SettingsCanvas/Settings/Panel/Close");
+        game.Settle();
+        Assert.False(game.Shown("SettingsCanvas/Settings"));
 
         game.Tap(PLAY);
         Drag(game, cells);
@@ -90,7 +93,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void Home_goes_back_to_the_title_and_play_resumes_the_saved_round_in_this_run_and_the_next()
+    public void Title_from_the_pause_panel_goes_back_to_the_title_and_play_resumes_the_saved_round_in_this_run_and_the_next()
     {
         var game = Start();
         game.Tap(PLAY);
@@ -98,7 +101,7 @@ public sealed class GameFlowTests : IDisposable
         game.Runtime.Loop.StepFrames(90);
         var saved = BoardText.Write(game.Board.Round, "");
 
-        game.Tap(HOME);
+        game.TapToTitle();
 
         Assert.True(game.Shown(TITLE_CANVAS));
         Assert.False(game.Board.IsPlaying);
@@ -126,6 +129,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(next.Board.Round.IsOver);
         Assert.False(next.Shown("Canvas/GameOver"));
         next.Tap(PLAY);
+        next.Settle();
 
         Assert.Equal((0, next.Board.Round.Rules.Moves), (next.Board.Round.Score, next.Board.Round.MovesLeft));
         Assert.Equal(BoardText.Write(next.Board.Round, ""), Settings.Board());
@@ -158,13 +162,13 @@ public sealed class GameFlowTests : IDisposable
         var game = Start();
         Assert.Equal("Play", game.Text(CAPTION));
         game.Tap(PLAY);
-        game.Tap(HOME);
+        game.TapToTitle();
         Assert.Equal("Play", game.Text(CAPTION));
 
         game.Tap(PLAY);
         game.Board.PlayChain(LongestChain(game.Board.Round));
         game.Runtime.Loop.StepFrames(90);
-        game.Tap(HOME);
+        game.TapToTitle();
         Assert.Equal("Continue", game.Text(CAPTION));
         Assert.Equal("Continue", Start(seed: 4).Text(CAPTION));
 
@@ -183,6 +187,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(game.Shown("Canvas/GameOver"));
 
         game.Tap("Canvas/GameOver/Panel/Home");
+        game.Settle();
 
         Assert.True(game.Shown(TITLE_CANVAS));
         Assert.False(game.Shown("Canvas/GameOver"));
@@ -195,7 +200,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void Home_tapped_while_the_last_move_plays_keeps_the_game_over_panel_off_the_title()
+    public void The_title_chosen_while_the_last_move_plays_keeps_the_game_over_panel_off_the_title()
     {
         var first = Start();
         Settings.SetBoard(BoardText.Write(Round.Resume(first.Board.Round.Grid, 3, 0, 120, 1), ""));
@@ -203,7 +208,7 @@ public sealed class GameFlowTests : IDisposable
         last.Tap(PLAY);
 
         last.Board.PlayChain(LongestChain(last.Board.Round));
-        last.Tap(HOME);
+        last.TapToTitle();
         last.Runtime.Loop.StepFrames(120);
 
         Assert.True(last.Board.Round.IsOver);
@@ -232,7 +237,7 @@ public sealed class GameFlowTests : IDisposable
         var sounds = Globals.SoundManager;
         Assert.True(sounds.IsPlayingMusic());
         game.Tap("TitleCanvas/SettingsButton");
-        const string SWITCH = "TitleCanvas/Settings/Panel/Sound/Switch";
+        const string SWITCH = "SettingsCanvas/Settings/Panel/Sound/Switch";
         Assert.True(game.Find(SWITCH).GetRequiredComponent<SettingSwitch>().IsOn);
 
         game.Tap(SWITCH);
@@ -256,7 +261,7 @@ public sealed class GameFlowTests : IDisposable
     public void The_music_switch_stops_and_starts_the_music_and_is_obeyed_at_the_next_start()
     {
         var game = Start();
-        const string SWITCH = "TitleCanvas/Settings/Panel/Music/Switch";
+        const string SWITCH = "SettingsCanvas/Settings/Panel/Music/Switch";
         game.Tap("TitleCanvas/SettingsButton");
 
         game.Tap(SWITCH);
@@ -279,7 +284,7 @@ public sealed class GameFlowTests : IDisposable
     public void The_vibration_switch_writes_the_haptic_setting_and_the_knob_shows_it()
     {
         var game = Start();
-        const string SWITCH = "TitleCanvas/Settings/Panel/Vibration/Switch";
+        const string SWITCH = "SettingsCanvas/Settings/Panel/Vibration/Switch";
         game.Tap("TitleCanvas/SettingsButton");
         var knob = game.Find(SWITCH + "/Knob").RectTransform!;
         Assert.True(knob.AnchoredPosition.X > 0);

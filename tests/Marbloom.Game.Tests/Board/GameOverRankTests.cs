@@ -62,6 +62,7 @@ public sealed class GameOverRankTests : IAsyncLifetime
         Assert.True(game.Shown("Canvas/GameOver"));
 
         game.Tap("Canvas/GameOver/Panel/PlayAgain");
+        game.Settle();
         Assert.False(game.Shown("Canvas/GameOver"));
         Assert.Equal(0, game.Board.Round.Score);
         Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);

@@ -89,6 +89,16 @@ internal sealed class GameSceneRun : IDisposable
 
     public void Tap(string path) => TapAt(ScreenCentre(path));
 
+    /// <summary>Steps past the screens' fades in and out, a quarter of a second at most.</summary>
+    public void Settle() => Runtime.Loop.StepFrames(16);
+
+    /// <summary>From the round to the title: its home button pauses, and the pause panel's Title screen leaves.</summary>
+    public void TapToTitle()
+    {
+        Tap("Canvas/Home");
+        Tap("PauseCanvas/Pause/Panel/ToTitle");
+    }
+
     /// <summary>Plays the longest chain until no move is left, letting each release settle.</summary>
     public void PlayToTheEnd()
     {

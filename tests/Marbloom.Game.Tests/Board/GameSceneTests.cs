@@ -214,6 +214,8 @@ public sealed class GameSceneTests : IDisposable
 
         view.NewRound();
 
+        Assert.False(panel.GetRequiredComponent<GameOverPanel>().IsShown);
+        runtime.Loop.StepFrames(16);
         Assert.False(panel.ActiveSelf);
         Assert.Equal((0, view.Round.Rules.Moves), (view.Round.Score, view.Round.MovesLeft));
         Assert.Equal(BoardText.Write(view.Round, ""), Settings.Board());

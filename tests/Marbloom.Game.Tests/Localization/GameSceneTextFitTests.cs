@@ -14,7 +14,7 @@ public sealed class GameSceneTextFitTests
     // title's 240 Play button less their rounded ends, the settings panel's 420 and its 240 captions beside the
     // switches, and its 220 close button; the panel's line on whether a round counts is 400; the quit question's 420
     // panel and its two 180 buttons; the praise banner's 380 less its rounded ends; the name editor's 180 Done button,
-    // drawn at 30. A few units are kept free so
+    // drawn at 30; the pause panel's 380 heading and its 340 buttons. A few units are kept free so
     // no caption touches its edges. A rank is
     // measured with four digits.
     public static TheoryData<string, int, int> Captions => new()
@@ -43,6 +43,10 @@ public sealed class GameSceneTextFitTests
         { "PraiseBloom", 46, 340 },
         { "PraiseMarvellous", 46, 340 },
         { TournamentMenu.DONE_KEY, 30, 160 },
+        { "Paused", 38, 376 },
+        { "Resume", 30, 300 },
+        { "HowToPlay", 30, 300 },
+        { "ToTitle", 30, 300 },
     };
 
     [Theory]
