@@ -11,6 +11,9 @@ public sealed class BoardGrid
     /// <summary>The rules' colour count, kept here since every write checks it and replays write many.</summary>
     private readonly int _colours;
 
+    /// <summary>Each cell's kind; null while every cell is open, as on the tournament board.</summary>
+    private CellKind[]? _kinds;
+
     public BoardGrid(RoundRules rules)
         : this(rules, rules?.Columns ?? 0, rules?.Rows ?? 0)
     {
@@ -44,7 +47,10 @@ public sealed class BoardGrid
         {
             if (!value.IsEmpty && value.Color >= _colours)
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"The rules have {_colours} colours.");
-            _cells[IndexOf(cell)] = value;
+            var index = IndexOf(cell);
+            if (!value.IsEmpty && _kinds is not null && !HoldsMarbles(_kinds[index]))
+                throw new ArgumentOutOfRangeException(nameof(cell), cell, $"A {_kinds[index]} holds no marble.");
+            _cells[index] = value;
         }
     }
 
@@ -52,6 +58,42 @@ public sealed class BoardGrid
     {
         get => this[new Cell(column, row)];
         set => this[new Cell(column, row)] = value;
+    }
+
+    /// <summary>True once some cell is other than open: a level's board with holes, stones or pinned marbles.</summary>
+    public bool HasFeatures => _kinds is not null;
+
+    public CellKind KindOf(Cell cell) => _kinds is null ? CellKind.Open : _kinds[IndexOf(cell)];
+
+    public CellKind KindOf(int index) => _kinds is null ? CellKind.Open : _kinds[index];
+
+    /// <summary>Makes <paramref name="cell"/> a hole, a stone or pinned, or open again; a hole or a stone loses its marble.</summary>
+    public void SetKind(Cell cell, CellKind kind)
+    {
+        var index = IndexOf(cell);
+        if (_kinds is null)
+        {
+            if (kind == CellKind.Open)
+                return;
+            _kinds = new CellKind[_cells.Length];
+        }
+        _kinds[index] = kind;
+        if (!HoldsMarbles(kind))
+            _cells[index] = Marble.Empty;
+    }
+
+    /// <summary>How many cells are of <paramref name="kind"/>.</summary>
+    public int CountOf(CellKind kind)
+    {
+        if (_kinds is null)
+            return kind == CellKind.Open ? _cells.Length : 0;
+        var count = 0;
+        foreach (var each in _kinds)
+        {
+            if (each == kind)
+                count++;
+        }
+        return count;
     }
 
     public bool Contains(Cell cell) => (uint)cell.Column < (uint)Columns && (uint)cell.Row < (uint)Rows;
@@ -109,9 +151,26 @@ public sealed class BoardGrid
         if (other.Columns != Columns || other.Rows != Rows || other.Rules != Rules)
             throw new ArgumentException("The boards differ in size or rules.", nameof(other));
         other._cells.CopyTo(_cells, 0);
+        if (other._kinds is null)
+        {
+            _kinds = null;
+            return;
+        }
+        _kinds ??= new CellKind[_cells.Length];
+        other._kinds.CopyTo(_kinds, 0);
+    }
+
+    /// <summary>A board of the same rules, size, marbles and cell kinds.</summary>
+    public BoardGrid Copy()
+    {
+        var copy = new BoardGrid(Rules, Columns, Rows);
+        copy.CopyFrom(this);
+        return copy;
     }
 
     public override string ToString() => string.Join('/', ToRows());
+
+    private static bool HoldsMarbles(CellKind kind) => kind is CellKind.Open or CellKind.Pinned;
 
     /// <summary>Apart from <see cref="IndexOf"/>, so the check that runs at every cell stays small enough to inline.</summary>
     private void ThrowOutside(Cell cell) =>

@@ -6,12 +6,19 @@ namespace Marbloom.Rules;
 /// leaves a bloom of its colour in its last cell. A chain holding a bloom scores its chain points
 /// <see cref="RoundRules.BloomChainMultiplier"/> times, and each bloom in it bursts its 8 neighbours of any colour,
 /// <see cref="RoundRules.BloomNeighbourPoints"/> each; a bloom caught in a burst pops like any marble and does not burst.
+/// On a level's board a pop also hits each stone beside a popped marble (above, below, left or right of it) or inside a
+/// burst, once a pop however many marbles touch it: a whole stone cracks, a cracked one breaks and opens its cell. A
+/// pinned marble that pops opens its cell too. Stones score nothing.
 /// </summary>
 public sealed class ChainRules
 {
+    /// <summary>The steps to the 4 cells beside one, whose pops hit a stone.</summary>
+    private static readonly (int Column, int Row)[] _beside = [(0, -1), (1, 0), (0, 1), (-1, 0)];
+
     private readonly BoardGrid _grid;
     private readonly RoundRules _rules;
     private readonly bool[] _popped;
+    private readonly bool[] _hit;
 
     public ChainRules(BoardGrid grid)
     {
@@ -19,6 +26,7 @@ public sealed class ChainRules
         _grid = grid;
         _rules = grid.Rules;
         _popped = new bool[grid.Count];
+        _hit = new bool[grid.Count];
     }
 
     public static bool Pops(RoundRules rules, int chainLength)
@@ -64,6 +72,8 @@ public sealed class ChainRules
 
         for (var i = 0; i < result.Popped.Count; i++)
             _grid[result.Popped[i].Cell] = Marble.Empty;
+        if (_grid.HasFeatures)
+            HitStones(chain, result);
 
         Marble? bloom = null;
         var last = chain.Last;
@@ -131,6 +141,46 @@ public sealed class ChainRules
                     Take(cell, result, byBloom: true);
             }
         }
+    }
+
+    /// <summary>Opens the popped pinned cells and hits the stones beside the popped marbles and inside the bursts.</summary>
+    private void HitStones(Chain chain, PopResult result)
+    {
+        Array.Clear(_hit);
+        for (var i = 0; i < result.Popped.Count; i++)
+        {
+            var cell = result.Popped[i].Cell;
+            if (_grid.KindOf(cell) == CellKind.Pinned)
+                _grid.SetKind(cell, CellKind.Open);
+            foreach (var (column, row) in _beside)
+                Mark(new Cell(cell.Column + column, cell.Row + row));
+        }
+        for (var i = 0; i < chain.Count; i++)
+        {
+            if (!result.Popped[i].Marble.IsBloom)
+                continue;
+            var centre = chain.Cells[i];
+            for (var row = centre.Row - 1; row <= centre.Row + 1; row++)
+            {
+                for (var column = centre.Column - 1; column <= centre.Column + 1; column++)
+                    Mark(new Cell(column, row));
+            }
+        }
+        for (var i = 0; i < _hit.Length; i++)
+        {
+            if (!_hit[i])
+                continue;
+            var cell = _grid.CellAt(i);
+            var broken = _grid.KindOf(i) == CellKind.CrackedStone;
+            _grid.SetKind(cell, broken ? CellKind.Open : CellKind.CrackedStone);
+            result.Add(new StoneHit(cell, broken));
+        }
+    }
+
+    private void Mark(Cell cell)
+    {
+        if (_grid.Contains(cell) && _grid.KindOf(cell) is CellKind.Stone or CellKind.CrackedStone)
+            _hit[_grid.IndexOf(cell)] = true;
     }
 
     private void Take(Cell cell, PopResult result, bool byBloom)

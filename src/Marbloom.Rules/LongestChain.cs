@@ -47,7 +47,13 @@ public sealed class LongestChain
     /// Fills <paramref name="best"/> with the longest chain in drag order, of those that hold a bloom when
     /// <paramref name="throughBloom"/>, and returns its length (0 when there is none).
     /// </summary>
-    public int Find(List<Cell> best, bool throughBloom)
+    public int Find(List<Cell> best, bool throughBloom) => Find(best, throughBloom, colour: -1);
+
+    /// <summary>
+    /// As <see cref="Find(List{Cell}, bool)"/>, of the chains of <paramref name="colour"/> only (its place in the rules'
+    /// colours; -1 for any colour).
+    /// </summary>
+    public int Find(List<Cell> best, bool throughBloom, int colour)
     {
         ArgumentNullException.ThrowIfNull(best);
         best.Clear();
@@ -59,7 +65,7 @@ public sealed class LongestChain
         for (var i = 0; i < _grid.Count && _steps < MAX_STEPS; i++)
         {
             var cell = _grid.CellAt(i);
-            if (_grid[cell].IsEmpty)
+            if (_grid[cell].IsEmpty || (colour >= 0 && _grid[cell].Color != colour))
                 continue;
             // No path is longer than the group of touching like marbles it lies in.
             _groupLimit = _groupSize[_group[i]];

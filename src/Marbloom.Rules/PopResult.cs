@@ -4,14 +4,22 @@ namespace Marbloom.Rules;
 public sealed class PopResult
 {
     private readonly List<PoppedMarble> _popped;
+    private readonly List<StoneHit> _stones;
 
-    /// <summary>Room for <paramref name="cells"/> popped marbles, a whole board, made once.</summary>
-    public PopResult(int cells) => _popped = new List<PoppedMarble>(cells);
+    /// <summary>Room for <paramref name="cells"/> popped marbles and hit stones, a whole board, made once.</summary>
+    public PopResult(int cells)
+    {
+        _popped = new List<PoppedMarble>(cells);
+        _stones = new List<StoneHit>(cells);
+    }
 
     /// <summary>The chain's marbles in drag order, then those the chain's blooms burst.</summary>
     public IReadOnlyList<PoppedMarble> Popped => _popped;
 
     public int ChainLength { get; private set; }
+
+    /// <summary>The stones the pop cracked or broke, each once, in board order; always empty on a board without stones.</summary>
+    public IReadOnlyList<StoneHit> Stones => _stones;
 
     /// <summary>Marbles popped by bursting blooms that were not in the chain themselves.</summary>
     public int BurstCount => _popped.Count - ChainLength;
@@ -41,6 +49,7 @@ public sealed class PopResult
     internal void Clear()
     {
         _popped.Clear();
+        _stones.Clear();
         ChainLength = 0;
         BloomLeft = null;
         BloomCell = default;
@@ -48,6 +57,8 @@ public sealed class PopResult
     }
 
     internal void Add(PoppedMarble popped) => _popped.Add(popped);
+
+    internal void Add(StoneHit stone) => _stones.Add(stone);
 
     internal void Finish(int chainLength, Marble? bloomLeft, Cell bloomCell, int scoreGained)
     {

@@ -2,7 +2,8 @@ namespace Marbloom.Rules;
 
 /// <summary>
 /// Finds whether any chain can pop by the board's rules, and when none can, shuffles the marbles (blooms included, each
-/// keeping its colour) with the round's sequence until one can.
+/// keeping its colour) with the round's sequence until one can. Only open cells take part: holes, stones and pinned
+/// marbles stay where they are, so a board without them shuffles as the tournament's does, draw for draw.
 /// </summary>
 public sealed class Reshuffle
 {
@@ -15,6 +16,9 @@ public sealed class Reshuffle
     private readonly BoardGrid _grid;
     private readonly RoundRandom _random;
     private readonly int[] _origin;
+
+    /// <summary>The open cells' indices in board order, the places the shuffle deals marbles to.</summary>
+    private readonly int[] _slots;
     private readonly Marble[] _before;
     private readonly LongestChain _longest;
     private readonly List<Cell> _path;
@@ -26,6 +30,7 @@ public sealed class Reshuffle
         _grid = grid;
         _random = random;
         _origin = new int[grid.Count];
+        _slots = new int[grid.Count];
         _before = new Marble[grid.Count];
         _longest = new LongestChain(grid);
         _path = new List<Cell>(grid.Count);
@@ -50,22 +55,25 @@ public sealed class Reshuffle
         if (HasChain())
             return true;
 
+        var slots = 0;
         for (var i = 0; i < _origin.Length; i++)
         {
             _origin[i] = i;
             _before[i] = _grid[_grid.CellAt(i)];
+            if (_grid.KindOf(i) == CellKind.Open)
+                _slots[slots++] = i;
         }
 
         var found = false;
         for (var attempt = 0; attempt < MAX_SHUFFLES && !found; attempt++)
         {
-            for (var i = _origin.Length - 1; i > 0; i--)
-                Swap(i, _random.Next(i + 1));
+            for (var i = slots - 1; i > 0; i--)
+                Swap(_slots[i], _slots[_random.Next(i + 1)]);
             found = HasChain();
         }
         if (!found)
         {
-            SortByColour();
+            SortByColour(slots);
             found = HasChain();
         }
 
@@ -126,21 +134,22 @@ public sealed class Reshuffle
         (_origin[a], _origin[b]) = (_origin[b], _origin[a]);
     }
 
-    private void SortByColour()
+    private void SortByColour(int slots)
     {
         var next = 0;
         for (var colour = 0; colour < _grid.Rules.Colours.Count; colour++)
         {
-            for (var i = 0; i < _before.Length; i++)
+            for (var i = 0; i < slots; i++)
             {
-                if (!_before[i].IsEmpty && _before[i].Color == colour)
-                    Place(next++, i);
+                var origin = _slots[i];
+                if (!_before[origin].IsEmpty && _before[origin].Color == colour)
+                    Place(_slots[next++], origin);
             }
         }
-        for (var i = 0; i < _before.Length; i++)
+        for (var i = 0; i < slots; i++)
         {
-            if (_before[i].IsEmpty)
-                Place(next++, i);
+            if (_before[_slots[i]].IsEmpty)
+                Place(_slots[next++], _slots[i]);
         }
     }
 

@@ -19,7 +19,10 @@ public sealed class Round
     private char[]? _moves;
     private int _movesLength;
 
-    private Round(BoardGrid grid, RoundRandom random, int score, int movesLeft, bool recorded)
+    /// <summary>The colours new marbles are drawn from (a level's colours in play); null for all of the rules' colours.</summary>
+    private readonly IReadOnlyList<int>? _palette;
+
+    private Round(BoardGrid grid, RoundRandom random, int score, int movesLeft, bool recorded, IReadOnlyList<int>? palette = null)
     {
         Grid = grid;
         _random = random;
@@ -28,10 +31,11 @@ public sealed class Round
         Chain = new Chain(grid);
         _result = new ReleaseResult(grid.Count);
         _rules = new ChainRules(grid);
-        _gravity = new Gravity(grid, random);
+        _palette = palette;
+        _gravity = new Gravity(grid, random, palette);
         _reshuffle = new Reshuffle(grid, random);
         if (recorded)
-            _moves = new char[RecordLength(grid.Rules)];
+            _moves = new char[RecordLength(movesLeft, grid.Count)];
     }
 
     /// <summary>A fresh round: the board filled from <paramref name="seed"/>'s sequence and reshuffled if it has no chain.</summary>
@@ -44,6 +48,32 @@ public sealed class Round
         round._reshuffle.Apply(result.ShuffleList);
         result.Clear();
         return round;
+    }
+
+    /// <summary>
+    /// A level's round on <paramref name="grid"/>, its fixed marbles in place: the empty open cells dealt where they are
+    /// from <paramref name="palette"/> by <paramref name="seed"/>'s sequence, then reshuffled if the board has no chain.
+    /// </summary>
+    internal static Round StartOn(BoardGrid grid, int seed, int moves, IReadOnlyList<int> palette)
+    {
+        var round = new Round(grid, new RoundRandom(seed), 0, moves, recorded: true, palette);
+        var result = round._result;
+        round._gravity.Deal(result.DropList);
+        round._reshuffle.Apply(result.ShuffleList);
+        result.Clear();
+        return round;
+    }
+
+    /// <summary>The same round on its own board and sequence, its record included, for a player that looks ahead.</summary>
+    internal Round Copy()
+    {
+        var copy = new Round(Grid.Copy(), _random.Copy(), Score, MovesLeft, recorded: false, _palette);
+        if (_moves is not null)
+        {
+            copy._moves = (char[])_moves.Clone();
+            copy._movesLength = _movesLength;
+        }
+        return copy;
     }
 
     /// <summary>
@@ -90,10 +120,13 @@ public sealed class Round
     /// Ends the drag: pops the chain if it is long enough and the round is not over, lets the board fall and refill,
     /// reshuffles it when no chain is left, and clears the chain. The result is reused by the next release.
     /// </summary>
-    public ReleaseResult Release()
+    public ReleaseResult Release() => Release(mayPop: true);
+
+    /// <summary>As <see cref="Release()"/>; when <paramref name="mayPop"/> is false (a level won already) the chain springs back.</summary>
+    internal ReleaseResult Release(bool mayPop)
     {
         _result.Clear();
-        if (!IsOver && _rules.TryPop(Chain, _result.Pop))
+        if (mayPop && !IsOver && _rules.TryPop(Chain, _result.Pop))
         {
             _result.Popped = true;
             Score += _result.Pop.ScoreGained;
@@ -114,6 +147,6 @@ public sealed class Round
     }
 
     /// <summary>Room for every move popping the whole board, up to the cap, so recording never grows the buffer.</summary>
-    private static int RecordLength(RoundRules rules) =>
-        (int)Math.Min(RoundMoves.MAX_LENGTH, (long)rules.Moves * ((rules.Cells * RoundMoves.CELL_LENGTH) + 1));
+    private static int RecordLength(int moves, int cells) =>
+        (int)Math.Min(RoundMoves.MAX_LENGTH, (long)moves * ((cells * RoundMoves.CELL_LENGTH) + 1));
 }

@@ -26,6 +26,9 @@ public sealed class RoundRandom
         return _generator.Range(0, count);
     }
 
+    /// <summary>The same sequence at the same place, drawing on apart from this one.</summary>
+    internal RoundRandom Copy() => new(Seed) { _generator = _generator, Draws = Draws };
+
     /// <summary>The sequence from the seed, moved on by <paramref name="draws"/> numbers.</summary>
     public static RoundRandom Resume(int seed, long draws)
     {

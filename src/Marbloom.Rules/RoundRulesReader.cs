@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Marbloom.Rules;
@@ -47,7 +46,8 @@ public static class RoundRulesReader
 
     private static readonly string[] _colourKeys = [LETTER_KEY, NAME_KEY, SPRITE_KEY];
 
-    private static readonly JsonDocumentOptions _options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static Exception Failure(string message, Exception? inner) =>
+        inner is null ? new RoundRulesException(message) : new RoundRulesException(message, inner);
 
     /// <summary>Reads the rules file at <paramref name="path"/>; <paramref name="file"/> names it in messages.</summary>
     /// <exception cref="RoundRulesException">The file cannot be read, is larger than <see cref="MAX_FILE_BYTES"/> or holds no valid rules.</exception>
@@ -55,24 +55,7 @@ public static class RoundRulesReader
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(file);
-        string json;
-        try
-        {
-            using var stream = File.OpenRead(path);
-            var bytes = new byte[MAX_FILE_BYTES + 1];
-            var length = 0;
-            int read;
-            while (length < bytes.Length && (read = stream.Read(bytes, length, bytes.Length - length)) > 0)
-                length += read;
-            if (length > MAX_FILE_BYTES)
-                throw new RoundRulesException($"{file}: the file is larger than {MAX_FILE_BYTES} bytes");
-            using var text = new StreamReader(new MemoryStream(bytes, 0, length), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            json = text.ReadToEnd();
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new RoundRulesException($"{file}: the file cannot be read ({failure.Message})", failure);
-        }
+        var json = ContentFields.ReadText(path, file, MAX_FILE_BYTES, Failure);
         return Read(json, file);
     }
 
@@ -82,21 +65,14 @@ public static class RoundRulesReader
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(file);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, _options);
-        }
-        catch (JsonException failure)
-        {
-            throw new RoundRulesException($"{file}: not valid JSON (line {failure.LineNumber + 1}: {failure.Message})", failure);
-        }
-        using (document)
+        using (var document = ContentFields.Parse(json, file, Failure))
             return new Reader(file).Rules(document.RootElement);
     }
 
     private sealed class Reader(string file)
     {
+        private readonly ContentFields _fields = new((path, problem) => RoundRulesException.At(file, path, problem));
+
         public RoundRules Rules(JsonElement root)
         {
             var values = Keys(root, "$", _keys, "rules", _optionalKeys);
@@ -155,39 +131,6 @@ public static class RoundRulesReader
             return colours;
         }
 
-        /// <summary>An object's values by key: every key known, none given twice, none missing.</summary>
-        private Dictionary<string, JsonElement> Keys(JsonElement value, string path, string[] keys, string what, string[]? optional = null)
-        {
-            optional ??= [];
-            if (value.ValueKind != JsonValueKind.Object)
-                throw Fail(path, $"expected an object of {what}, got {Describe(value)}");
-            var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (var property in value.EnumerateObject())
-            {
-                var propertyPath = path + "." + property.Name;
-                if (Array.IndexOf(keys, property.Name) < 0 && Array.IndexOf(optional, property.Name) < 0)
-                    throw Fail(propertyPath, "unknown key; expected one of " + string.Join(", ", [.. keys, .. optional]));
-                if (!values.TryAdd(property.Name, property.Value))
-                    throw Fail(propertyPath, "the key is given twice");
-            }
-            foreach (var key in keys)
-            {
-                if (!values.ContainsKey(key))
-                    throw Fail(path, $"the key \"{key}\" is missing");
-            }
-            return values;
-        }
-
-        private int Whole(JsonElement value, string path, int min, int max)
-        {
-            var expected = $"a whole number from {min} to {max}";
-            if (value.ValueKind != JsonValueKind.Number)
-                throw Fail(path, $"expected {expected}, got {Describe(value)}");
-            if (!value.TryGetInt32(out var number) || number < min || number > max)
-                throw Fail(path, $"expected {expected}, got {value.GetRawText()}");
-            return number;
-        }
-
         private double Seconds(JsonElement value, string path)
         {
             var expected = $"a number of seconds above 0 and at most {MAX_HINT_SECONDS}";
@@ -209,30 +152,15 @@ public static class RoundRulesReader
             return text[0];
         }
 
-        private string Text(JsonElement value, string path, int maxLength)
-        {
-            var expected = $"a text of 1 to {maxLength} characters";
-            if (value.ValueKind != JsonValueKind.String)
-                throw Fail(path, $"expected {expected}, got {Describe(value)}");
-            var text = value.GetString()!;
-            if (text.Length == 0 || text.Length > maxLength)
-                throw Fail(path, $"expected {expected}, got one of {text.Length}");
-            return text;
-        }
+        private Dictionary<string, JsonElement> Keys(JsonElement value, string path, string[] keys, string what, string[]? optional = null) =>
+            _fields.Keys(value, path, keys, what, optional);
 
-        private RoundRulesException Fail(string path, string problem) => RoundRulesException.At(file, path, problem);
+        private int Whole(JsonElement value, string path, int min, int max) => _fields.Whole(value, path, min, max);
 
-        private static string Describe(JsonElement value) => value.ValueKind switch
-        {
-            JsonValueKind.String => $"the text \"{Clip(value.GetString()!)}\"",
-            JsonValueKind.Number => "the number " + value.GetRawText(),
-            JsonValueKind.Array => "a list",
-            JsonValueKind.Object => "an object",
-            JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
-            _ => "null",
-        };
+        private string Text(JsonElement value, string path, int maxLength) => _fields.Text(value, path, maxLength);
 
-        /// <summary>Keeps a quoted text short in a message.</summary>
-        private static string Clip(string text) => text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
+        private Exception Fail(string path, string problem) => _fields.Fail(path, problem);
+
+        private static string Describe(JsonElement value) => ContentFields.Describe(value);
     }
 }
