@@ -47,7 +47,7 @@ public sealed class QuitConfirm : Component
     {
         if (IsAsking)
             Stay();
-        else if (Leaderboard is { SceneObject.ActiveInHierarchy: true })
+        else if (Leaderboard is { IsOpen: true, SceneObject.ActiveInHierarchy: true })
             Leaderboard.CloseMenu();
         else if (Flow?.ActiveState is { } state && state.Transitions.ContainsKey(BACK_EVENT))
             Flow.SendEvent(BACK_EVENT);

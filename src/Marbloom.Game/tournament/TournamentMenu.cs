@@ -14,7 +14,8 @@ namespace Marbloom.Game.Tournament;
 /// and last week's lists on one tab and the all-time list on the other, the player's own row under a list they are not
 /// in, and the name editor. It redraws from the tournament client's record whenever one arrives; without a server it
 /// shows the kept boards under the offline line, or the offline line in place of the lists when none are kept, and
-/// "Loading…" only while a fetch is under way.
+/// "Loading…" only while a fetch is under way. It opens and closes with its <see cref="FadeTransition"/>; the tabs
+/// switch at once, as tabs do.
 /// </summary>
 public sealed class TournamentMenu : Component
 {
@@ -70,6 +71,7 @@ public sealed class TournamentMenu : Component
     public SceneObject HackerButton2 = null!;
 
     private KeyboardHandle? _keyboard;
+    private FadeTransition _fade = null!;
     private Color _colorPrimary;
     private Color _colorSecondary;
     private Color _colorSpecial;
@@ -99,6 +101,7 @@ public sealed class TournamentMenu : Component
         _activeTabSprite = TabImage(ThisWeekTabButton).Sprite;
         _inactiveTabSprite = TabImage(AllTimeTabButton).Sprite;
         _tick = TimeTick;
+        _fade = SceneObject.GetRequiredComponent<FadeTransition>();
 
         Globals.TournamentMenu = this;
         Manager.PlayerLoaded += Refresh;
@@ -154,9 +157,16 @@ public sealed class TournamentMenu : Component
         }
     }
 
+    /// <summary>True while the menu shows and is not on its way out.</summary>
+    public bool IsOpen => _fade.IsShowing;
+
+    /// <summary>Fades the menu in, from where it stands when it was on its way out.</summary>
+    public void Open() => _fade.Show();
+
+    /// <summary>Fades the menu out; its buttons take no tap meanwhile, and the name editor closes at once.</summary>
     public void CloseMenu()
     {
-        SceneObject.SetActive(false);
+        _fade.Hide();
         CloseKeyboard();
         PlayClick();
     }

@@ -56,7 +56,7 @@ public sealed class TournamentSnippet : Component
         Manager.Unreachable -= Refresh;
     }
 
-    public void ShowFullTournamentMenu() => Globals.TournamentMenu.SceneObject.SetActive(true);
+    public void ShowFullTournamentMenu() => Globals.TournamentMenu.Open();
 
     /// <summary>Shows what the client has: this run's record, else kept boards while offline, else the offline or loading line.</summary>
     private void Refresh()

@@ -76,6 +76,7 @@ public sealed class GameFlowTests : IDisposable
         Drag(game, cells);
         Assert.Equal(0, game.Board.Round.Score);
         game.Tap("MenuCanvas/Menu/Content/CloseButton");
+        game.Settle();
         Assert.False(game.Shown("MenuCanvas/Menu"));
         Assert.True(game.Shown(TITLE_CANVAS));
 
@@ -150,6 +151,7 @@ public sealed class GameFlowTests : IDisposable
         game.Tap("Canvas/GameOver/Panel/Leaderboard");
         Assert.True(game.Shown("MenuCanvas/Menu"));
         game.Tap("MenuCanvas/Menu/Content/CloseButton");
+        game.Settle();
         Assert.False(game.Shown("MenuCanvas/Menu"));
         Assert.True(game.Shown("Canvas/GameOver"));
         Assert.DoesNotContain(_log, entry => entry.Kind is LogKind.Error or LogKind.Exception);

@@ -58,6 +58,7 @@ public sealed class GameOverRankTests : IAsyncLifetime
         game.Tap("Canvas/GameOver/Panel/Leaderboard");
         Assert.True(game.Shown("MenuCanvas/Menu"));
         game.Tap("MenuCanvas/Menu/Content/CloseButton");
+        game.Settle();
         Assert.False(game.Shown("MenuCanvas/Menu"));
         Assert.True(game.Shown("Canvas/GameOver"));
 

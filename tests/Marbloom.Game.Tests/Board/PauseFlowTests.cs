@@ -137,6 +137,7 @@ public sealed class PauseFlowTests : IDisposable
         game.Tap("TitleCanvas/Widget");
         Assert.True(game.Shown("MenuCanvas/Menu"));
         game.Runtime.Application.PressBack();
+        game.Settle();
         Assert.False(game.Shown("MenuCanvas/Menu"));
         Assert.False(game.Shown(QUESTION));
 
