@@ -7,8 +7,10 @@ namespace Marbloom.Engine.UI;
 /// Finds the button a screen point lands on. Canvases and their elements are visited in the order the host draws them
 /// (by sorting order, then hierarchy order, children over parents, later siblings over earlier ones), so the last
 /// blocking element that holds the point is the one on top: a button, or an image that takes taps. The tap goes to
-/// the nearest button on that element or above it in the hierarchy; an image outside any button swallows it.
-/// Rects are tested in canvas space without rotation, as they are drawn.
+/// the nearest button on that element or above it in the hierarchy; an image outside any button swallows it. Under a
+/// <see cref="CanvasGroup"/> that is not interactable (a panel fading out) every element still covers what is beneath
+/// but none answers, so a quick second tap on a leaving panel goes nowhere. Rects are tested in canvas space without
+/// rotation, as they are drawn.
 /// </summary>
 internal sealed class TapTargetFinder(Runtime runtime)
 {
@@ -19,26 +21,35 @@ internal sealed class TapTargetFinder(Runtime runtime)
         _canvases.Clear();
         runtime.Scenes.FindComponents(_canvases);
         SortByOrderKeepingHierarchy(_canvases);
-        RectTransform? top = null;
+        var top = new Top();
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
             var point = canvas.ScreenToCanvas(screenPoint);
-            Visit(canvas.Transform, canvas.Transform.Position, point, ref top);
+            Visit(canvas.Transform, canvas.Transform.Position, point, interactable: true, ref top);
         }
 
         _canvases.Clear();
-        return top is null ? null : NearestButton(top);
+        return top.Rect is null || !top.Interactable ? null : NearestButton(top.Rect);
     }
 
-    private static void Visit(Transform node, Vector3 canvasOrigin, Vector2 point, ref RectTransform? top)
+    private static void Visit(Transform node, Vector3 canvasOrigin, Vector2 point, bool interactable, ref Top top)
     {
-        if (!node.SceneObject.ActiveInHierarchy || node.SceneObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Interactable: false })
+        if (!node.SceneObject.ActiveInHierarchy)
             return;
+        if (node.SceneObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Interactable: false })
+            interactable = false;
         if (node is RectTransform rect && Blocks(rect.SceneObject) && Contains(rect, canvasOrigin, point))
-            top = rect;
+            top = new Top { Rect = rect, Interactable = interactable };
         for (var i = 0; i < node.ChildCount; i++)
-            Visit(node.GetChild(i), canvasOrigin, point, ref top);
+            Visit(node.GetChild(i), canvasOrigin, point, interactable, ref top);
+    }
+
+    /// <summary>The element on top so far, and whether it may answer.</summary>
+    private struct Top
+    {
+        public RectTransform? Rect;
+        public bool Interactable;
     }
 
     private static bool Blocks(SceneObject obj)

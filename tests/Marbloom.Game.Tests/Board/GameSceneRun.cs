@@ -92,11 +92,15 @@ internal sealed class GameSceneRun : IDisposable
     /// <summary>Steps past the screens' fades in and out, a quarter of a second at most.</summary>
     public void Settle() => Runtime.Loop.StepFrames(16);
 
-    /// <summary>From the round to the title: its home button pauses, and the pause panel's Title screen leaves.</summary>
+    /// <summary>
+    /// From the round to the title: its home button pauses, and the pause panel's Title screen leaves; then the pause
+    /// panel's fade, which takes no taps, is waited out.
+    /// </summary>
     public void TapToTitle()
     {
         Tap("Canvas/Home");
         Tap("PauseCanvas/Pause/Panel/ToTitle");
+        Settle();
     }
 
     /// <summary>Plays the longest chain until no move is left, letting each release settle.</summary>

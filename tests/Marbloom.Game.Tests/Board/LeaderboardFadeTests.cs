@@ -62,17 +62,14 @@ public sealed class LeaderboardFadeTests : IDisposable
         Assert.False(game.Shown(QUESTION));
         Assert.False(game.Board.IsPlaying);
 
-        // Like every fading panel it lets a tap through to the screen it uncovers: a second tap on Close, mid-fade,
-        // lands on the title's settings button beneath it.
+        // A second tap on Close, mid-fade, goes nowhere: not to the title's settings button the panel still covers.
         game.Tap("TitleCanvas/Widget");
         game.Settle();
         game.Tap(CONTENT + "/CloseButton");
         game.Tap(CONTENT + "/CloseButton");
         game.Settle();
         Assert.False(game.Shown(MENU));
-        Assert.Equal("Settings", Flow(game).ActiveStateName);
-        game.Runtime.Application.PressBack();
-        game.Settle();
+        Assert.Equal("Title", Flow(game).ActiveStateName);
 
         // Opened again it is whole and takes taps: the all-time tab switches at once.
         game.Tap("TitleCanvas/Widget");
