@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Text.Json;
 using Marbloom.Engine.Text;
 using Marbloom.Game.Board;
 using Marbloom.Game.Localization;
 using Marbloom.Game.Tournament;
+using Marbloom.Rules;
 using Marbloom.TestSupport;
 
 namespace Marbloom.Game.Tests.Localization;
@@ -14,7 +16,8 @@ public sealed class GameSceneTextFitTests
     // title's 240 Play button less their rounded ends, the settings panel's 420 and its 240 captions beside the
     // switches, and its 220 close button; the panel's line on whether a round counts is 400; the quit question's 420
     // panel and its two 180 buttons; the praise banner's 380 less its rounded ends; the name editor's 180 Done button,
-    // drawn at 30; the pause panel's 380 heading and its 340 buttons. A few units are kept free so
+    // drawn at 30; the pause panel's 380 heading and its 340 buttons; the settings panel's 300 "How to play" button at
+    // 28 and the page's 440 heading. A few units are kept free so
     // no caption touches its edges. A rank is
     // measured with four digits.
     public static TheoryData<string, int, int> Captions => new()
@@ -47,6 +50,8 @@ public sealed class GameSceneTextFitTests
         { "Resume", 30, 300 },
         { "HowToPlay", 30, 300 },
         { "ToTitle", 30, 300 },
+        { "HowToPlay", 28, 260 },
+        { "HowToPlay", 36, 396 },
     };
 
     [Theory]
@@ -71,6 +76,23 @@ public sealed class GameSceneTextFitTests
     [InlineData(OfflineNotice.NO_BOARDS_KEY, 20, 480)]
     public void Every_offline_line_fits_two_lines(string key, int fontSize, int width) =>
         AssertFits(fontSize, 2 * (width - 60), items => Text(items, key).Replace("{0}", "2026-12-24 23:59", StringComparison.Ordinal));
+
+    /// <summary>
+    /// The lessons' lines, with the rules' figures, stay within two wrapped lines, a short word's worth less on each:
+    /// the page's 440 at 24 and the tip's 356 beside its picture at 21.
+    /// </summary>
+    [Theory]
+    [InlineData("LearnChain", 24, 440)]
+    [InlineData("LearnBloomLength", 24, 440)]
+    [InlineData("LearnBloom", 24, 440)]
+    [InlineData("LearnBloomLength", 21, 356)]
+    [InlineData("LearnBloom", 21, 356)]
+    public void Every_lesson_line_fits_two_lines(string key, int fontSize, int width)
+    {
+        var rules = RoundRulesReader.ReadFile(Path.Combine(RepositoryContent.Root, "rules", "round.json"), "round.json");
+        var figure = key switch { "LearnChain" => rules.MinChain, "LearnBloomLength" => rules.BloomLength, _ => rules.BloomChainMultiplier };
+        AssertFits(fontSize, 2 * (width - 40), items => Text(items, key).Replace("{0}", figure.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
 
     public static TheoryData<string> RefusalCodes => [.. RoundRefusalCodes.Known];
 

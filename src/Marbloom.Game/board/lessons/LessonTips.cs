@@ -1,4 +1,3 @@
-using System.Globalization;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.UI;
 using Marbloom.Game.Frame;
@@ -13,14 +12,19 @@ namespace Marbloom.Game.Board.Lessons;
 /// </summary>
 public sealed class LessonTips : Component
 {
-    public const string BLOOM_LENGTH_KEY = "LearnBloomLength";
-    public const string BLOOM_KEY = "LearnBloom";
+    public const string BLOOM_LENGTH_KEY = LessonLine.BLOOM_LENGTH_KEY;
+    public const string BLOOM_KEY = LessonLine.BLOOM_KEY;
 
     public BoardView? Board;
 
     public SceneObject? Panel;
 
     public TextLabel? Line;
+
+    /// <summary>The pictures beside the line, one for each tip; the other is hidden.</summary>
+    public SceneObject? BloomLengthPicture;
+
+    public SceneObject? BloomPicture;
 
     private BoardView _board = null!;
 
@@ -65,13 +69,13 @@ public sealed class LessonTips : Component
         {
             _learnedBloomLength = true;
             Settings.SetLearnedBloomLength(true);
-            Show(BLOOM_LENGTH_KEY, round.Rules.BloomLength);
+            Show(BLOOM_LENGTH_KEY, round.Rules);
         }
         else if (!_learnedBloom && round.Chain.IsEmpty && !_board.IsAnimating && HoldsBloom(round.Grid))
         {
             _learnedBloom = true;
             Settings.SetLearnedBloom(true);
-            Show(BLOOM_KEY, round.Rules.BloomChainMultiplier);
+            Show(BLOOM_KEY, round.Rules);
         }
     }
 
@@ -85,10 +89,12 @@ public sealed class LessonTips : Component
         return false;
     }
 
-    private void Show(string key, int figure)
+    private void Show(string key, RoundRules rules)
     {
         if (Line is not null)
-            Line.Text = Globals.Localizer.Translate(key).Replace("{0}", figure.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            Line.Text = LessonLine.Text(key, rules);
+        BloomLengthPicture?.SetActive(key == BLOOM_LENGTH_KEY);
+        BloomPicture?.SetActive(key == BLOOM_KEY);
         Panel?.SetActive(true);
     }
 }

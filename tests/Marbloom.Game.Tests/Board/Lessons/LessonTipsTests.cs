@@ -44,6 +44,7 @@ public sealed class LessonTipsTests : IDisposable
         }
         Assert.Equal(snake.Length, game.Board.Round.Chain.Count);
         Assert.Equal("A chain of 7 or more leaves a bloom", game.Text(TIP + "/Text"));
+        Assert.True(game.Shown(TIP + "/BloomLength") && !game.Shown(TIP + "/Bloom"));
         game.Runtime.Pointer.Feed(Touch(game, snake[^1]), isDown: false);
         game.Runtime.Loop.StepFrames(90);
         Assert.True(game.Shown(TIP));
@@ -57,6 +58,7 @@ public sealed class LessonTipsTests : IDisposable
         game.Runtime.Loop.Step();
         Assert.True(game.Shown(TIP));
         Assert.Equal("A chain through a bloom scores 2 times the points", game.Text(TIP + "/Text"));
+        Assert.True(game.Shown(TIP + "/Bloom") && !game.Shown(TIP + "/BloomLength"));
         Assert.True(Settings.LearnedBloom());
         game.TapAt(new Vector2(270, 600));
         Assert.False(game.Shown(TIP));
