@@ -30,7 +30,7 @@ public sealed class RefusalTests : IDisposable
 
         Hold(game, from, frames: 2);
         Hold(game, to, frames: 1);
-        Assert.True(Globals.SoundManager!.IsPlaying(BoardView.REFUSE_SOUND));
+        Assert.True(Globals.SoundManager!.IsPlaying(ChainDrag.REFUSE_SOUND));
         var swings = Swings(game, to, () => Hold(game, to, frames: 1));
 
         Assert.Equal([from], game.Board.Round.Chain.Cells);
@@ -50,7 +50,7 @@ public sealed class RefusalTests : IDisposable
         Hold(game, cell, frames: 2);
         game.Runtime.Pointer.Feed(ScreenPoint(game, cell), isDown: false);
         game.Runtime.Loop.Step();
-        Assert.True(Globals.SoundManager!.IsPlaying(BoardView.REFUSE_SOUND));
+        Assert.True(Globals.SoundManager!.IsPlaying(ChainDrag.REFUSE_SOUND));
         var swings = Swings(game, cell, () => game.Runtime.Loop.Step());
 
         Assert.Equal(before, game.Board.Round.Grid.ToString());
