@@ -119,7 +119,7 @@ public sealed class HostWindowTests : IDisposable
         Assert.Equal(0, HostProcess.Run("--frames", "2", "--offline", "--data-dir", data).ExitCode);
 
         Assert.Equal<string>(
-            ["board.txt", "haptic.txt", "lastboards.txt", "learnedbloom.txt", "learnedbloomlength.txt", "learnedchain.txt", "marbloom.log",
+            ["board.txt", "haptic.txt", "lastboards.txt", "learnedbloom.txt", "learnedbloomlength.txt", "learnedchain.txt", "levelstars.txt", "marbloom.log",
              "music.txt", "publicid.txt", "publicname.txt", "score.txt", "sessions.txt", "sound.txt", "submissions.txt", "tickets.txt",
              "week.txt", "weeklyscore.txt"],
             files);

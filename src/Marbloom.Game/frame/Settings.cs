@@ -29,6 +29,7 @@ public static class Settings
     private static readonly string LEARNED_CHAIN = "learnedchain.txt?tag=learnedchain" + CHECKSUM;
     private static readonly string LEARNED_BLOOM_LENGTH = "learnedbloomlength.txt?tag=learnedbloomlength" + CHECKSUM;
     private static readonly string LEARNED_BLOOM = "learnedbloom.txt?tag=learnedbloom" + CHECKSUM;
+    private static readonly string LEVEL_STARS = "levelstars.txt?tag=levelstars" + CHECKSUM;
 
     private static IKeyValueStore Storage => Runtime.Current.Storage;
 
@@ -67,6 +68,8 @@ public static class Settings
             SetLearnedBloomLength(false);
         if (!Exists(LEARNED_BLOOM))
             SetLearnedBloom(false);
+        if (!Exists(LEVEL_STARS))
+            SetLevelStars("");
     }
 
     public static string Board() => Load(BOARD, "");
@@ -138,6 +141,11 @@ public static class Settings
     public static bool LearnedBloom() => Load(LEARNED_BLOOM, false);
 
     public static void SetLearnedBloom(bool learned) => Save(LEARNED_BLOOM, learned);
+
+    /// <summary>The stars won on each level of the path, one digit a level (see <c>LevelProgress</c>).</summary>
+    public static string LevelStars() => Load(LEVEL_STARS, "");
+
+    public static void SetLevelStars(string stars) => Save(LEVEL_STARS, stars);
 
     /// <summary>Marks every lesson and tip as seen or not, so a run about something else goes straight to the round.</summary>
     public static void SetLearnedAll(bool learned)

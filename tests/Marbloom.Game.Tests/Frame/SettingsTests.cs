@@ -33,7 +33,7 @@ public sealed class SettingsTests : IDisposable
                 "sound.txt?tag=sound=True", "music.txt?tag=music=True", "haptic.txt?tag=haptic=True",
                 "tickets.txt?tag=tickets=", "submissions.txt?tag=submissions=", "lastboards.txt?tag=lastboards=",
                 "learnedchain.txt?tag=learnedchain=False", "learnedbloomlength.txt?tag=learnedbloomlength=False",
-                "learnedbloom.txt?tag=learnedbloom=False",
+                "learnedbloom.txt?tag=learnedbloom=False", "levelstars.txt?tag=levelstars=",
             ],
             _store.Saves);
 
@@ -54,7 +54,7 @@ public sealed class SettingsTests : IDisposable
 
         Assert.DoesNotContain(_store.Saves, save => save.StartsWith("week.txt?", StringComparison.Ordinal)
             || save.StartsWith("sound.txt?", StringComparison.Ordinal) || save.StartsWith("publicname.txt?", StringComparison.Ordinal));
-        Assert.Equal(13, _store.Saves.Count);
+        Assert.Equal(14, _store.Saves.Count);
         Assert.Equal(12, Settings.Week());
         Assert.False(Settings.Sound());
         Assert.True(Settings.Music());
