@@ -89,7 +89,7 @@ public sealed class SettingsAcrossRunsTests : IDisposable
         StorageProbe.Run(_directory, ["create", .. SetAll(_changed)]);
 
         var files = Snapshot();
-        Assert.Equal(16, files.Count);
+        Assert.Equal(17, files.Count);
         foreach (var (name, bytes) in files)
         {
             Assert.DoesNotContain(suffix, name, StringComparison.Ordinal);
