@@ -21,20 +21,23 @@ public sealed class LevelBotsTests
 
     /// <summary>
     /// Every level is played by every bot over the seeds: the strongest must win most of them and the weakest must not
-    /// take three stars nearly always. Levels and bots are played in parallel, each round on its own seed, so the table
+    /// take three stars nearly always. Every round is played in parallel on its own seed, so the table
     /// is the same every run; it goes to the path in <see cref="TABLE_VARIABLE"/> or TestResults/level-bots.tsv.
     /// </summary>
     [Fact]
     public void Every_level_is_won_by_the_strongest_bot_on_most_seeds_and_not_three_starred_by_the_weakest()
     {
         var levels = GameLevels.All;
-        var rows = new BotRow[levels.Count * _bots.Length];
-        Parallel.For(0, rows.Length, index =>
+        var pairs = levels.Count * _bots.Length;
+        var rounds = new LevelRound[pairs * SEEDS];
+        Parallel.For(0, rounds.Length, index =>
         {
-            var (name, play) = _bots[index % _bots.Length];
-            var level = levels[index / _bots.Length];
-            rows[index] = BotRow.Of(level.Number, name, Enumerable.Range(1, SEEDS).Select(seed => play(level, seed)).ToArray());
+            var pair = index / SEEDS;
+            rounds[index] = _bots[pair % _bots.Length].Play(levels[pair / _bots.Length], index % SEEDS + 1);
         });
+        var rows = Enumerable.Range(0, pairs)
+            .Select(pair => BotRow.Of(levels[pair / _bots.Length].Number, _bots[pair % _bots.Length].Name, rounds[(pair * SEEDS)..((pair + 1) * SEEDS)]))
+            .ToArray();
 
         var table = new StringBuilder("level\tbot\twin_rate\tthree_star_rate\tmean_stars\tmean_moves_left_won\n");
         var faults = new List<string>();
