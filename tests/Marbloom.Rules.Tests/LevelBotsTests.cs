@@ -5,6 +5,9 @@ namespace Marbloom.Rules.Tests;
 
 public sealed class LevelBotsTests
 {
+    /// <summary>Where the table goes when set; TestResults/level-bots.tsv beside the tests otherwise.</summary>
+    public const string TABLE_VARIABLE = "MARBLOOM_LEVEL_TABLE";
+
     private const int SEEDS = 50;
 
     private static readonly (string Name, Func<Level, int, LevelRound> Play)[] _bots =
@@ -18,32 +21,39 @@ public sealed class LevelBotsTests
 
     /// <summary>
     /// Every level is played by every bot over the seeds: the strongest must win most of them and the weakest must not
-    /// take three stars nearly always. The rates go to TestResults/level-bots.tsv.
+    /// take three stars nearly always. Every round is played in parallel on its own seed, so the table
+    /// is the same every run; it goes to the path in <see cref="TABLE_VARIABLE"/> or TestResults/level-bots.tsv.
     /// </summary>
     [Fact]
     public void Every_level_is_won_by_the_strongest_bot_on_most_seeds_and_not_three_starred_by_the_weakest()
     {
-        var table = new StringBuilder("level\tbot\twon\tstars1\tstars2\tstars3\tmean_moves_left\n");
-        var faults = new List<string>();
-        foreach (var level in GameLevels.All)
+        var levels = GameLevels.All;
+        var pairs = levels.Count * _bots.Length;
+        var rounds = new LevelRound[pairs * SEEDS];
+        Parallel.For(0, rounds.Length, index =>
         {
-            foreach (var (name, play) in _bots)
-            {
-                var rounds = Enumerable.Range(1, SEEDS).Select(seed => play(level, seed)).ToArray();
-                Assert.All(rounds, round => Assert.True(round.IsOver));
-                var won = Rate(rounds, round => round.State == LevelState.Won);
-                var stars = Enumerable.Range(1, 3).Select(count => Rate(rounds, round => round.Stars == count)).ToArray();
-                var movesLeft = rounds.Where(round => round.State == LevelState.Won).Select(round => (double)round.MovesLeft).DefaultIfEmpty(0).Average();
-                table.Append(CultureInfo.InvariantCulture, $"{level.Number:D3}\t{name}\t{won:F2}\t{stars[0]:F2}\t{stars[1]:F2}\t{stars[2]:F2}\t{movesLeft:F1}\n");
-                if (name == _bots[0].Name && won <= 0.5)
-                    faults.Add($"level {level.Number}: the {name} bot wins only {won:P0}");
-                if (name == _bots[^1].Name && stars[2] >= 0.9)
-                    faults.Add($"level {level.Number}: the {name} bot takes three stars {stars[2]:P0} of the time");
-            }
+            var pair = index / SEEDS;
+            rounds[index] = _bots[pair % _bots.Length].Play(levels[pair / _bots.Length], index % SEEDS + 1);
+        });
+        var rows = Enumerable.Range(0, pairs)
+            .Select(pair => BotRow.Of(levels[pair / _bots.Length].Number, _bots[pair % _bots.Length].Name, rounds[(pair * SEEDS)..((pair + 1) * SEEDS)]))
+            .ToArray();
+
+        var table = new StringBuilder("level\tbot\twin_rate\tthree_star_rate\tmean_stars\tmean_moves_left_won\n");
+        var faults = new List<string>();
+        foreach (var row in rows)
+        {
+            table.Append(CultureInfo.InvariantCulture, $"{row.Level}\t{row.Bot}\t{row.WinRate:F2}\t{row.ThreeStarRate:F2}\t{row.MeanStars:F2}\t{row.MeanMovesLeft:F1}\n");
+            if (row.Bot == _bots[0].Name && row.WinRate <= 0.5)
+                faults.Add($"level {row.Level}: the {row.Bot} bot wins only {row.WinRate:P0}");
+            if (row.Bot == _bots[^1].Name && row.ThreeStarRate >= 0.9)
+                faults.Add($"level {row.Level}: the {row.Bot} bot takes three stars {row.ThreeStarRate:P0} of the time");
         }
-        var results = Path.Combine(AppContext.BaseDirectory, "TestResults");
-        Directory.CreateDirectory(results);
-        File.WriteAllText(Path.Combine(results, "level-bots.tsv"), table.ToString());
+        var path = Environment.GetEnvironmentVariable(TABLE_VARIABLE);
+        if (string.IsNullOrEmpty(path))
+            path = Path.Combine(AppContext.BaseDirectory, "TestResults", "level-bots.tsv");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllText(path, table.ToString());
         Assert.True(faults.Count == 0, string.Join('\n', faults) + "\n" + table);
     }
 
@@ -52,13 +62,27 @@ public sealed class LevelBotsTests
     {
         var seeds = Enumerable.Range(200, 20).ToArray();
 
-        var seeking = GameLevels.All.Sum(level => seeds.Count(seed => LevelBots.PlayGoalSeeking(level, seed).State == LevelState.Won));
-        var longest = GameLevels.All.Sum(level => seeds.Count(seed => LevelBots.PlayLongest(level, seed).State == LevelState.Won));
+        var seeking = GameLevels.All.AsParallel().Sum(level => seeds.Count(seed => LevelBots.PlayGoalSeeking(level, seed).State == LevelState.Won));
+        var longest = GameLevels.All.AsParallel().Sum(level => seeds.Count(seed => LevelBots.PlayLongest(level, seed).State == LevelState.Won));
 
         Assert.True(seeking > longest, $"won: goal-seeking {seeking}, longest {longest}");
         var level = GameLevels.All[^1];
         Assert.All(_bots, bot => Assert.Equal(bot.Play(level, 9).Moves, bot.Play(level, 9).Moves));
     }
 
-    private static double Rate(LevelRound[] rounds, Func<LevelRound, bool> counts) => rounds.Count(counts) / (double)rounds.Length;
+    private sealed record BotRow(int Level, string Bot, double WinRate, double ThreeStarRate, double MeanStars, double MeanMovesLeft)
+    {
+        public static BotRow Of(int level, string bot, LevelRound[] rounds)
+        {
+            Assert.All(rounds, round => Assert.True(round.IsOver));
+            var won = rounds.Where(round => round.State == LevelState.Won).ToArray();
+            return new BotRow(
+                level,
+                bot,
+                won.Length / (double)rounds.Length,
+                rounds.Count(round => round.Stars == 3) / (double)rounds.Length,
+                rounds.Average(round => round.Stars),
+                won.Select(round => (double)round.MovesLeft).DefaultIfEmpty(0).Average());
+        }
+    }
 }

@@ -46,7 +46,7 @@ public sealed class LevelRoundTests
     [Fact]
     public void Each_pop_counts_towards_the_goals_and_stones_broken_leave_their_cells_open()
     {
-        var round = LevelRound.Start(GameLevels.All[1], 8);
+        var round = LevelRound.Start(GameLevels.All.First(level => level.Goals[0].Kind == LevelGoalKind.Stones), 8);
         var collected = new int[round.Level.Rules.Colours.Count];
         var broken = 0;
         while (!round.IsOver)
@@ -66,21 +66,25 @@ public sealed class LevelRoundTests
     [Fact]
     public void The_same_level_and_seed_deal_the_same_board_and_holes_and_pinned_marbles_stay_where_the_file_puts_them()
     {
-        var level = GameLevels.All[2];
+        var level = GameLevels.All.First(level => HasHoles(level) && Pinned(level) > 0);
         var round = LevelRound.Start(level, 21);
 
         Assert.Equal(round.Grid.ToString(), LevelRound.Start(level, 21).Grid.ToString());
         Assert.NotEqual(round.Grid.ToString(), LevelRound.Start(level, 22).Grid.ToString());
         var holes = Enumerable.Range(0, round.Grid.Count).Where(i => round.Grid.KindOf(i) == CellKind.Hole).ToArray();
         Assert.Equal(level.Board.Sum(row => row.Count(letter => letter == LevelBoard.HOLE)), holes.Length);
-        Assert.Equal(3, round.Grid.CountOf(CellKind.Pinned));
-        Assert.All(Enumerable.Range(0, round.Grid.Count), i => Assert.True(round.Grid.KindOf(i) == CellKind.Hole || !round.Grid[round.Grid.CellAt(i)].IsEmpty));
+        Assert.Equal(Pinned(level), round.Grid.CountOf(CellKind.Pinned));
+        Assert.All(Enumerable.Range(0, round.Grid.Count), i => Assert.True(round.Grid.KindOf(i) is CellKind.Hole or CellKind.Stone || !round.Grid[round.Grid.CellAt(i)].IsEmpty));
         Assert.All(level.Colours, colour => Assert.Contains(round.Grid.ToString(), c => c == round.Level.Rules.Colours[colour].Letter));
 
         LevelBots.PlayGoalSeeking(level, 21);
         var played = LevelBots.PlayLongest(level, 21);
         Assert.All(holes, i => Assert.True(played.Grid[played.Grid.CellAt(i)].IsEmpty));
     }
+
+    private static bool HasHoles(Level level) => level.Board.Any(row => row.Contains(LevelBoard.HOLE, StringComparison.Ordinal));
+
+    private static int Pinned(Level level) => level.Board.Sum(row => row.Count(char.IsLower));
 
     private static void DragLongestOn(LevelRound round)
     {
