@@ -39,6 +39,9 @@ public sealed class DragBubble : Component
     private Image? _background;
     private Canvas? _canvas;
 
+    /// <summary>Canvas units kept between the bubble and the canvas's edges.</summary>
+    private const float EDGE_MARGIN = 8f;
+
     public bool IsShown => SceneObject.ActiveSelf;
 
     public string Text => Label?.Text ?? string.Empty;
@@ -95,10 +98,13 @@ public sealed class DragBubble : Component
         Label.SetText(_text.AsSpan(0, written));
     }
 
-    /// <summary>Moves the bubble's centre (relative to the canvas centre) so the whole bubble stays on the canvas.</summary>
+    /// <summary>
+    /// Moves the bubble's centre (relative to the canvas centre) so the whole bubble stays on the canvas, a few units
+    /// clear of its edges so its pointed ends never touch the screen's.
+    /// </summary>
     private Vector2 InsideCanvas(Vector2 centre, Vector2 canvas)
     {
-        var half = _rect.SizeDelta / 2f;
+        var half = (_rect.SizeDelta / 2f) + new Vector2(EDGE_MARGIN);
         var room = Vector2.Max(Vector2.Zero, (canvas / 2f) - half);
         return Vector2.Clamp(centre, -room, room);
     }

@@ -169,10 +169,12 @@ public sealed class DragFeedbackTests : IDisposable
         var half = game.Find("Canvas/Bubble").RectTransform!.Size / 2f;
         var screen = new Vector2(game.Runtime.Screen.Width, game.Runtime.Screen.Height);
         Assert.True(centre.Y < touch.Y, $"the bubble at {centre} is not above the touch at {touch}");
-        Assert.InRange(centre.X - half.X, 0f, screen.X);
-        Assert.InRange(centre.X + half.X, 0f, screen.X);
-        Assert.InRange(centre.Y - half.Y, 0f, screen.Y);
-        Assert.InRange(centre.Y + half.Y, 0f, screen.Y);
+        // Clear of the edges, not just on the screen: its pointed ends must not look cut off by the screen's.
+        const float CLEAR = 4f;
+        Assert.InRange(centre.X - half.X, CLEAR, screen.X - CLEAR);
+        Assert.InRange(centre.X + half.X, CLEAR, screen.X - CLEAR);
+        Assert.InRange(centre.Y - half.Y, CLEAR, screen.Y - CLEAR);
+        Assert.InRange(centre.Y + half.Y, CLEAR, screen.Y - CLEAR);
     }
 
     /// <summary>The game scene on a board of <paramref name="rows"/>, saved as the round in progress, with play begun.</summary>
