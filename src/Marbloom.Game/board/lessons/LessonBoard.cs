@@ -15,41 +15,19 @@ public static class LessonBoard
     /// <summary>Far more than any board's rows: a file past it is no lesson board.</summary>
     public const int MAX_FILE_BYTES = 64 * 1024;
 
-    private static readonly JsonDocumentOptions _options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>The board in <paramref name="path"/>, named <paramref name="label"/> in errors, and the chain the hand shows on it.</summary>
     /// <exception cref="ContentException">The file cannot be read or holds no board of these rules with a chain on it.</exception>
     public static (BoardGrid Grid, IReadOnlyList<Cell> Chain) ReadFile(string path, string label, RoundRules rules)
     {
         ArgumentNullException.ThrowIfNull(rules);
-        string json;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MAX_FILE_BYTES)
-                throw ContentException.At(label, "$", $"the file is {info.Length} bytes, more than {MAX_FILE_BYTES}");
-            json = File.ReadAllText(path);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{label}: cannot be read: {failure.Message}", failure);
-        }
+        var json = LessonFile.ReadText(path, label, MAX_FILE_BYTES);
         return Read(json, label, rules);
     }
 
     public static (BoardGrid Grid, IReadOnlyList<Cell> Chain) Read(string json, string label, RoundRules rules)
     {
         ArgumentNullException.ThrowIfNull(rules);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, _options);
-        }
-        catch (JsonException failure)
-        {
-            throw ContentException.At(label, "$", $"not JSON: {failure.Message}");
-        }
-        using (document)
+        using (var document = LessonFile.Parse(json, label))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("rows", out var rows) || rows.ValueKind != JsonValueKind.Array)

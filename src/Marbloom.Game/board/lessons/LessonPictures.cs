@@ -19,40 +19,18 @@ public static class LessonPictures
     /// <summary>A picture is a corner of a board, never more rows or columns than this.</summary>
     public const int MAX_SIDE = 9;
 
-    private static readonly JsonDocumentOptions _options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>The picture <paramref name="name"/> in the file at <paramref name="path"/>, named <paramref name="label"/> in errors.</summary>
     /// <exception cref="ContentException">The file cannot be read, or the picture is missing or not a picture of these rules.</exception>
     public static PictureRows ReadFile(string path, string label, string name, RoundRules rules)
     {
-        string json;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MAX_FILE_BYTES)
-                throw ContentException.At(label, "$", $"the file is {info.Length} bytes, more than {MAX_FILE_BYTES}");
-            json = File.ReadAllText(path);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{label}: cannot be read: {failure.Message}", failure);
-        }
+        var json = LessonFile.ReadText(path, label, MAX_FILE_BYTES);
         return Read(json, label, name, rules);
     }
 
     public static PictureRows Read(string json, string label, string name, RoundRules rules)
     {
         ArgumentNullException.ThrowIfNull(rules);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, _options);
-        }
-        catch (JsonException failure)
-        {
-            throw ContentException.At(label, "$", $"not JSON: {failure.Message}");
-        }
-        using (document)
+        using (var document = LessonFile.Parse(json, label))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var picture))
