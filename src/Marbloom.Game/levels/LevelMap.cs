@@ -38,7 +38,7 @@ public sealed class LevelMap : Component
     public int Count = 30;
 
     /// <summary>Height from one node to the next, canvas units.</summary>
-    public float Spacing = 128f;
+    public float Spacing = 140f;
 
     /// <summary>How far the path winds to either side of the middle.</summary>
     public float Sway = 140f;
@@ -98,9 +98,10 @@ public sealed class LevelMap : Component
         var next = LevelProgress.Furthest() + 1;
         var playable = LevelCount();
         var locked = Globals.Localizer?.Translate(LOCKED_KEY) ?? LOCKED_KEY;
-        foreach (var node in _nodes)
+        for (var i = 0; i < _nodes.Count; i++)
         {
-            var n = node.Number;
+            var node = _nodes[i];
+            var n = i + 1;
             var look = n > next || n > playable ? LevelNodeLook.Locked : n == next ? LevelNodeLook.Next : LevelNodeLook.Won;
             node.Show(n, look, LevelProgress.Stars(n), locked);
         }
@@ -127,6 +128,7 @@ public sealed class LevelMap : Component
             node.PointTrail(n < Count ? NodePosition(n + 1) - NodePosition(n) : null);
             _nodes.Add(node);
         }
+        Refresh();
     }
 
     protected override void OnEnable()

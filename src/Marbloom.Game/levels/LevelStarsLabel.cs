@@ -3,7 +3,10 @@ using Marbloom.Engine.UI;
 
 namespace Marbloom.Game.Levels;
 
-/// <summary>The stars won on the whole path, "★ 12", on the title's Levels button; written again only when it changes.</summary>
+/// <summary>
+/// The stars won on the whole path, "★ 12", on the title's Levels button and the map: read as it shows, since the
+/// stars change only while a level plays, and each screen that shows it is hidden meanwhile.
+/// </summary>
 public sealed class LevelStarsLabel : Component
 {
     private readonly char[] _buffer = new char[16];
@@ -13,8 +16,6 @@ public sealed class LevelStarsLabel : Component
     protected override void OnCreate() => _label = SceneObject.GetRequiredComponent<TextLabel>();
 
     protected override void OnEnable() => Refresh();
-
-    protected override void OnUpdate() => Refresh();
 
     private void Refresh()
     {
