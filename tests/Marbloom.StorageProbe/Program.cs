@@ -11,7 +11,7 @@ using Marbloom.Rules;
 //
 // Commands run in order:
 //   create             Settings.CreateFiles()
-//   set NAME VALUE     Settings.SetNAME(VALUE), e.g. "set Week 12", "set Sound false"
+//   set NAME VALUE     Settings.SetNAME(VALUE), e.g. "set Week 12", "set Sound false", "set LevelStars 3120"
 //   dump               prints every setting as NAME=VALUE, one a line
 //   round RULES        reads the saved board under the rules file RULES and prints RoundScore=N and RoundMovesLeft=N,
 //                      or RoundFailure=REASON
@@ -72,6 +72,7 @@ static void Set(string name, string value)
         case "Haptic": Settings.SetHaptic(bool.Parse(value)); break;
         case "LearnedChain": Settings.SetLearnedChain(bool.Parse(value)); break;
         case "LearnedAll": Settings.SetLearnedAll(bool.Parse(value)); break;
+        case "LevelStars": Settings.SetLevelStars(value); break;
         default: throw new ArgumentException($"unknown setting \"{name}\"", nameof(name));
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Marbloom.Engine.Text;
 using Marbloom.Game.Board;
+using Marbloom.Game.Levels;
 using Marbloom.Game.Localization;
 using Marbloom.Game.Tournament;
 using Marbloom.Rules;
@@ -13,7 +14,8 @@ namespace Marbloom.Game.Tests.Localization;
 public sealed class GameSceneTextFitTests
 {
     // Widths in canvas units (540 wide): the header's 508 split 0.4/0.3/0.3, the 440 panel, the 300 buttons and the
-    // title's 240 Play button less their rounded ends, the settings panel's 420 and its 240 captions beside the
+    // title's 240 Play and Levels buttons less their rounded ends (and the map's 280 heading), the goal card's 440
+    // heading, its goal lines beside their icons (284) and its 260 Play and 200 Close buttons, a locked node's 170 line, the settings panel's 420 and its 240 captions beside the
     // switches, and its 220 close button; the panel's line on whether a round counts is 400; the quit question's 420
     // panel and its two 180 buttons; the praise banner's 380 less its rounded ends; the name editor's 180 Done button,
     // drawn at 30; the pause panel's 380 heading and its 340 buttons; the settings panel's 300 "How to play" button at
@@ -34,6 +36,17 @@ public sealed class GameSceneTextFitTests
         { "Leaderboard", 30, 260 },
         { "Play", 44, 200 },
         { PlayCaption.CONTINUE_KEY, 44, 200 },
+        { "Levels", 30, 200 },
+        { "Levels", 38, 276 },
+        { GoalCard.HEADING_KEY, 44, 396 },
+        { GoalCard.COLLECT_KEY, 26, 280 },
+        { GoalCard.BLOOMS_KEY, 26, 280 },
+        { GoalCard.SCORE_KEY, 26, 280 },
+        { GoalCard.STONES_KEY, 26, 280 },
+        { GoalCard.MOVES_KEY, 28, 396 },
+        { LevelMap.LOCKED_KEY, 22, 164 },
+        { "Play", 40, 220 },
+        { "Close", 28, 164 },
         { "Settings", 36, 400 },
         { "Sound", 28, 236 },
         { "Music", 28, 236 },
