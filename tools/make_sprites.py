@@ -246,6 +246,87 @@ def icon(size=256):
     return pixel
 
 
+def stone(size=128, cracked=False):
+    """A rounded grey block with a lit top edge; cracked, a dark zigzag splits it from corner to corner."""
+    half = size / 2
+    radius = size * 0.2
+    edge = half - 3
+    crack = [(0.18, 0.2), (0.4, 0.38), (0.34, 0.55), (0.58, 0.62), (0.55, 0.8), (0.8, 0.86)]
+
+    def crack_distance(u, v):
+        best = 1.0
+        for (ax, ay), (bx, by) in zip(crack, crack[1:]):
+            dx, dy = bx - ax, by - ay
+            t = max(0.0, min(1.0, ((u - ax) * dx + (v - ay) * dy) / (dx * dx + dy * dy)))
+            best = min(best, math.hypot(u - (ax + t * dx), v - (ay + t * dy)))
+        return best
+
+    def pixel(x, y):
+        px, py = abs(x + 0.5 - half), abs(y + 0.5 - half)
+        qx, qy = max(px - (edge - radius), 0.0), max(py - (edge - radius), 0.0)
+        outside = math.hypot(qx, qy) - radius
+        alpha = clamp(-outside * 255 / 1.5)
+        if alpha == 0:
+            return (0, 0, 0, 0)
+        u, v = (x + 0.5) / size, (y + 0.5) / size
+        # Light from the top left, a darker rim, and a faint grain so it reads as rock rather than a button.
+        shade = 150 - 50 * (u + v) / 2 + 14 * math.sin(u * 37 + v * 23) * math.sin(v * 29 - u * 11)
+        if outside > -size * 0.06:
+            shade *= 0.7
+        if cracked:
+            d = crack_distance(u, v)
+            if d < 0.022:
+                shade = 38
+            elif d < 0.04:
+                shade *= 0.75
+        return (clamp(shade * 0.95), clamp(shade * 0.92), clamp(shade * 1.02), alpha)
+
+    return pixel
+
+
+def pin(size=64):
+    """The mark of a marble that never falls: a gold ring with a dark dot, like the head of a pin."""
+    c = size / 2
+
+    def pixel(x, y):
+        d = math.hypot(x + 0.5 - c, y + 0.5 - c) / c
+        if d > 0.96:
+            return (0, 0, 0, 0)
+        alpha = clamp((0.96 - d) * 255 / 0.04)
+        if d > 0.7:
+            return (250, 205, 80, alpha)
+        if d > 0.56:
+            return (120, 80, 20, 255)
+        return (70, 45, 25, 200)
+
+    return pixel
+
+
+def star(size=128, filled=True):
+    """A five-pointed star for a level's result: gold when won, a faint outline when not."""
+    c = size / 2
+    outer, inner = size * 0.47, size * 0.2
+
+    def inside(px, py):
+        angle = math.atan2(px, -py) % (2 * math.pi / 5)
+        half_step = math.pi / 5
+        frac = abs(angle - half_step) / half_step
+        limit = inner + (outer - inner) * frac ** 1.6
+        return math.hypot(px, py) - limit
+
+    def pixel(x, y):
+        d = inside(x + 0.5 - c, y + 0.5 - c)
+        alpha = clamp(-d * 255 / 1.5)
+        if alpha == 0:
+            return (0, 0, 0, 0)
+        if filled:
+            lit = 1.0 - 0.3 * (y / size)
+            return (clamp(255 * lit), clamp(205 * lit), clamp(70 * lit), alpha)
+        return (255, 255, 255, 70 if d < -size * 0.05 else alpha)
+
+    return pixel
+
+
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
     PACKAGING.mkdir(parents=True, exist_ok=True)
@@ -266,6 +347,11 @@ def main():
     write_png(OUT / "premium.png", 64, 64, badge())
     write_png(OUT / "board.png", 540, 690, panel((40, 30, 70, 235), 540, 690, 40, border=(96, 80, 150)))
     write_png(OUT / "header.png", 512, 152, panel((52, 40, 86, 240), 512, 152, 40, border=(96, 80, 150)))
+    write_png(OUT / "stone.png", 128, 128, stone())
+    write_png(OUT / "stone_cracked.png", 128, 128, stone(cracked=True))
+    write_png(OUT / "pin.png", 64, 64, pin())
+    write_png(OUT / "star.png", 128, 128, star())
+    write_png(OUT / "star_empty.png", 128, 128, star(filled=False))
     for name, base, swirl, pattern in MARBLES:
         write_png(OUT / f"marble_{name}_{pattern}.png", 128, 128, patterned_marble(base, swirl, pattern))
 

@@ -6,7 +6,7 @@ namespace Marbloom.Rules;
 /// goal is met, and fails when the moves run out first or the board is left with no chain. Drag on <see cref="Chain"/>
 /// and <see cref="Release"/> as in a tournament round; the same level, seed and chains always play the same.
 /// </summary>
-public sealed class LevelRound
+public sealed class LevelRound : IPlayedRound
 {
     private readonly Round _round;
     private readonly GoalProgress[] _progress;

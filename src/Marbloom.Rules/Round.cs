@@ -7,7 +7,7 @@ namespace Marbloom.Rules;
 /// left. A round started from its seed records the chains it popped (<see cref="Moves"/>), so another machine can
 /// replay it (<see cref="RoundReplay"/>) and know its score.
 /// </summary>
-public sealed class Round
+public sealed class Round : IPlayedRound
 {
     private readonly RoundRandom _random;
     private readonly ChainRules _rules;

@@ -8,7 +8,7 @@ namespace Marbloom.Game.Board;
 /// <summary>
 /// Where the board stands in the world: cells as large as fit the screen's width and the height left between the header
 /// and the footer, whatever the screen's size, the backdrop sized to them, and a faint slot under each cell. The board's
-/// shape comes from the grid it is fitted to.
+/// shape comes from the grid it is fitted to, and a level's holes have no slot.
 /// </summary>
 public sealed class BoardLayout : Component
 {
@@ -33,6 +33,7 @@ public sealed class BoardLayout : Component
 
     public Color SlotColor = Color.White;
 
+    private readonly List<SpriteRenderer> _slots = [];
     private Vector3 _origin;
 
     public float CellSize { get; private set; }
@@ -80,19 +81,31 @@ public sealed class BoardLayout : Component
         MakeSlots(grid);
     }
 
+    /// <summary>A slot under every cell but the holes; the slots of an earlier fit are moved, and those left over hidden.</summary>
     private void MakeSlots(BoardGrid grid)
     {
         if (SlotSprite is null)
             return;
         for (var i = 0; i < grid.Count; i++)
         {
-            var slot = SceneObject.Scene.CreateObject("Slot", Transform);
+            if (i == _slots.Count)
+                _slots.Add(NewSlot());
+            var slot = _slots[i];
             slot.Transform.Position = CellPosition(grid.CellAt(i)) + new Vector3(0f, 0f, 0.1f);
-            var renderer = slot.AddComponent<SpriteRenderer>();
-            renderer.Sprite = SlotSprite;
-            renderer.Color = SlotColor;
-            renderer.Size = new Vector2(CellSize * SLOT_SHARE, CellSize * SLOT_SHARE);
-            renderer.SortingOrder = SLOT_SORTING_ORDER;
+            slot.Size = new Vector2(CellSize * SLOT_SHARE, CellSize * SLOT_SHARE);
+            slot.SceneObject.SetActive(grid.KindOf(i) != CellKind.Hole);
         }
+        for (var i = grid.Count; i < _slots.Count; i++)
+            _slots[i].SceneObject.SetActive(false);
+    }
+
+    private SpriteRenderer NewSlot()
+    {
+        var slot = SceneObject.Scene.CreateObject("Slot", Transform);
+        var renderer = slot.AddComponent<SpriteRenderer>();
+        renderer.Sprite = SlotSprite;
+        renderer.Color = SlotColor;
+        renderer.SortingOrder = SLOT_SORTING_ORDER;
+        return renderer;
     }
 }

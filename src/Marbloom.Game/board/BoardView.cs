@@ -11,7 +11,8 @@ namespace Marbloom.Game.Board;
 /// the cells, <see cref="MarbleViews"/> shows a marble on each, <see cref="ChainDrag"/> turns the touch into chain steps,
 /// <see cref="ChainRelease"/> lets the chain go and plays and counts what follows, <see cref="RoundSave"/> keeps the round
 /// between runs, <see cref="BoardHeader"/> shows its figures and <see cref="RoundEnd"/> ends it. This component holds the
-/// round, says when the touch reaches the board and lets the lessons take it first.
+/// round, says when the touch reaches the board and lets the lessons take it first. A level (<see cref="Levels.LevelPlay"/>)
+/// is played on the same board in the tournament round's place, which stays as saved.
 /// </summary>
 public sealed class BoardView : Component
 {
@@ -23,10 +24,15 @@ public sealed class BoardView : Component
     private BoardHeader _header = null!;
     private RoundEnd _end = null!;
     private PopPoints _pops = null!;
+    private BoardFeatures _features = null!;
     private Camera? _camera;
     private bool _playing;
 
+    /// <summary>The tournament round, saved between runs; on the board unless a level plays.</summary>
     public Round Round { get; private set; } = null!;
+
+    /// <summary>The round the board plays: the tournament <see cref="Round"/>, or a level's.</summary>
+    public IPlayedRound Played { get; private set; } = null!;
 
     /// <summary>True while a release is still playing; a chain may start meanwhile on marbles that have landed.</summary>
     public bool IsAnimating => _release.IsPlaying;
@@ -38,6 +44,11 @@ public sealed class BoardView : Component
 
     /// <summary>The tips, which hook themselves in; a touch that dismisses one starts no chain.</summary>
     internal LessonTips? Tips { get; set; }
+
+    /// <summary>The levels' player, which hooks itself in; a pop of its round is its to count.</summary>
+    internal Levels.LevelPlay? Level { get; set; }
+
+    private bool PlaysLevel => !ReferenceEquals(Played, Round);
 
     /// <summary>
     /// True between <see cref="Play"/> and <see cref="Leave"/>: only then does the touch reach the board, so screens shown
@@ -54,7 +65,7 @@ public sealed class BoardView : Component
     public ReleaseResult PlayChain(IReadOnlyList<Cell> cells)
     {
         ArgumentNullException.ThrowIfNull(cells);
-        _drag.DragThrough(Round.Chain, cells);
+        _drag.DragThrough(Played.Chain, cells);
         return Release();
     }
 
@@ -64,9 +75,17 @@ public sealed class BoardView : Component
     /// <summary>Shows <paramref name="round"/> on the board as it stands; the lesson swaps its board in and out with it.</summary>
     public void ShowRound(Round round)
     {
-        SetRound(round);
-        ShowBoard();
+        Round = round;
+        Show(round);
         _end.Hide();
+    }
+
+    /// <summary>Shows a level's round on the board in the tournament round's place, laid out for its board.</summary>
+    public void ShowLevel(LevelRound level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        _end.Hide();
+        Show(level);
     }
 
     /// <summary>
@@ -76,6 +95,10 @@ public sealed class BoardView : Component
     public void Play()
     {
         _playing = true;
+        if (Level?.IsPlaying == true)
+            return;
+        if (PlaysLevel)
+            ShowRound(Round);
         if (Lesson?.TryBegin() == true)
             return;
         if (Round.IsOver || _save.CouldCountInstead(Round))
@@ -90,7 +113,8 @@ public sealed class BoardView : Component
     {
         _playing = false;
         Lesson?.Abandon();
-        _drag.Cancel(Round?.Chain);
+        _drag.Cancel(Played?.Chain);
+        Level?.Leave();
         _pops.Clear();
         _end.Hide();
     }
@@ -102,7 +126,7 @@ public sealed class BoardView : Component
     public void Pause()
     {
         _playing = false;
-        _drag.Cancel(Round?.Chain);
+        _drag.Cancel(Played?.Chain);
     }
 
     /// <summary>Takes touches again after <see cref="Pause"/>, the round going on where it was.</summary>
@@ -118,12 +142,15 @@ public sealed class BoardView : Component
         _header = SceneObject.GetRequiredComponent<BoardHeader>();
         _end = SceneObject.GetRequiredComponent<RoundEnd>();
         _pops = SceneObject.GetRequiredComponent<PopPoints>();
+        _features = SceneObject.GetRequiredComponent<BoardFeatures>();
     }
 
     protected override void OnStart()
     {
         _camera = Camera.Main(Runtime);
-        SetRound(_save.Load());
+        Round = _save.Load();
+        Played = Round;
+        _release.Prepare(Round);
         _layout.Fit(Round.Grid, _camera);
         if (!_views.Build(Round.Grid, _layout))
             return;
@@ -135,37 +162,60 @@ public sealed class BoardView : Component
     protected override void OnUpdate()
     {
         var pointer = Runtime.Pointer;
-        if (Round is null || _camera is null)
+        if (Played is null || _camera is null)
             return;
         _end.ShowPanelOnceSettled(Round.Score, settled: !IsAnimating);
         if (!_playing)
             return;
-        if (pointer.WentDown && !Round.IsOver && Tips?.TryDismiss() == true)
+        if (pointer.WentDown && !Played.IsOver && Tips?.TryDismiss() == true)
             return;
-        if (_drag.Follow(Round, pointer, _camera))
+        if (_drag.Follow(Played, pointer, _camera))
             Release();
-        _drag.Show(Round, pointer.Position, _camera);
+        _drag.Show(Played, pointer.Position, _camera);
     }
 
-    private void SetRound(Round round)
+    /// <summary>Puts <paramref name="played"/> on the board, fitting the board to it when its shape differs from the last.</summary>
+    private void Show(IPlayedRound played)
     {
-        Round = round;
-        _release.Prepare(round);
+        _drag.Cancel(Played?.Chain);
+        var before = Played?.Grid;
+        Played = played;
+        _release.Prepare(played);
+        var grid = played.Grid;
+        if (before is null || before.Columns != grid.Columns || before.Rows != grid.Rows || before.HasFeatures || grid.HasFeatures)
+        {
+            _views.Clear();
+            _layout.Fit(grid, _camera);
+            _views.Build(grid, _layout);
+        }
+        ShowBoard();
     }
 
     /// <summary>Puts a marble view on every cell as the round's board stands, with no animation.</summary>
     private void ShowBoard()
     {
-        _drag.Cancel(Round.Chain);
-        _views.ShowBoard(Round.Grid);
+        _drag.Cancel(Played.Chain);
+        _views.ShowBoard(Played.Grid);
+        _features.Show(Played.Grid);
         _release.Stop();
-        _header.Show(Round);
+        if (PlaysLevel)
+            Level?.ShowHeader();
+        else
+            _header.Show(Round);
     }
 
     private ReleaseResult Release()
     {
-        var result = _release.Release(Round);
+        var result = _release.Release(Played);
         _drag.LetGo();
+        if (result.Popped)
+            _features.Hit(Played.Grid, result.Pop);
+        if (PlaysLevel)
+        {
+            if (result.Popped)
+                Level?.Counted(result);
+            return result;
+        }
         // The lesson's board is never counted or saved: its pop only ends the lesson.
         if (result.Popped && Lesson?.IsActive == true)
             Lesson.ChainPopped();

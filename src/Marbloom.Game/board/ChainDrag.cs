@@ -29,7 +29,7 @@ public sealed class ChainDrag : Component
     /// Follows the touch over <paramref name="round"/>'s board for a frame: it starts a chain as it goes down, steps the
     /// chain while it is held; true when it lets go of a chain, which is the board's to release.
     /// </summary>
-    public bool Follow(Round round, PointerInput pointer, Camera camera)
+    public bool Follow(IPlayedRound round, PointerInput pointer, Camera camera)
     {
         ArgumentNullException.ThrowIfNull(round);
         ArgumentNullException.ThrowIfNull(pointer);
@@ -55,7 +55,7 @@ public sealed class ChainDrag : Component
     }
 
     /// <summary>Draws <paramref name="round"/>'s chain up to the touch, with its bubble, or neither while there is none.</summary>
-    public void Show(Round round, Vector2 pointer, Camera camera)
+    public void Show(IPlayedRound round, Vector2 pointer, Camera camera)
     {
         ArgumentNullException.ThrowIfNull(round);
         var chain = round.Chain;
@@ -65,7 +65,7 @@ public sealed class ChainDrag : Component
         if (chain.IsEmpty)
             Bubble.Hide();
         else
-            Bubble.Show(chain.Count, round.ChainScore, chain.Count >= round.Rules.BloomLength, pointer);
+            Bubble.Show(chain.Count, round.ChainScore, chain.Count >= round.Grid.Rules.BloomLength, pointer);
     }
 
     /// <summary>Cancels any chain being dragged and drags one through <paramref name="cells"/> in order, as a touch would.</summary>

@@ -24,14 +24,14 @@ public sealed class ChainRelease : Component
     public bool IsPlaying => _animation.IsPlaying;
 
     /// <summary>Makes room for every chain <paramref name="round"/>'s board can hold, so no release grows a list.</summary>
-    public void Prepare(Round round)
+    public void Prepare(IPlayedRound round)
     {
         ArgumentNullException.ThrowIfNull(round);
         _released.EnsureCapacity(round.Grid.Count);
     }
 
     /// <summary>Releases <paramref name="round"/>'s chain and plays the pop, or the spring back of a chain too short.</summary>
-    public ReleaseResult Release(Round round)
+    public ReleaseResult Release(IPlayedRound round)
     {
         ArgumentNullException.ThrowIfNull(round);
         var chain = round.Chain.Cells;

@@ -19,11 +19,18 @@ public sealed class MarblePool : Component
     public SceneObject? MarbleTemplate;
 
     private readonly Stack<MarbleView> _spare = new();
+    private readonly List<SphereCollider> _colliders = [];
     private IReadOnlyList<Sprite> _sprites = [];
 
     protected override void OnCreate() => _sprites = GameRules.MarbleSprites(Runtime);
 
-    /// <summary>Makes <paramref name="count"/> parked copies with colliders of <paramref name="colliderRadius"/>; false, logged, without a template.</summary>
+    /// <summary>The copies made so far.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> more parked copies and gives every copy colliders of <paramref name="colliderRadius"/>;
+    /// false, logged, without a template.
+    /// </summary>
     public bool Fill(int count, float colliderRadius)
     {
         if (MarbleTemplate is null)
@@ -38,9 +45,12 @@ public sealed class MarblePool : Component
             copy.SetActive(false);
             var view = copy.GetRequiredComponent<MarbleView>();
             if (copy.TryGetComponent<SphereCollider>(out var collider))
-                collider.Radius = colliderRadius;
+                _colliders.Add(collider);
             _spare.Push(view);
+            Made++;
         }
+        for (var i = 0; i < _colliders.Count; i++)
+            _colliders[i].Radius = colliderRadius;
         return true;
     }
 

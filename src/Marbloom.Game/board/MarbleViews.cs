@@ -21,7 +21,13 @@ public sealed class MarbleViews : Component
 
     public MarbleView ViewAt(Cell cell) => _views[_grid.IndexOf(cell)]!;
 
-    /// <summary>Gets the copies ready for <paramref name="grid"/>, sized by <paramref name="layout"/>; false when the pool has no template.</summary>
+    /// <summary>False on a cell that shows no marble: a level's hole or stone, or a cell a pop left empty.</summary>
+    public bool HasView(Cell cell) => _views[_grid.IndexOf(cell)] is not null;
+
+    /// <summary>
+    /// Gets the copies ready for <paramref name="grid"/>, sized by <paramref name="layout"/>: enough for its cells, more
+    /// made only for a larger board than any before; false when the pool has no template.
+    /// </summary>
     public bool Build(BoardGrid grid, BoardLayout layout)
     {
         ArgumentNullException.ThrowIfNull(grid);
@@ -29,7 +35,19 @@ public sealed class MarbleViews : Component
         _layout = layout ?? throw new ArgumentNullException(nameof(layout));
         _views = new MarbleView?[grid.Count];
         _next = new MarbleView?[grid.Count];
-        return _pool.Fill(grid.Count * 2, layout.ColliderRadius);
+        return _pool.Fill((grid.Count * 2) - _pool.Made, layout.ColliderRadius);
+    }
+
+    /// <summary>Parks every view, shown or fading, for a board about to be built afresh.</summary>
+    public void Clear()
+    {
+        ReturnFading();
+        for (var i = 0; i < _views.Length; i++)
+        {
+            if (_views[i] is { } view)
+                _pool.Park(view);
+            _views[i] = null;
+        }
     }
 
     /// <summary>The cell whose marble is <paramref name="marble"/>; false for any other object.</summary>

@@ -19,7 +19,8 @@ public sealed class GameSceneTextFitTests
     // switches, and its 220 close button; the panel's line on whether a round counts is 400; the quit question's 420
     // panel and its two 180 buttons; the praise banner's 380 less its rounded ends; the name editor's 180 Done button,
     // drawn at 30; the pause panel's 380 heading and its 340 buttons; the settings panel's 300 "How to play" button at
-    // 28 and the page's 440 heading. A few units are kept free so
+    // 28 and the page's 440 heading; a level's end card, 440 wide with its 196 Retry and 156 Map buttons, and the
+    // level header's moves, 0.28 of the 508. A few units are kept free so
     // no caption touches its edges. A rank is
     // measured with four digits.
     public static TheoryData<string, int, int> Captions => new()
@@ -65,6 +66,13 @@ public sealed class GameSceneTextFitTests
         { "ToTitle", 30, 300 },
         { "HowToPlay", 28, 260 },
         { "HowToPlay", 36, 396 },
+        { LevelEndCard.TITLE_KEY, 48, 396 },
+        { LevelEndCard.WON_KEY, 32, 396 },
+        { LevelEndCard.FAILED_KEY, 32, 396 },
+        { "Next", 34, 260 },
+        { "Retry", 28, 160 },
+        { "Map", 28, 120 },
+        { "Moves", 22, 138 },
     };
 
     [Theory]
