@@ -4,7 +4,7 @@ namespace Marbloom.Fuzz;
 public static class FuzzTargets
 {
     public static IReadOnlyList<string> Names { get; } =
-        ["player", "settings", "translation", "scene", "graph", "rules", "palette", "moves"];
+        ["player", "settings", "translation", "scene", "graph", "rules", "palette", "moves", "level"];
 
     /// <summary>A fresh target of that name, or null; the caller disposes it when it is disposable.</summary>
     public static FuzzTarget? Create(string name) => name switch
@@ -17,6 +17,7 @@ public static class FuzzTargets
         "rules" => new RulesTarget(),
         "palette" => new PaletteTarget(),
         "moves" => new MovesTarget(),
+        "level" => new LevelTarget(),
         _ => null,
     };
 }
