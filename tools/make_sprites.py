@@ -270,34 +270,43 @@ def stone(size=128, cracked=False):
             return (0, 0, 0, 0)
         u, v = (x + 0.5) / size, (y + 0.5) / size
         # Light from the top left, a darker rim, and a faint grain so it reads as rock rather than a button.
-        shade = 150 - 50 * (u + v) / 2 + 14 * math.sin(u * 37 + v * 23) * math.sin(v * 29 - u * 11)
-        if outside > -size * 0.06:
-            shade *= 0.7
+        shade = 185 - 90 * (u + v) / 2 + 16 * math.sin(u * 37 + v * 23) * math.sin(v * 29 - u * 11)
+        if outside > -size * 0.07:
+            # A bevel: lit along the top and left, in shadow along the bottom and right.
+            shade = shade * 1.25 if u + v < 1 else shade * 0.5
         if cracked:
             d = crack_distance(u, v)
             if d < 0.022:
                 shade = 38
             elif d < 0.04:
                 shade *= 0.75
-        return (clamp(shade * 0.95), clamp(shade * 0.92), clamp(shade * 1.02), alpha)
+        return (clamp(shade * 1.0), clamp(shade * 0.93), clamp(shade * 0.85), alpha)
 
     return pixel
 
 
-def pin(size=64):
-    """The mark of a marble that never falls: a gold ring with a dark dot, like the head of a pin."""
+def pin(size=128):
+    """The mark of a marble that never falls: a gold bezel round the whole marble, held by four rivets, so a pinned
+    marble reads at a glance as fixed in its place."""
     c = size / 2
+    rivets = [(c + c * 0.8 * dx, c + c * 0.8 * dy) for dx, dy in ((0.7071, 0.7071), (-0.7071, 0.7071), (0.7071, -0.7071), (-0.7071, -0.7071))]
 
     def pixel(x, y):
-        d = math.hypot(x + 0.5 - c, y + 0.5 - c) / c
-        if d > 0.96:
+        px, py = x + 0.5, y + 0.5
+        for rx, ry in rivets:
+            r = math.hypot(px - rx, py - ry) / size
+            if r < 0.06:
+                lit = 1 - r / 0.06
+                return (clamp(150 + 100 * lit), clamp(105 + 90 * lit), clamp(30 + 60 * lit), 255)
+            if r < 0.075:
+                return (90, 60, 15, 255)
+        d = math.hypot(px - c, py - c) / c
+        if d > 0.97 or d < 0.8:
             return (0, 0, 0, 0)
-        alpha = clamp((0.96 - d) * 255 / 0.04)
-        if d > 0.7:
-            return (250, 205, 80, alpha)
-        if d > 0.56:
-            return (120, 80, 20, 255)
-        return (70, 45, 25, 200)
+        alpha = clamp(min(0.97 - d, d - 0.8) * 255 / 0.03)
+        # Lit from the top left like the marbles.
+        light = 0.5 + 0.5 * ((c - px) + (c - py)) / (2 * c)
+        return (clamp(200 + 55 * light), clamp(150 + 60 * light), clamp(40 + 50 * light), alpha)
 
     return pixel
 
@@ -349,7 +358,7 @@ def main():
     write_png(OUT / "header.png", 512, 152, panel((52, 40, 86, 240), 512, 152, 40, border=(96, 80, 150)))
     write_png(OUT / "stone.png", 128, 128, stone())
     write_png(OUT / "stone_cracked.png", 128, 128, stone(cracked=True))
-    write_png(OUT / "pin.png", 64, 64, pin())
+    write_png(OUT / "pin.png", 128, 128, pin())
     write_png(OUT / "star.png", 128, 128, star())
     write_png(OUT / "star_empty.png", 128, 128, star(filled=False))
     for name, base, swirl, pattern in MARBLES:

@@ -13,7 +13,7 @@ namespace Marbloom.Game.Board;
 public sealed class BoardFeatures : Component
 {
     private const float STONE_SHARE = 0.9f;
-    private const float PIN_SHARE = 0.3f;
+    private const float PIN_SHARE = 1.02f;
     private const float CRACK_TIME = 0.25f;
     private const float BREAK_TIME = 0.35f;
     private const int STONE_SORTING_ORDER = -1;
@@ -150,8 +150,8 @@ public sealed class BoardFeatures : Component
         mark.Color = Color.White;
         mark.Size = new Vector2(size, size);
         mark.SortingOrder = pinned ? PIN_SORTING_ORDER : STONE_SORTING_ORDER;
-        // The pin sits on the marble's upper right, clear of its colour.
-        mark.Transform.Position = Place(index) + (pinned ? new Vector3(_layout.CellSize * 0.28f, _layout.CellSize * 0.28f, -0.2f) : Vector3.Zero);
+        // The pin's bezel rings the marble, in front of it.
+        mark.Transform.Position = Place(index) + (pinned ? new Vector3(0f, 0f, -0.2f) : Vector3.Zero);
     }
 
     private Vector3 Place(int index)

@@ -29,7 +29,7 @@ public sealed class GoalCard : Component
     /// <summary>The goal rows, each with an "Icon" image, a "Glyph" label over it and a "Text" label.</summary>
     public List<SceneObject> Rows = [];
 
-    /// <summary>The stone icon's look, as the board draws stones.</summary>
+    /// <summary>The stone icon's look: the sprite the board draws stones with.</summary>
     public Sprite? StoneSprite;
     public Color StoneColor = Color.White;
     public Color BloomColor = Color.White;
@@ -85,8 +85,10 @@ public sealed class GoalCard : Component
         };
     }
 
+    // Plain digits, as every score in the game is shown: the process's culture is not the player's language, so its
+    // group separator would be wrong as often as right.
     private static string Format(string key, int figure) =>
-        string.Format(CultureInfo.InvariantCulture, Globals.Localizer?.Translate(key) ?? key, figure.ToString("N0", CultureInfo.CurrentCulture));
+        string.Format(CultureInfo.InvariantCulture, Globals.Localizer?.Translate(key) ?? key, figure.ToString(CultureInfo.InvariantCulture));
 
     private static T Required<T>(SceneObject row, string part)
         where T : Component =>
