@@ -17,6 +17,9 @@ internal sealed class LevelByXInput(VirtualDisplay display, string window, Level
     private int _lastX;
     private int _lastY;
 
+    /// <summary>Each tap and drag so far, by the button's path or "chain N", with the frame it was let go in.</summary>
+    public List<(string Step, long Frame)> Steps { get; } = [];
+
     /// <summary>The frame the last touch was let go in.</summary>
     public long ReleaseFrame { get; private set; }
 
@@ -35,6 +38,7 @@ internal sealed class LevelByXInput(VirtualDisplay display, string window, Level
         AwaitFrame(_readyFrame, x, y);
         Press(true);
         ReleaseFrame = Press(false);
+        Steps.Add((path, ReleaseFrame));
         _readyFrame = ReleaseFrame + BUTTON_FRAMES;
     }
 
@@ -51,6 +55,7 @@ internal sealed class LevelByXInput(VirtualDisplay display, string window, Level
             MoveTo(x, y, down: true);
         }
         ReleaseFrame = Press(false);
+        Steps.Add(($"chain {Steps.Count(step => step.Step.StartsWith("chain", StringComparison.Ordinal)) + 1}", ReleaseFrame));
         _readyFrame = ReleaseFrame + RoundBot.SETTLE_FRAMES;
     }
 

@@ -10,10 +10,14 @@ namespace Marbloom.Desktop.Tests.Play;
 /// Level 1 played in the real host with real X input by a new player: Levels on the title, the level's node on the map,
 /// Play on its goal card, then the chains the goal-seeking bot picks on the same level from the seed the host logged,
 /// to the level's end; its stars are found in the settings the host left, and survive a kill while they tally in.
+/// With <see cref="RECORDING_VARIABLE"/> set the first test keeps its recording there, and beside it (".steps") the
+/// frame of each tap and chain and of the tally's end, for tools/level_shots.sh.
 /// </summary>
 [Collection(WholeRounds.NAME)]
 public sealed partial class LevelByXInputTests : IDisposable
 {
+    public const string RECORDING_VARIABLE = "MARBLOOM_LEVEL_RECORDING";
+
     private const int LEVEL = 1;
 
     private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
@@ -47,6 +51,8 @@ public sealed partial class LevelByXInputTests : IDisposable
             player.Tap(LevelSceneLayout.EndCardButton("Retry"));
             Assert.True(SpinWait.SpinUntil(() => game.Lines(Started()).Count == 2, _patience),
                 $"Retry on the end card did not start level {LEVEL} again; the host said: {game.Output()}");
+            if (Environment.GetEnvironmentVariable(RECORDING_VARIABLE) is { Length: > 0 } kept)
+                Keep(Path.GetFullPath(kept), player, layout);
         }
 
         Assert.InRange(stars, 1, 3);
@@ -75,6 +81,15 @@ public sealed partial class LevelByXInputTests : IDisposable
         Assert.True(next.ExitCode == 0, next.Errors);
         Assert.InRange(stars, 1, 3);
         Assert.Equal(stars, settings.LevelStars(LEVEL));
+    }
+
+    private void Keep(string path, LevelByXInput player, LevelSceneLayout layout)
+    {
+        File.Copy(_recording, path, overwrite: true);
+        var steps = player.Steps.Select(step => $"{step.Frame.ToString(CultureInfo.InvariantCulture)} {step.Step}").ToList();
+        var lastChain = player.Steps.Last(step => step.Step.StartsWith("chain", StringComparison.Ordinal)).Frame;
+        steps.Add($"{(lastChain + layout.TallyEndFrames).ToString(CultureInfo.InvariantCulture)} tallied");
+        File.WriteAllLines(path + ".steps", steps);
     }
 
     private WindowedHost Start(VirtualDisplay display) =>
