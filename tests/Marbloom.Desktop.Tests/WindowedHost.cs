@@ -64,6 +64,13 @@ internal sealed class WindowedHost : IDisposable
         return found ?? throw new TimeoutException($"no line like {pattern}; the host said: {Output()}");
     }
 
+    /// <summary>Every line the host has printed so far that matches <paramref name="pattern"/>.</summary>
+    public IReadOnlyList<string> Lines(Regex pattern)
+    {
+        lock (_output)
+            return _output.FindAll(pattern.IsMatch);
+    }
+
     /// <summary>The last lines the host printed, joined for a failure message.</summary>
     public string Output(int lines = 40)
     {

@@ -1,6 +1,7 @@
 using Marbloom.Engine;
 using Marbloom.Engine.Storage;
 using Marbloom.Game.Frame;
+using Marbloom.Game.Levels;
 using Marbloom.Game.Tournament;
 
 namespace Marbloom.Desktop.Tests.Play;
@@ -37,6 +38,9 @@ internal sealed class SavedSettings
     public int BestScore() => Read(Settings.BestScore, -1);
 
     public int WeeklyScore() => Read(Settings.WeeklyScore, -1);
+
+    /// <summary>The stars kept for level <paramref name="number"/> of the path, 0 when it was not won.</summary>
+    public int LevelStars(int number) => Read(() => LevelProgress.Stars(number), 0);
 
     public int SpareTickets() => Read(() => Game.Tournament.SpareTickets.Load().Count, 0);
 
