@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Marbloom.Engine.Core;
 using Marbloom.Engine.Particles;
 using Marbloom.Engine.Rendering;
@@ -36,6 +37,16 @@ public sealed class LevelEndCard : Component
 
     public SceneObject? NextButton;
 
+    /// <summary>
+    /// The card's panel and the buttons in the row above Next: without Next the row moves down into its place and the
+    /// panel is <see cref="NextRowHeight"/> shorter, so no gap is left where Next would be.
+    /// </summary>
+    public SceneObject? Panel;
+
+    public SceneObject[] RowAboveNext = [];
+
+    public float NextRowHeight = 116f;
+
     public string StarSound = "NewBest";
 
     /// <summary>Seconds from the card showing to the first star, and between stars.</summary>
@@ -48,6 +59,8 @@ public sealed class LevelEndCard : Component
     private int _stars;
     private int _lit;
     private bool _shown;
+    private float _fullHeight;
+    private float[] _rowHeights = [];
 
     public bool IsShown => _shown;
 
@@ -75,7 +88,16 @@ public sealed class LevelEndCard : Component
             Stars[i].Sprite = EmptyStarSprite;
         for (var i = 0; i < Bursts.Length; i++)
             Bursts[i].Clear();
-        NextButton?.SetActive(stars > 0 && hasNext);
+        var next = stars > 0 && hasNext;
+        NextButton?.SetActive(next);
+        var drop = next ? 0f : NextRowHeight;
+        if (Panel?.RectTransform is { } panel)
+            panel.SizeDelta = new Vector2(panel.SizeDelta.X, _fullHeight - drop);
+        for (var i = 0; i < RowAboveNext.Length; i++)
+        {
+            if (RowAboveNext[i].RectTransform is { } button)
+                button.AnchoredPosition = new Vector2(button.AnchoredPosition.X, _rowHeights[i] - drop);
+        }
     }
 
     public void Hide()
@@ -88,6 +110,14 @@ public sealed class LevelEndCard : Component
         else
             SceneObject.SetActive(false);
         _shown = false;
+    }
+
+    protected override void OnCreate()
+    {
+        _fullHeight = Panel?.RectTransform?.SizeDelta.Y ?? 0f;
+        _rowHeights = new float[RowAboveNext.Length];
+        for (var i = 0; i < RowAboveNext.Length; i++)
+            _rowHeights[i] = RowAboveNext[i].RectTransform?.AnchoredPosition.Y ?? 0f;
     }
 
     protected override void OnUpdate()

@@ -54,6 +54,7 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal("Level 1", game.Text(CARD + "/Panel/Lines/Title"));
         Assert.Equal("Level complete!", game.Text(CARD + "/Panel/Lines/Result"));
         Assert.True(game.Shown(CARD + "/Panel/Next"));
+        Assert.True(RowOf(game, "Retry") > RowOf(game, "Next"));
 
         // Next shows the next level's goal card, whose Play starts it.
         game.Tap(CARD + "/Panel/Next");
@@ -92,6 +93,9 @@ public sealed class LevelPlayTests : IDisposable
         Assert.Equal("Out of moves", game.Text(CARD + "/Panel/Lines/Result"));
         Assert.False(game.Shown(CARD + "/Panel/Next"));
         Assert.True(game.Shown(CARD + "/Panel/Retry"));
+        // With no Next, Retry and Map take its row, so the card leaves no gap at its foot.
+        Assert.Equal(RowOf(game, "Next"), RowOf(game, "Retry"));
+        Assert.Equal(RowOf(game, "Next"), RowOf(game, "Map"));
         game.Tap(CARD + "/Panel/Retry");
         Assert.Equal(LevelState.Playing, play.Round.State);
         Assert.Equal(2, play.Round.MovesLeft);
@@ -160,6 +164,9 @@ public sealed class LevelPlayTests : IDisposable
 
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>How high a button of the end card sits above the card's foot.</summary>
+    private static float RowOf(GameSceneRun game, string button) => game.Find(CARD + "/Panel/" + button).RectTransform!.AnchoredPosition.Y;
 
     private static LevelPlay Play(GameSceneRun game) => game.Board.SceneObject.GetRequiredComponent<LevelPlay>();
 
