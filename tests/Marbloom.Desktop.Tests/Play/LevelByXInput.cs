@@ -1,4 +1,3 @@
-using System.Globalization;
 using Marbloom.Rules;
 
 namespace Marbloom.Desktop.Tests.Play;
@@ -13,9 +12,8 @@ internal sealed class LevelByXInput(VirtualDisplay display, string window, Level
     /// <summary>Frames after a button's tap before the next touch: past the fade of the screen it leaves and the one it shows.</summary>
     public const long BUTTON_FRAMES = 2 * LevelSceneLayout.FADE_FRAMES;
 
+    private readonly XPointer _mouse = new(display, window, pointer);
     private long _readyFrame = RoundBot.PLAY_CLICKABLE_FRAME;
-    private int _lastX;
-    private int _lastY;
 
     /// <summary>Each tap and drag so far, by the button's path or "chain N", with the frame it was let go in.</summary>
     public List<(string Step, long Frame)> Steps { get; } = [];
@@ -35,9 +33,9 @@ internal sealed class LevelByXInput(VirtualDisplay display, string window, Level
     public void Tap(string path)
     {
         var (x, y) = layout.Buttons[path];
-        AwaitFrame(_readyFrame, x, y);
-        Press(true);
-        ReleaseFrame = Press(false);
+        _mouse.AwaitFrame(_readyFrame, x, y);
+        _mouse.Press(true);
+        ReleaseFrame = _mouse.Press(false);
         Steps.Add((path, ReleaseFrame));
         _readyFrame = ReleaseFrame + BUTTON_FRAMES;
     }
@@ -47,14 +45,14 @@ internal sealed class LevelByXInput(VirtualDisplay display, string window, Level
     {
         ArgumentNullException.ThrowIfNull(chain);
         var (x, y) = layout[chain[0]];
-        AwaitFrame(_readyFrame, x, y);
-        Press(true);
+        _mouse.AwaitFrame(_readyFrame, x, y);
+        _mouse.Press(true);
         for (var i = 1; i < chain.Count; i++)
         {
             (x, y) = layout[chain[i]];
-            MoveTo(x, y, down: true);
+            _mouse.MoveTo(x, y, down: true);
         }
-        ReleaseFrame = Press(false);
+        ReleaseFrame = _mouse.Press(false);
         Steps.Add(($"chain {Steps.Count(step => step.Step.StartsWith("chain", StringComparison.Ordinal)) + 1}", ReleaseFrame));
         _readyFrame = ReleaseFrame + RoundBot.SETTLE_FRAMES;
     }
@@ -62,38 +60,7 @@ internal sealed class LevelByXInput(VirtualDisplay display, string window, Level
     /// <summary>Rests until the host has reached <paramref name="frame"/>, and from then on until the board is at rest again.</summary>
     public void AwaitFrame(long frame)
     {
-        AwaitFrame(frame, _lastX, _lastY);
+        _mouse.AwaitFrame(frame, _mouse.X, _mouse.Y);
         _readyFrame = Math.Max(_readyFrame, frame);
     }
-
-    /// <summary>
-    /// Rests the touch on (x, y) until the host has reached <paramref name="frame"/>. The host records the touch only
-    /// when it changes, so a resting touch nudges one pixel aside and back to learn the frame.
-    /// </summary>
-    private void AwaitFrame(long frame, int x, int y)
-    {
-        var now = MoveTo(x, y, down: false);
-        while (now < frame)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0.01, (frame - now) / 60.0 * 0.8)));
-            MoveTo(x + 1, y, down: false);
-            now = MoveTo(x, y, down: false);
-        }
-    }
-
-    private long MoveTo(int x, int y, bool down)
-    {
-        display.XDoTool("mousemove", "--window", window, Number(x), Number(y));
-        _lastX = x;
-        _lastY = y;
-        return pointer.WaitFor(x, y, down);
-    }
-
-    private long Press(bool down)
-    {
-        display.XDoTool(down ? "mousedown" : "mouseup", "1");
-        return pointer.WaitFor(_lastX, _lastY, down);
-    }
-
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Marbloom.Rules;
 
@@ -35,8 +34,7 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
     private string _ticket = "";
 
     private long _readyFrame;
-    private int _lastX;
-    private int _lastY;
+    private readonly XPointer _mouse = new(display, window, pointer);
 
     public sealed record Move(int Number, IReadOnlyList<Cell> Chain, string Before, string After);
 
@@ -117,11 +115,11 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
             throw Failure($"no chain of {layout.Rules.MinChain} to hold on '{BoardText.Write(round, _ticket)}'");
         var (x, y) = layout[chain[0]];
         AwaitReadyFrame(x, y);
-        Press(true);
+        _mouse.Press(true);
         foreach (var cell in chain[1..])
         {
             (x, y) = layout[cell];
-            MoveTo(x, y, down: true);
+            _mouse.MoveTo(x, y, down: true);
         }
         return chain;
     }
@@ -166,54 +164,25 @@ internal sealed class RoundBot(VirtualDisplay display, string window, GameSceneL
     {
         var (x, y) = layout[chain[0]];
         AwaitReadyFrame(x, y);
-        Press(true);
+        _mouse.Press(true);
         for (var i = 1; i < chain.Count; i++)
         {
             (x, y) = layout[chain[i]];
-            MoveTo(x, y, down: true);
+            _mouse.MoveTo(x, y, down: true);
         }
-        _readyFrame = Press(false) + SETTLE_FRAMES;
+        _readyFrame = _mouse.Press(false) + SETTLE_FRAMES;
     }
 
     /// <summary>Clicks Play once it takes clicks, and rests until the title has gone and any round it started is saved.</summary>
     private void ClickPlay()
     {
         AwaitReadyFrame(PLAY_BUTTON.X, PLAY_BUTTON.Y);
-        Press(true);
-        _readyFrame = Press(false) + SETTLE_FRAMES;
+        _mouse.Press(true);
+        _readyFrame = _mouse.Press(false) + SETTLE_FRAMES;
         AwaitReadyFrame(PLAY_BUTTON.X, PLAY_BUTTON.Y);
     }
 
-    /// <summary>
-    /// Rests the touch on (x, y) until the host has reached the ready frame. The host records the touch only when it
-    /// changes, so a resting touch nudges one pixel aside and back to learn the frame.
-    /// </summary>
-    private void AwaitReadyFrame(int x, int y)
-    {
-        var frame = MoveTo(x, y, down: false);
-        while (frame < _readyFrame)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0.02, (_readyFrame - frame) / 60.0)));
-            MoveTo(x + 1, y, down: false);
-            frame = MoveTo(x, y, down: false);
-        }
-    }
-
-    private long MoveTo(int x, int y, bool down)
-    {
-        display.XDoTool("mousemove", "--window", window, Number(x), Number(y));
-        _lastX = x;
-        _lastY = y;
-        return pointer.WaitFor(x, y, down);
-    }
-
-    private long Press(bool down)
-    {
-        display.XDoTool(down ? "mousedown" : "mouseup", "1");
-        return pointer.WaitFor(_lastX, _lastY, down);
-    }
-
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private void AwaitReadyFrame(int x, int y) => _mouse.AwaitFrame(_readyFrame, x, y);
 
     private InvalidOperationException Failure(string what)
     {
